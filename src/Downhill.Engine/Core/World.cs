@@ -1,0 +1,292 @@
+using System.Numerics;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Scenes;
+
+namespace Downhill.Engine;
+
+/// <summary>
+/// Everything alive in the running game: objects, components, timed routines and scenes.
+/// There is one world per process (<see cref="Current"/>); tests make a fresh one with <see cref="Reset"/>.
+/// The frame itself is run by <see cref="FrameLoop"/>.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    internal readonly List<GameObject> objects = new();
+    internal readonly List<Component> fixedList = new();
+    internal readonly List<Component> updateList = new();
+    internal readonly List<Component> lateList = new();
+    internal readonly List<Component> startPending = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly HashSet<GameObject> persistentRoots = new();
+    private readonly Stack<List<Component>> batches = new();
+    private bool listsNeedCompaction;
+
+    private World()
+    {
+        Coroutines = new CoroutineRunner();
+        Scenes = new SceneManager(this);
+        Loop = new FrameLoop(this);
+    }
+
+    /// <summary>The world of this process, made on first use.</summary>
+    public static World Current => current ??= new World();
+
+    /// <summary>Replaces the world with an empty one and returns every engine service to its defaults.</summary>
+    public static World Reset()
+    {
+        current = new World();
+        Time.Reset();
+        Input.Reset();
+        Log.ResetForTests();
+        Rng.Reset();
+        Screen.Reset();
+        Application.Reset();
+        Rendering.RenderSettings.Reset();
+        Rendering.QualitySettings.Reset();
+        Ui.UiSystem.Reset();
+        RunReport.Reset();
+        ResetHooks?.Invoke();
+        return current;
+    }
+
+    /// <summary>Engine modules with state of their own (physics, audio, pools) reset themselves here.</summary>
+    public static event Action? ResetHooks;
+
+    public CoroutineRunner Coroutines { get; }
+    public SceneManager Scenes { get; }
+    public FrameLoop Loop { get; }
+
+    public int ObjectCount => objects.Count;
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal void RegisterObject(GameObject obj) => objects.Add(obj);
+
+    internal void RegisterComponent(Component component)
+    {
+        if ((component.phases & ComponentPhases.FixedUpdate) != 0) fixedList.Add(component);
+        if ((component.phases & ComponentPhases.Update) != 0) updateList.Add(component);
+        if ((component.phases & ComponentPhases.LateUpdate) != 0) lateList.Add(component);
+
+        if (batches.Count > 0)
+        {
+            component.pendingWake = true;
+            batches.Peek().Add(component);
+            return;
+        }
+        if (component.gameObject.activeInHierarchy)
+        {
+            CallActivate(component);
+        }
+    }
+
+    /// <summary>Opens a build batch: components added until <see cref="EndBatch"/> are woken together afterwards.</summary>
+    internal void BeginBatch(List<Component> batch) => batches.Push(batch);
+
+    internal void EndBatch() => batches.Pop();
+
+    /// <summary>Wakes a batch's components in the order they were added (Awake, then OnEnable, per component).</summary>
+    internal void WakeBatch(List<Component> batch)
+    {
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            c.pendingWake = false;
+            if (!c.destroyed && c.gameObject.activeInHierarchy) CallActivate(c);
+        }
+        batch.Clear();
+    }
+
+    /// <summary>The object became active in the hierarchy (or the component was added to an active one).</summary>
+    internal void CallActivate(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.pendingWake)
+        {
+            return;
+        }
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, "Awake", static x => x.Awake());
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled) CallEnable(c);
+    }
+
+    internal void CallEnable(Component c)
+    {
+        if (c.enableCalled || c.destroyed || !c.awoken) return;
+        c.enableCalled = true;
+        if (!c.started) startPending.Add(c);
+        Guard(c, "OnEnable", static x => x.OnEnable());
+    }
+
+    internal void CallDisable(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        Coroutines.StopAll(c);
+        Guard(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    /// <summary>Runs one lifecycle call; an exception is logged with its component and never stops the frame.</summary>
+    internal static void Guard(Component c, string what, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject.name}' failed: {e}");
+        }
+    }
+
+    internal void QueueDestroy(GameObject obj)
+    {
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component component) => componentDestroyQueue.Add(component);
+
+    internal void FlushDestroys()
+    {
+        for (var i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            if (!destroyQueue[i].isDestroyed) DestroyNow(destroyQueue[i]);
+        }
+        destroyQueue.Clear();
+        if (listsNeedCompaction) Compact();
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        // Children first in reverse so a parent's OnDestroy still finds its subtree torn down.
+        for (var i = obj.transform.childCount - 1; i >= 0; i--)
+        {
+            DestroyNow(obj.transform.GetChild(i).gameObject);
+        }
+        var list = obj.Components;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            DestroyComponentNow(list[i]);
+        }
+        obj.isDestroyed = true;
+        obj.transform.ClearParentForDestroy();
+        persistentRoots.Remove(obj);
+        objects.Remove(obj);
+        listsNeedCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        CallDisable(c);
+        Coroutines.StopAll(c);
+        var wasAwake = c.awoken;
+        c.destroyed = true;
+        if (wasAwake) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        c.gameObject.RemoveComponentForDestroy(c);
+        listsNeedCompaction = true;
+    }
+
+    private void Compact()
+    {
+        listsNeedCompaction = false;
+        fixedList.RemoveAll(static c => c.destroyed);
+        updateList.RemoveAll(static c => c.destroyed);
+        lateList.RemoveAll(static c => c.destroyed);
+        startPending.RemoveAll(static c => c.destroyed);
+    }
+
+    internal void MarkPersistent(GameObject root) => persistentRoots.Add(root);
+
+    internal bool IsPersistent(GameObject root) => persistentRoots.Contains(root);
+
+    /// <summary>Destroys every root object that has not been made persistent (a scene unload).</summary>
+    internal void DestroyNonPersistentRoots(List<GameObject> keep)
+    {
+        var roots = new List<GameObject>();
+        foreach (var o in objects)
+        {
+            if (o.transform.parent is null && !persistentRoots.Contains(o) && !keep.Contains(o)) roots.Add(o);
+        }
+        foreach (var r in roots)
+        {
+            if (!r.isDestroyed) DestroyNow(r);
+        }
+        Compact();
+    }
+
+    internal GameObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var batch = new List<Component>();
+        BeginBatch(batch);
+        GameObject root;
+        try
+        {
+            root = template.BuildRaw();
+            if (parent is not null) root.transform.SetParent(parent, false);
+            if (rotation.HasValue) root.transform.rotation = rotation.Value;
+            if (position.HasValue) root.transform.position = position.Value;
+        }
+        finally
+        {
+            EndBatch();
+        }
+        WakeBatch(batch);
+        return root;
+    }
+
+    internal GameObject? FindObject(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (o.activeInHierarchy && o.name == name) return o;
+        }
+        return null;
+    }
+
+    internal GameObject? FindObjectWithTag(string tag)
+    {
+        foreach (var o in objects)
+        {
+            if (o.activeInHierarchy && o.tag == tag) return o;
+        }
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.destroyed && (includeInactive || c.enabled)) return t;
+            }
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.destroyed && (includeInactive || c.enabled)) list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,64 @@
+namespace Downhill.Engine.Diagnostics;
+
+/// <summary>
+/// The one log of the game. Lines go to every attached sink; the counts by level are kept for the
+/// headless report. The in-memory sink is always attached, so tests read what was written.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+    private static readonly int[] Counts = new int[3];
+
+    public static MemoryLogSink Memory { get; private set; } = new();
+
+    /// <summary>Lines are kept in memory only up to this many; counts go on.</summary>
+    public static int MemoryLimit { get; set; } = 20000;
+
+    public static int InfoCount => Counts[0];
+    public static int WarningCount => Counts[1];
+    public static int ErrorCount => Counts[2];
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Remove(sink);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Sinks)
+        {
+            Counts[(int)level]++;
+            if (Memory.Entries.Count < MemoryLimit) Memory.Write(level, message);
+            foreach (var sink in Sinks)
+            {
+                try
+                {
+                    sink.Write(level, message);
+                }
+                catch (IOException)
+                {
+                    // A full disk or a closed console must never stop the game.
+                }
+            }
+        }
+    }
+
+    /// <summary>Empties the memory sink and the counts; keeps sinks that the host attached.</summary>
+    public static void ResetForTests()
+    {
+        lock (Sinks)
+        {
+            Memory = new MemoryLogSink();
+            Array.Clear(Counts);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Downhill.Engine.Diagnostics;
+
+/// <summary>Keeps every line in memory so tests (and the headless report) can read them.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public int Count(LogLevel level)
+    {
+        var n = 0;
+        foreach (var e in entries)
+        {
+            if (e.Level == level) n++;
+        }
+        return n;
+    }
+
+    public int CountContaining(string text)
+    {
+        var n = 0;
+        foreach (var e in entries)
+        {
+            if (e.Message.Contains(text, StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+
+    public bool Contains(string text) => CountContaining(text) > 0;
+
+    public void Clear() => entries.Clear();
+
+    public void Write(LogLevel level, string message) => entries.Add(new LogEntry(level, message));
+}

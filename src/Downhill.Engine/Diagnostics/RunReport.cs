@@ -1,0 +1,34 @@
+namespace Downhill.Engine.Diagnostics;
+
+/// <summary>
+/// Figures for the headless report's "game" object. Game systems register a contributor once;
+/// the host asks them when it writes the report, never per frame.
+/// </summary>
+public static class RunReport
+{
+    private static readonly List<Action<IDictionary<string, object?>>> Contributors = new();
+
+    public static void AddContributor(Action<IDictionary<string, object?>> contributor)
+    {
+        if (!Contributors.Contains(contributor)) Contributors.Add(contributor);
+    }
+
+    public static void RemoveContributor(Action<IDictionary<string, object?>> contributor) => Contributors.Remove(contributor);
+
+    public static void Collect(IDictionary<string, object?> into)
+    {
+        foreach (var c in Contributors.ToArray())
+        {
+            try
+            {
+                c(into);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"RunReport: a contributor failed: {e.Message}");
+            }
+        }
+    }
+
+    internal static void Reset() => Contributors.Clear();
+}

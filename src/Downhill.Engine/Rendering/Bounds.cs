@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Downhill.Engine.Rendering;
+
+/// <summary>An axis-aligned box given by its centre and half sizes.</summary>
+public readonly record struct Bounds(Vector3 center, Vector3 extents)
+{
+    public Vector3 size => extents * 2f;
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
+
+    public bool Contains(Vector3 p) =>
+        p.X >= center.X - extents.X && p.X <= center.X + extents.X &&
+        p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y &&
+        p.Z >= center.Z - extents.Z && p.Z <= center.Z + extents.Z;
+
+    public bool Intersects(Bounds other) =>
+        MathF.Abs(center.X - other.center.X) <= extents.X + other.extents.X &&
+        MathF.Abs(center.Y - other.center.Y) <= extents.Y + other.extents.Y &&
+        MathF.Abs(center.Z - other.center.Z) <= extents.Z + other.extents.Z;
+
+    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
+
+    /// <summary>The axis-aligned box around this box after a transform.</summary>
+    public Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z,
+            MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z,
+            MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
+        return new Bounds(c, e);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Downhill.Engine.Ui;
+
+public enum UiDrawCommandKind
+{
+    FillRect,
+    Text,
+    Icon,
+}
