@@ -47,6 +47,7 @@ public sealed class World
         Rendering.RenderSettings.Reset();
         Rendering.QualitySettings.Reset();
         Ui.UiSystem.Reset();
+        Storage.PlayerPrefs.Reset();
         RunReport.Reset();
         ResetHooks?.Invoke();
         return current;

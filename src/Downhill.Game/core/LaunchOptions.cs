@@ -1,0 +1,15 @@
+namespace Downhill.Game.Core;
+
+/// <summary>How the host asks the game to start: where, and in which mode.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Playing scene to start in (1-4), or null for the normal start screen.</summary>
+    public int? Scene { get; init; }
+    /// <summary>Level to select in that scene, or null for the stored one.</summary>
+    public int? Level { get; init; }
+    public bool TestMode { get; init; }
+    /// <summary>A built-in driver steers the skier (demos, screenshots, headless runs).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>No window: the game must not wait for a click anywhere.</summary>
+    public bool Headless { get; init; }
+}
