@@ -27,11 +27,10 @@ public class SkiGameTests
         var rig = new Rig();
         rig.State = new GameObject("State").AddComponent<PlayerState>();
         rig.Score = new GameObject("Score").AddComponent<PlayerScore>();
-        if (withCourse)
-        {
-            var course = new GameObject("Course").AddComponent<SkiCourse>();
-            course.enabled = false;
-        }
+        // A course made and destroyed at once leaves no course behind, whatever an earlier world left.
+        var course = new GameObject("Course").AddComponent<SkiCourse>();
+        if (withCourse) course.enabled = false;
+        else GameObject.DestroyImmediate(course.gameObject);
         var skierObject = new GameObject("Skier");
         rig.Skier = skierObject.AddComponent<Skier>();
         // The controller reads the skier's flags and position; the motion model is not under test here.
