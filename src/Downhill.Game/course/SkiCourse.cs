@@ -148,9 +148,10 @@ public sealed class SkiCourse : Component
             RenderSettings.fogStartDistance = Math.Clamp(fogEnd - 25f, 0f, 25f);
         }
 
-        var loading = LevelLoading(out var progress);
+        var level = PlayerLevel.Instance;
+        var loading = level is not null && level.Loading;
         preSpawnRemoveDistance = loading ? -21f : 0f;
-        preSpawnDistance = loading ? progress * 10f - 20f : 0f;
+        preSpawnDistance = loading ? level!.LoadingProgress * 10f - 20f : 0f;
         preSpawnPositionValue.Z = CameraPosition + removeItemsDistance + preSpawnDistance;
     }
 
@@ -168,7 +169,13 @@ public sealed class SkiCourse : Component
     {
         Log.Info("SkiCourse::ResetGame");
         ClampCourseEndPoint();
-        GiveStarScores();
+        var score = PlayerScore.Instance;
+        if (score is not null)
+        {
+            score.SetStarScore(1, star1Score);
+            score.SetStarScore(2, star2Score);
+            score.SetStarScore(3, star3Score);
+        }
         SetWapoints();
     }
 
@@ -280,8 +287,6 @@ public sealed class SkiCourse : Component
     }
 
     // PENDING wiring of managers not yet built
-    private void GiveStarScores() { }
-    private static bool LevelLoading(out float progress) { progress = 1f; return false; }
     private static void ReevaluateShadows() { }
     private static GameObject? SelectedCameraObject() => null;
     private void SubscribeCameraChange(bool add) { }

@@ -222,4 +222,28 @@ public class SkiCourseTests
         Assert.Equal(-24.9f, course.PreSpawnPosition.Z, 4);
         Assert.Equal(0f, course.CameraPosition);
     }
+
+    [Fact]
+    public void ResetHandsTheStarThresholdsToTheScoreKeeper()
+    {
+        World.Reset();
+        var score = new GameObject("Score").AddComponent<PlayerScore>();
+        MakeCourse(c => { c.star1Score = 1100; c.star2Score = 2200; c.star3Score = 3300; });
+        Assert.Equal(1100, score.GetStarScore(1));
+        Assert.Equal(2200, score.GetStarScore(2));
+        Assert.Equal(3300, score.GetStarScore(3));
+    }
+
+    [Fact]
+    public void WhileLoadingThePreSpawnPointStaysAheadOfTheRemovalLine()
+    {
+        World.Reset();
+        var level = new GameObject("Level").AddComponent<PlayerLevel>();
+        var course = MakeCourse();
+        level.loadingPogress = 0.5f;
+        World.Current.Loop.Tick(1f / 60f);
+        // The level manager recomputes its progress each frame; read what the course saw.
+        Assert.Equal(-36f, course.RemoveOldItemsPosition);
+        Assert.Equal(-15f + 0.5f * 10f - 20f, course.PreSpawnPosition.Z, 4);
+    }
 }
