@@ -29,8 +29,7 @@ public class SkiGameTests
         rig.Score = new GameObject("Score").AddComponent<PlayerScore>();
         // A course made and destroyed at once leaves no course behind, whatever an earlier world left.
         var course = new GameObject("Course").AddComponent<SkiCourse>();
-        if (withCourse) course.enabled = false;
-        else GameObject.DestroyImmediate(course.gameObject);
+        if (!withCourse) GameObject.DestroyImmediate(course.gameObject);
         var skierObject = new GameObject("Skier");
         rig.Skier = skierObject.AddComponent<Skier>();
         // The controller reads the skier's flags and position; the motion model is not under test here.
