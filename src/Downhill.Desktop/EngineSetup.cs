@@ -8,22 +8,29 @@ namespace Downhill.Desktop;
 /// <summary>Connects the engine to this machine (log, preferences, host services) and starts the game; shared by window and headless runs.</summary>
 internal static class EngineSetup
 {
-    private static FileSink? fileSink;
+    private static FileLogSink? fileSink;
 
     public static void ConfigureServices(HostOptions options, IHostServices host)
     {
-        Log.AddSink(new ConsoleSink());
-        var logPath = HostPaths.LogFile(HostPaths.Environment);
-        fileSink = FileSink.TryOpen(logPath, out var logError);
-        if (fileSink is not null) Log.AddSink(fileSink);
-        else Log.Warning($"Host: no log file at {logPath}: {logError}");
+        Log.AddSink(new ConsoleLogSink());
+        fileSink = new FileLogSink();
+        if (fileSink.IsOpen)
+        {
+            Log.AddSink(fileSink);
+        }
+        else
+        {
+            Log.Warning($"Host: playing without a log file: {fileSink.Failure}");
+            fileSink = null;
+        }
 
         Application.Host = host;
 #if DEBUG
         Application.isDebugBuild = true;
 #endif
-        var prefsPath = options.PrefsPath ?? HostPaths.PreferencesFile(HostPaths.Environment);
-        PlayerPrefs.Store = OpenPreferences(prefsPath);
+        var prefs = new FilePreferenceStore(options.PrefsPath);
+        PlayerPrefs.Store = prefs;
+        Log.Info($"Host: preferences in {prefs.FilePath}");
     }
 
     public static void StartGame(HostOptions options)
@@ -40,18 +47,11 @@ internal static class EngineSetup
 
     public static void Shutdown()
     {
-        PlayerPrefs.Save();
         if (fileSink is not null)
         {
             Log.RemoveSink(fileSink);
             fileSink.Dispose();
             fileSink = null;
         }
-    }
-
-    private static IPreferenceStore OpenPreferences(string path)
-    {
-        Log.Info($"Host: preferences kept in memory until the file store is available ({path} is not used)");
-        return new MemoryPreferenceStore();
     }
 }

@@ -15,7 +15,7 @@ internal static class Program
             Console.Out.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (!options.Headless && DisplayProbe.MissingDisplayReason(HostPaths.Environment) is { } noDisplay)
+        if (!options.Headless && DisplayProbe.MissingDisplayReason(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             return UsageError($"a window was asked for, but {noDisplay}");
         }
