@@ -14,6 +14,11 @@ public sealed class PlayerConfig : Component
     // Waits are immutable, so one serves every round of the poll.
     private static readonly WaitForSecondsRealtime PollInterval = new(1f);
 
+    static PlayerConfig()
+    {
+        World.ResetHooks += () => instance = null;
+    }
+
     /// <summary>The configuration component; found in the loaded scenes on first use.</summary>
     public static PlayerConfig? Instance
     {
@@ -37,6 +42,8 @@ public sealed class PlayerConfig : Component
 
     protected override void Awake()
     {
+        // The newest copy answers, as with every manager; the search above covers callers that come first.
+        instance = this;
         // A television query exists only on the phone platform; a desktop is never one.
         IsAndroidTV = false;
         GameControllerConnected = false;

@@ -11,9 +11,14 @@ namespace Downhill.Game.Core;
 /// </summary>
 public sealed class PlayerScene : Component
 {
-    public const string KeyTestMode = "TestMode";
     public const string MainSceneName = "Level_Main";
     public const string DirectionalLightTag = "DirectionalLight";
+
+    static PlayerScene()
+    {
+        // A fresh world (tests) starts without a scene manager, whatever the last world left behind.
+        World.ResetHooks += () => Instance = null;
+    }
 
     public static PlayerScene? Instance { get; private set; }
 
@@ -26,7 +31,7 @@ public sealed class PlayerScene : Component
     public event Action<bool>? onShadowsChange;
 
     public AsyncOperation? asyncSceneLoad;
-    public string keyName = "FPSCounter";
+    public string keyName = PreferenceKeys.FPSCounter;
     public bool fpsEnabled;
     public bool shadowsEnabled;
     public float deltaAverage;
@@ -45,12 +50,12 @@ public sealed class PlayerScene : Component
         if (scene == 0)
         {
             if (testMode && clearPlayerPrefsOnRun) PlayerPrefs.DeleteAll();
-            PlayerPrefs.SetInt(KeyTestMode, testMode ? 1 : 0);
+            PlayerPrefs.SetInt(PreferenceKeys.TestMode, testMode ? 1 : 0);
             PlayerPrefs.Save();
         }
         else
         {
-            testMode = PlayerPrefs.GetInt(KeyTestMode) > 0;
+            testMode = PlayerPrefs.GetInt(PreferenceKeys.TestMode) > 0;
         }
     }
 
@@ -115,6 +120,13 @@ public sealed class PlayerScene : Component
     {
         var dt = Time.deltaTime;
         var t = Time.time;
+        if (dt <= 0f)
+        {
+            // Game time stands still while paused; frames drawn meanwhile belong to no second,
+            // or the first figure after the pause would add them all up.
+            frameCountLastSecond += 1f;
+            return;
+        }
         deltaAverage = (deltaAverage * 59f + dt) / 60f;
         if (dt > deltaMax) deltaMax = dt;
         if (dt < deltaMin) deltaMin = dt;

@@ -10,6 +10,12 @@ public sealed class PlayerSingleton : Component
 {
     public bool showTestModeDialogs;
 
+    static PlayerSingleton()
+    {
+        // A fresh world (tests) has no root yet, whatever the last world left behind.
+        World.ResetHooks += () => Instance = null;
+    }
+
     public static PlayerSingleton? Instance { get; private set; }
 
     public bool ShowTestModeDialogs() => showTestModeDialogs;

@@ -12,7 +12,7 @@ namespace Downhill.Game.Core;
 /// </summary>
 public sealed class PlayerStartInit : Component
 {
-    public static string keyRunCount = "RunCount";
+    public static string keyRunCount = PreferenceKeys.RunCount;
 
     public int runCount;
 

@@ -1,4 +1,5 @@
 using Downhill.Engine.Rendering;
+using Downhill.Game.Course;
 
 namespace Downhill.Game.Scenes;
 
@@ -32,8 +33,7 @@ public sealed record LevelDefinition
     public float CourseWave2Length { get; init; } = 100f;
     public float addItemsDistance { get; init; } = 130f;
 
-    /// <summary>The ground's shape, as the number of the terrain kind (0 flat .. 7 valley).</summary>
-    public int terrainType { get; init; } = 1;
+    public TerrainType terrainType { get; init; } = TerrainType.bumps;
     /// <summary>The game controller plays this level as flat terrain.</summary>
     public bool flatTerrain { get; init; }
 

@@ -1,4 +1,5 @@
 using Downhill.Engine.Rendering;
+using Downhill.Game.Course;
 
 namespace Downhill.Game.Scenes;
 
@@ -85,7 +86,7 @@ public static class LevelTable
     {
         var theme = Themes[scene - 1];
         var star1 = theme.star1Base + 300 * Math.Max(0, level - 1);
-        var terrain = Terrain[scene - 1][level];
+        var terrain = (TerrainType)Terrain[scene - 1][level];
         return WithTheme(theme) with
         {
             scene = scene,
@@ -102,7 +103,7 @@ public static class LevelTable
             CourseWave2Amplitude = 12f + 4f * scene,
             CourseWave2Length = 260f,
             terrainType = terrain,
-            flatTerrain = terrain == 0,
+            flatTerrain = terrain == TerrainType.flat,
             itemSets = ItemSets(scene, level),
             star1Score = star1,
             star2Score = star1 + 1000,
@@ -123,7 +124,7 @@ public static class LevelTable
             title = "Test",
             CourseMinWidth = 40f,
             CourseWaveAmplitude = 0f,
-            terrainType = 0,
+            terrainType = TerrainType.flat,
             flatTerrain = true,
             itemSets = new[]
             {
