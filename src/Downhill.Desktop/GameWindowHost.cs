@@ -76,8 +76,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     protected override void Initialize()
     {
-        base.Initialize();
         EngineSetup.ConfigureServices(options, this);
+        fonts = new FontCache();
+        UiSystem.Measurer = new FontTextMeasurer(fonts);
+        // Loads the drawing resources (LoadContent), which need the fonts.
+        base.Initialize();
         var driver = DisplayProbe.CurrentVideoDriver();
         if (DisplayProbe.IsInvisibleDriver(driver))
         {
@@ -88,8 +91,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             Log.Info($"Host: window {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " full screen" : "")}, video driver {driver ?? "unknown"}, " +
                      $"renderer {GraphicsAdapter.DefaultAdapter.Description}");
         }
-        fonts = new FontCache();
-        UiSystem.Measurer = new FontTextMeasurer(fonts);
         Application.isFocused = true;
         UpdateScreenSize();
         EngineSetup.StartGame(options);
