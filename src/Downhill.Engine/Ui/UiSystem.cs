@@ -87,6 +87,8 @@ public static class UiSystem
         {
             if (Sorted[i] is UiCanvas canvas && canvas.isActiveAndEnabled) Collect(canvas.transform, false, default);
         }
+        // A message box over the screen takes this frame's keys and clicks (and the one that closed it).
+        if (MessageBox.BlocksInput) return;
         UiPointer.Process();
         UiNavigation.Process();
     }
