@@ -24,6 +24,7 @@ public static class SceneParts
         Child(root, "PlayerStartInit").AddComponent<PlayerStartInit>();
         Child(root, "PlayerConfig").AddComponent<PlayerConfig>();
         Child(root, "LaunchDirector").AddComponent<LaunchDirector>();
+        Child(root, "LoadingMonitor").AddComponent<LoadingMonitor>();
         return root;
     }
 
