@@ -14,6 +14,8 @@ public sealed class LevelChoice : Component
 
     protected override void Start()
     {
+        var state = PlayerState.Instance;
+        if (state is not null) state.State = PlayerStates.LevelSelect;
         for (var i = 0; i < levelButtons.Count; i++)
         {
             var level = i;

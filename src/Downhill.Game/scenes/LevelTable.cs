@@ -21,10 +21,10 @@ public static class LevelTable
 
     private static readonly Theme[] Themes =
     {
-        new("Alpine Morning", new(0.86f, 0.91f, 0.97f), new(0.86f, 0.91f, 0.97f), new(1.00f, 0.97f, 0.92f), new(0.50f, 0.56f, 0.66f), 1.00f, 1000, 1.00f, 0.70f),
-        new("Pine Valley", new(0.80f, 0.86f, 0.86f), new(0.80f, 0.86f, 0.86f), new(0.95f, 0.96f, 0.92f), new(0.45f, 0.52f, 0.55f), 0.95f, 1600, 0.90f, 0.85f),
-        new("Sunset Ridge", new(0.96f, 0.80f, 0.68f), new(0.96f, 0.80f, 0.68f), new(1.00f, 0.78f, 0.55f), new(0.50f, 0.42f, 0.48f), 0.90f, 2200, 0.80f, 1.00f),
-        new("Moonlight Pass", new(0.20f, 0.26f, 0.40f), new(0.20f, 0.26f, 0.40f), new(0.62f, 0.70f, 0.95f), new(0.22f, 0.26f, 0.40f), 0.80f, 2800, 0.70f, 1.15f),
+        new("Alpine Morning", new(0.84f, 0.89f, 0.96f), new(0.84f, 0.89f, 0.96f), new(1.00f, 0.96f, 0.90f), new(0.40f, 0.45f, 0.56f), 0.72f, 1000, 1.00f, 0.70f),
+        new("Pine Valley", new(0.78f, 0.84f, 0.84f), new(0.78f, 0.84f, 0.84f), new(0.95f, 0.96f, 0.90f), new(0.38f, 0.44f, 0.48f), 0.70f, 1600, 0.90f, 0.85f),
+        new("Sunset Ridge", new(0.95f, 0.78f, 0.66f), new(0.95f, 0.78f, 0.66f), new(1.00f, 0.76f, 0.52f), new(0.42f, 0.36f, 0.44f), 0.72f, 2200, 0.80f, 1.00f),
+        new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.20f, 0.24f, 0.38f), 0.60f, 2800, 0.70f, 1.15f),
     };
 
     // Terrain kind per level object, L0 first: 0 flat, 1 bumps, 2 slope20, 3 doubleBumps,
