@@ -22,6 +22,8 @@ public sealed class ButtonMenu : Component
     protected override void Update()
     {
         if (buttons.Count == 0) return;
+        // An open message box has the input to itself, including the press that closes it.
+        if (MessageBox.BlocksInput) return;
         // Buttons hidden after the menu woke (test-only ones) must not keep the focus.
         if (!IsUsable(focusIndex)) MoveFocus(0);
         if (Input.mouseMoved || Input.GetMouseButtonDown(0))

@@ -120,7 +120,10 @@ public class SceneFlowTests
         var progress = new List<float>();
         main.onSceneLoadProgress += progress.Add;
         main.LoadSceneAsync(3);
+        Frames(2);
+        Assert.False(RunReport.MeasuringReady);
         UntilScene(3);
+        Assert.True(RunReport.MeasuringReady);
         Assert.True(progress.Count >= 5, $"progress reported {progress.Count} times");
         for (var i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
 
