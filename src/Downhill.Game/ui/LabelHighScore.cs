@@ -85,7 +85,7 @@ public sealed class LabelHighScore : Component
         if (rating < 0)
         {
             var previous = level - 1;
-            labelText.Append("Score ").Append(keeper.GetStarScore(CurrentScene.Number(), previous, 1))
+            labelText.Append("Score ").Append(keeper.GetStarScore(CurrentScene.Number(CurrentScene.Manager(null)), previous, 1))
                 .Append(" on Level ").Append(previous).Append("\nto unlock");
         }
         else if (rating > 0)

@@ -10,5 +10,5 @@ internal static class LabelTexts
     public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
 
     /// <summary>Test mode as the scene manager holds it, else as stored.</summary>
-    public static bool TestMode() => PlayerScene.Instance?.GetTestMode() ?? CurrentScene.TestMode();
+    public static bool TestMode() => CurrentScene.TestMode(CurrentScene.Manager(null));
 }
