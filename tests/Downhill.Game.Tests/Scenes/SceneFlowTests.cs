@@ -83,6 +83,8 @@ public class SceneFlowTests
         UntilScene(0);
         Frames(5);
         Assert.Equal(0, ((NullHost)Application.Host).QuitRequests);
+        Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
+        Assert.Equal(3, World.Current.Scenes.loadCount);
     }
 
     [Theory]
