@@ -1,4 +1,5 @@
 using Downhill.Engine;
+using Downhill.Engine.Audio;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Ui;
 using Microsoft.Xna.Framework;
@@ -90,6 +91,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         {
             Log.Info($"Host: window {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " full screen" : "")}, video driver {driver ?? "unknown"}, " +
                      $"renderer {GraphicsAdapter.DefaultAdapter.Description}");
+        }
+        if (DeviceAudioBackend.TryOpen() is { } audio)
+        {
+            AudioSystem.Backend = audio;
+            Log.Info("Host: sound on the default sound device");
         }
         Application.isFocused = true;
         UpdateScreenSize();
