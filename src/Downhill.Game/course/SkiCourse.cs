@@ -244,7 +244,7 @@ public sealed class SkiCourse : Component
         {
             light.color = colorDirectional;
             light.shadows = shadowsDirectional;
-            ReevaluateShadows();
+            PlayerScene.Instance?.SetShadows();
             light.intensity = GraphicsShaderLevel < 30 ? intensityDirectionalSM2 : intensityDirectionalSM3;
         }
     }
@@ -287,7 +287,6 @@ public sealed class SkiCourse : Component
     }
 
     // PENDING wiring of managers not yet built
-    private static void ReevaluateShadows() { }
     private static GameObject? SelectedCameraObject() => null;
     private void SubscribeCameraChange(bool add) { }
 
