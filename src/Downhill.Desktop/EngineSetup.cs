@@ -40,6 +40,7 @@ internal static class EngineSetup
             Scene = options.Scene,
             Level = options.Level,
             TestMode = options.TestMode,
+            FullScreen = !options.Windowed && !options.Headless,
             Autoplay = options.Autoplay,
             Headless = options.Headless,
         });

@@ -83,6 +83,8 @@ public class SceneFlowTests
         UntilScene(0);
         Frames(5);
         Assert.Equal(0, ((NullHost)Application.Host).QuitRequests);
+        Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
+        Assert.Equal(3, World.Current.Scenes.loadCount);
     }
 
     [Theory]
@@ -120,7 +122,10 @@ public class SceneFlowTests
         var progress = new List<float>();
         main.onSceneLoadProgress += progress.Add;
         main.LoadSceneAsync(3);
+        Frames(2);
+        Assert.False(RunReport.MeasuringReady);
         UntilScene(3);
+        Assert.True(RunReport.MeasuringReady);
         Assert.True(progress.Count >= 5, $"progress reported {progress.Count} times");
         for (var i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
 
