@@ -23,6 +23,10 @@ public sealed class LevelChoice : Component
         }
         RegisterCallBacks();
         Refresh();
+        // Start on the level being shown, when it can be chosen.
+        var menu = GetComponent<ButtonMenu>();
+        var current = PlayerLevel.Instance?.GetLevel() ?? -1;
+        if (menu is not null && current >= 0 && current < levelButtons.Count && levelButtons[current].interactable) menu.focusIndex = current;
     }
 
     protected override void OnEnable()
