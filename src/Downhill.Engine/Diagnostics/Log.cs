@@ -32,8 +32,10 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line; secrets in URLs are masked first (see <see cref="LogRedaction"/>).</summary>
     public static void Write(LogLevel level, string message)
     {
+        message = LogRedaction.Redact(message ?? "");
         lock (Sinks)
         {
             Counts[(int)level]++;
@@ -44,9 +46,9 @@ public static class Log
                 {
                     sink.Write(level, message);
                 }
-                catch (IOException)
+                catch (Exception)
                 {
-                    // A full disk or a closed console must never stop the game.
+                    // A full disk, a closed console or a faulty sink must never stop the game.
                 }
             }
         }

@@ -1,16 +1,404 @@
+using System.Text;
 using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Storage;
+using Downhill.Game.Online;
 
 namespace Downhill.Game.Core;
 
-/// <summary>The score keeper. (Skeleton: scores, best scores and stars come with its own work.)</summary>
+/// <summary>
+/// The score keeper of a scene: the run's score, the end of a run, and the player's progress per
+/// scene and level (best score, play count, star thresholds). Menus read everything they show and
+/// enforce from here: star ratings, locks, target scores and the stars that open later scenes.
+/// Best scores are merged with the online table in both directions whenever they are read.
+/// </summary>
 public sealed class PlayerScore : Component
 {
+    /// <summary>Upper bound of a believable score, whatever a level's thresholds are.</summary>
+    public const int MaxPossibleScoreValue = 11700;
+
+    private static readonly Action<IDictionary<string, object?>> ReportContributor = ReportFigures;
+
+    public event Action<int>? onScoreChange;
+    public event Action<int>? onHighScoreChange;
+    /// <summary>The labels listen to it; nothing in the game raises it yet.</summary>
+    public event Action<int>? onScoreMaxChange;
+    public event Action? onLockedChange;
+    public event Action? onTargetScoreChange;
+
+    public bool registered;
+    public int scoreIncrease = 10;
+    public int scoreDecrease = 5;
+    public int maxLevelsPerScene = 9;
+    public int score;
+    public bool newHighScore;
+    public readonly StringBuilder keyNameStarScore = new(100);
+
+    public PlayerLevel? playerLevelCached;
+    public PlayerState? playerStateCached;
+
+    private IHighscoreTable? highscoreTableOverride;
+    // The instances the handlers were added to, so they come off the same ones.
+    private PlayerLevel? subscribedLevel;
+    private PlayerState? subscribedState;
+    private IHighscoreTable? subscribedTable;
+
     public static PlayerScore? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    /// <summary>
+    /// The online table client: the one set here, else the scene's <see cref="HighscoresAzure"/>.
+    /// Null when neither exists; best scores are then the local ones only.
+    /// </summary>
+    public IHighscoreTable? HighscoreTable
+    {
+        get => highscoreTableOverride ?? HighscoresAzure.Instance;
+        set
+        {
+            var wasRegistered = registered;
+            if (wasRegistered) UnRegisterCallBacks();
+            highscoreTableOverride = value;
+            if (wasRegistered || isActiveAndEnabled) RegisterCallBacks();
+        }
+    }
+
+    private PlayerLevel? Level
+    {
+        get
+        {
+            if (!IsAlive(playerLevelCached)) playerLevelCached = PlayerLevel.Instance;
+            return playerLevelCached;
+        }
+    }
+
+    private PlayerState? StateHolder
+    {
+        get
+        {
+            if (!IsAlive(playerStateCached)) playerStateCached = PlayerState.Instance;
+            return playerStateCached;
+        }
+    }
+
+    private static int CurrentSceneNumber => CurrentScene.Number();
+
+    private int CurrentLevelNumber => Level?.GetLevel() ?? PreferenceKeys.DefaultLastLevel;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        RunReport.AddContributor(ReportContributor);
+    }
+
+    protected override void OnEnable() => RegisterCallBacks();
+
+    protected override void Start() => RegisterCallBacks();
+
+    protected override void OnDisable() => UnRegisterCallBacks();
 
     protected override void OnDestroy()
     {
+        UnRegisterCallBacks();
         if (Instance == this) Instance = null;
+    }
+
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var level = PlayerLevel.Instance;
+        var state = PlayerState.Instance;
+        var table = HighscoreTable;
+        if (level is null || state is null || table is null) return;
+        level.onLevelChange += OnLevelChange;
+        state.onGameReset += ResetGame;
+        table.onHighscoresRefreshed += OnHighscoresRefreshed;
+        subscribedLevel = level;
+        subscribedState = state;
+        subscribedTable = table;
+        registered = true;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedState is not null) subscribedState.onGameReset -= ResetGame;
+        if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= OnHighscoresRefreshed;
+        subscribedLevel = null;
+        subscribedState = null;
+        subscribedTable = null;
+        registered = false;
+    }
+
+    /// <summary>A new run is being prepared: the run's score starts again from 0.</summary>
+    public void ResetGame() => ZeroScore();
+
+    private void OnLevelChange(int newLevel, int oldLevel) => ZeroScore();
+
+    private void OnHighscoresRefreshed() => onHighScoreChange?.Invoke(GetHighScore());
+
+    private void ZeroScore()
+    {
+        if (score == 0) return;
+        score = 0;
+        onScoreChange?.Invoke(0);
+    }
+
+    // ---- Run score -------------------------------------------------------------------------
+
+    public int GetScore() => score;
+
+    /// <summary>Called every frame of a run; raises the change event only when the value moved.</summary>
+    public void SetScore(int newScore)
+    {
+        if (newScore == score) return;
+        score = newScore;
+        onScoreChange?.Invoke(newScore);
+    }
+
+    public void AdjustScore(int adjustAmount)
+    {
+        if (adjustAmount == 0) return;
+        score += adjustAmount;
+        onScoreChange?.Invoke(score);
+    }
+
+    public int IncreaseScore()
+    {
+        if (scoreIncrease == 0) return 0;
+        score += scoreIncrease;
+        onScoreChange?.Invoke(score);
+        return scoreIncrease;
+    }
+
+    public int DecreaseScore()
+    {
+        if (scoreDecrease == 0) return 0;
+        score -= scoreDecrease;
+        onScoreChange?.Invoke(score);
+        return -scoreDecrease;
+    }
+
+    /// <summary>Ends the run: saves the score, counts the play, and tells everyone whether it earned a star.</summary>
+    public void GameOver()
+    {
+        SaveScore();
+        var key = PreferenceKeys.PlayCount(CurrentSceneNumber, CurrentLevelNumber);
+        PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
+        PlayerPrefs.Save();
+        StateHolder?.GameOver(GetLastStarRating() > 0);
+    }
+
+    public int GetLastStarRating() => StarRating(CurrentSceneNumber, CurrentLevelNumber, score);
+
+    public bool GetGameWon() => GetLastStarRating() > 0;
+
+    public bool GetNewHighScore() => newHighScore;
+
+    // ---- Best scores -----------------------------------------------------------------------
+
+    /// <summary>
+    /// The best score of a level, merged with the online table: a better online score is kept
+    /// locally (and may open the level), a better local one is sent to the table.
+    /// </summary>
+    public int GetHighScoreForLevel(int scene, int level)
+    {
+        var key = PreferenceKeys.HighScore(scene, level);
+        var local = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : PreferenceKeys.HighScoreAbsent;
+        var table = HighscoreTable;
+        var online = table?.GetHighscoreBySceneAndLevel(scene, level) ?? PreferenceKeys.HighScoreAbsent;
+        if (local < online)
+        {
+            PlayerPrefs.SetInt(key, online);
+            PlayerPrefs.Save();
+            // Finished on another device: the level now opens here too.
+            if (local < 0 && online >= 0) onLockedChange?.Invoke();
+            return online;
+        }
+        if (online < local) table?.UpsertScore(scene, level, local);
+        return local;
+    }
+
+    public int GetHighScoreForLevel(int level) => GetHighScoreForLevel(CurrentSceneNumber, level);
+
+    public int GetHighScore() => GetHighScoreForLevel(CurrentSceneNumber, CurrentLevelNumber);
+
+    /// <summary>Keeps the run's score as the level's best when it beats it.</summary>
+    public void SaveScore()
+    {
+        var scene = CurrentSceneNumber;
+        var level = CurrentLevelNumber;
+        var previous = GetHighScore();
+        SaveScore(scene, level, score);
+        if (previous < score)
+        {
+            newHighScore = true;
+            onHighScoreChange?.Invoke(score);
+        }
+        else
+        {
+            newHighScore = false;
+        }
+    }
+
+    private void SaveScore(int scene, int level, int value)
+    {
+        if (GetHighScoreForLevel(scene, level) >= value) return;
+        PlayerPrefs.SetInt(PreferenceKeys.HighScore(scene, level), value);
+        PlayerPrefs.Save();
+    }
+
+    public int GetPlayCount() => PlayerPrefs.GetInt(PreferenceKeys.PlayCount(CurrentSceneNumber, CurrentLevelNumber));
+
+    // ---- Stars and thresholds --------------------------------------------------------------
+
+    /// <summary>Offers a star threshold for the current level; the first one stored stays.</summary>
+    public void SetStarScore(int starNumber, int starScore)
+    {
+        var key = PreferenceKeys.StarScore(keyNameStarScore, CurrentSceneNumber, CurrentLevelNumber, starNumber);
+        if (!PlayerPrefs.HasKey(key))
+        {
+            PlayerPrefs.SetInt(key, starScore);
+            PlayerPrefs.Save();
+        }
+        onTargetScoreChange?.Invoke();
+    }
+
+    public int GetStarScore(int scene, int level, int starNumber)
+    {
+        var key = PreferenceKeys.StarScore(keyNameStarScore, scene, level, starNumber);
+        return PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : PreferenceKeys.StarScoreAbsent;
+    }
+
+    public int GetStarScore(int starNumber) => GetStarScore(CurrentSceneNumber, CurrentLevelNumber, starNumber);
+
+    public int GetMaxScoreForLevel(int scene, int level) => GetStarScore(scene, level, 3);
+
+    public int GetMaxScoreForLevel(int level) => GetMaxScoreForLevel(CurrentSceneNumber, level);
+
+    public int GetMaxScore() => GetMaxScoreForLevel(CurrentSceneNumber, CurrentLevelNumber);
+
+    public int GetMinWinScore() => GetStarScore(1);
+
+    public int MaxPossibleScore(int scene, int level) => MaxPossibleScoreValue;
+
+    /// <summary>Stars a score earns on a level: each threshold reached in turn adds one.</summary>
+    public int StarRating(int scene, int level, int value)
+    {
+        if (value < GetStarScore(scene, level, 1)) return 0;
+        if (value < GetStarScore(scene, level, 2)) return 1;
+        if (value < GetStarScore(scene, level, 3)) return 2;
+        return 3;
+    }
+
+    /// <summary>0..3 stars for an open level, -1 for a locked one, -2 beyond the scene's last level.</summary>
+    public int GetHighStarRatingForLevel(int scene, int level)
+    {
+        var best = GetHighScoreForLevel(scene, level);
+        var rating = StarRating(scene, level, best);
+        if (level < 2 || best >= 0) return rating;
+        if (GetHighStarRatingForLevel(scene, level - 1) <= 0) rating = -1;
+        var levels = Level;
+        if (levels is not null && scene == CurrentSceneNumber && level > levels.GetMaxLevel()) return -2;
+        return rating;
+    }
+
+    public int GetHighStarRatingForLevel(int level) => GetHighStarRatingForLevel(CurrentSceneNumber, level);
+
+    public int GetHighStarRatingForLevel() => GetHighStarRatingForLevel(CurrentSceneNumber, CurrentLevelNumber);
+
+    /// <summary>The score to aim for next on the current level.</summary>
+    public int GetTargetScore()
+    {
+        var t3 = GetMaxScore();
+        if (t3 < 1) return 0;
+        var best = GetHighScore();
+        if (best >= t3)
+        {
+            var table = HighscoreTable;
+            return table is not null ? table.GetNextScoreOnLeaderboard(best) : best;
+        }
+        if (best > GetStarScore(2)) return t3;
+        if (best > GetStarScore(1)) return GetStarScore(2);
+        return GetStarScore(1);
+    }
+
+    // ---- Scenes ----------------------------------------------------------------------------
+
+    /// <summary>Stars collected in a scene (local best scores only), or -1 while the scene is locked.</summary>
+    public int GetStarRatingForScene(int scene)
+    {
+        var sum = 0;
+        var testMode = CurrentScene.TestMode();
+        for (var level = 1; level <= maxLevelsPerScene; level++)
+        {
+            var key = PreferenceKeys.HighScore(scene, level);
+            if (PlayerPrefs.HasKey(key))
+            {
+                sum += StarRating(scene, level, PlayerPrefs.GetInt(key));
+            }
+            else if (!testMode)
+            {
+                break;
+            }
+        }
+        if (sum > 0) return sum;
+        if (scene <= 1 || GetStarsNeededToUnlockScene(scene) < 1 || GetHighStarRatingForLevel(scene - 1, maxLevelsPerScene) >= 1) return sum;
+        return -1;
+    }
+
+    public int GetStarsTotalToUnlockScene(int scene) => scene switch
+    {
+        2 => 15,
+        3 => 36,
+        4 => 60,
+        _ => 0,
+    };
+
+    /// <summary>Stars of the earlier playing scenes, each locked scene counting 0.</summary>
+    public int GetStarsCurrentToUnlockScene(int scene)
+    {
+        if (scene < 2 || scene > 4) return 0;
+        var sum = 0;
+        for (var earlier = 1; earlier < scene; earlier++) sum += Math.Max(0, GetStarRatingForScene(earlier));
+        return sum;
+    }
+
+    public int GetStarsNeededToUnlockScene(int scene) =>
+        Math.Max(0, GetStarsTotalToUnlockScene(scene) - GetStarsCurrentToUnlockScene(scene));
+
+    // ---- Unlocking -------------------------------------------------------------------------
+
+    /// <summary>Marks the current level finished (a best score of at least 0).</summary>
+    public void UnlockLevel()
+    {
+        ZeroScore();
+        SaveScore();
+        onLockedChange?.Invoke();
+    }
+
+    /// <summary>Marks the next level of the scene finished so that it opens.</summary>
+    public void UnlockNextLevel()
+    {
+        var level = CurrentLevelNumber;
+        var max = Level?.GetMaxLevel() ?? 0;
+        if (level > max) return;
+        SaveScore(CurrentSceneNumber, level + 1, 0);
+        onLockedChange?.Invoke();
+    }
+
+    /// <summary>Nothing raises this yet; it exists for the labels that show a maximum.</summary>
+    internal void RaiseScoreMaxChange(int newScoreMax) => onScoreMaxChange?.Invoke(newScoreMax);
+
+    private static void ReportFigures(IDictionary<string, object?> into)
+    {
+        var keeper = Instance;
+        if (keeper is null || keeper.isDestroyed) return;
+        into["score"] = keeper.score;
+        into["bestScore"] = keeper.GetHighScore();
+        into["playCount"] = keeper.GetPlayCount();
+        into["stars"] = keeper.GetHighStarRatingForLevel();
+        var levels = PlayerLevel.Instance;
+        into["level"] = levels?.GetLevel() ?? keeper.CurrentLevelNumber;
+        into["loadingProgress"] = levels?.LoadingProgress ?? 1f;
     }
 }

@@ -1,20 +1,50 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Storage;
+using Downhill.Game.Course;
 using Downhill.Game.Skiers;
+using Downhill.Game.Ui;
 
 namespace Downhill.Game.Core;
 
-/// <summary>The per-scene game controller. (Skeleton: the steering update, scoring and countdown come next.)</summary>
+/// <summary>
+/// The game controller of a scene. It turns the chosen input into the steering reading once per
+/// physics step, scores the run every frame, ends the run two seconds after a crash, locks the
+/// screen orientation during play, hides the cursor while playing, and forces a full collection
+/// between runs so that collection pauses never fall inside one.
+/// </summary>
 public sealed class SkiGame : Component
 {
-    public static SkiGame? Instance { get; private set; }
+    /// <summary>The steering reading never goes beyond this, whatever the source and gain.</summary>
+    public const float SteeringLimit = 1.5f;
+    /// <summary>Even a sensitivity slider at 0 still steers with this factor.</summary>
+    public const float MinimumSensitivity = 0.25f;
+    public const float GameOverDelaySeconds = 2f;
 
+    public float accelerometerMultiplierSensor = 2f;
+    public float accelerometerMultiplierKeyboard = 1.5f;
+    public float accelerometerMultiplierMouse = 2f;
+    public float accelerometerMultiplierController = 1f;
     public bool flatTerrain;
     public int score;
     public int scoreBonus;
+    public float gameOverMenuCountdown = GameOverDelaySeconds;
     public Skier? skier;
+    public Options options = new();
     public Vector3 accelerometerReading;
-    private Options options = new();
+    public Vector3 accelerometerReadingRaw;
+    public string keyNameTiltSensitivity = PreferenceKeys.TiltSensitivity;
+    public TiltControl tiltControl = TiltControl.Device;
+    public bool contentLoaded;
+    public bool registered;
+    public bool forceGarbageCollect = true;
+    public bool cursorSetToPlaying;
+    public bool AdsInitialized;
+
+    // The state holder the handlers were added to, so they come off the same one.
+    private PlayerState? subscribedState;
+
+    public static SkiGame? Instance { get; private set; }
 
     public int ScoreBonus
     {
@@ -23,16 +53,216 @@ public sealed class SkiGame : Component
     }
 
     public Options Options => options;
+
     public Vector3 AccelerometerReading => accelerometerReading;
 
     protected override void Awake()
     {
         Instance = this;
+        Init();
+    }
+
+    public void Init()
+    {
         options = new Options();
     }
 
+    protected override void OnEnable() => RegisterCallBacks();
+
+    protected override void Start() => RegisterCallBacks();
+
+    protected override void OnDisable() => UnRegisterCallBacks();
+
     protected override void OnDestroy()
     {
+        UnRegisterCallBacks();
         if (Instance == this) Instance = null;
+    }
+
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var state = PlayerState.Instance;
+        if (state is null) return;
+        state.onGameReset += OnGameReset;
+        state.onGamePlaying += OnGamePlaying;
+        state.onGameOver += OnGameOver;
+        state.onGamePause += OnGamePause;
+        state.onGameResume += OnGameResume;
+        subscribedState = state;
+        registered = true;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        var state = subscribedState;
+        if (state is not null)
+        {
+            state.onGameReset -= OnGameReset;
+            state.onGamePlaying -= OnGamePlaying;
+            state.onGameOver -= OnGameOver;
+            state.onGamePause -= OnGamePause;
+            state.onGameResume -= OnGameResume;
+        }
+        subscribedState = null;
+        registered = false;
+    }
+
+    protected override void Update()
+    {
+        if (forceGarbageCollect)
+        {
+            forceGarbageCollect = false;
+            GC.Collect();
+        }
+
+        var dt = Time.deltaTime;
+
+        if (!contentLoaded)
+        {
+            contentLoaded = true;
+            accelerometerReading = Vector3.Zero;
+            accelerometerReadingRaw = Vector3.Zero;
+        }
+
+        var state = PlayerState.Instance;
+        if (state is null) return;
+
+        if (state.State != PlayerStates.Playing)
+        {
+            if (cursorSetToPlaying)
+            {
+                cursorSetToPlaying = false;
+                Cursor.visible = true;
+            }
+            return;
+        }
+
+        if (!cursorSetToPlaying && !AdsInitialized)
+        {
+            cursorSetToPlaying = true;
+            Cursor.visible = false;
+        }
+
+        if (skier is null || !skier.crashed)
+        {
+            score = scoreBonus;
+            var course = SkiCourse.Instance;
+            if (skier is not null && course is not null && course.IncludeScoreDistance)
+            {
+                // The cast truncates toward zero: 123.9 scores 123 and -0.5 scores 0.
+                score += (int)skier.transform.position.Z;
+            }
+            PlayerScore.Instance?.SetScore(score);
+            return;
+        }
+
+        if (gameOverMenuCountdown > 0f)
+        {
+            gameOverMenuCountdown -= dt;
+            // Only a reset sets the countdown back, so a run ends once however long it stays crashed.
+            if (gameOverMenuCountdown <= 0f) PlayerScore.Instance?.GameOver();
+        }
+    }
+
+    protected override void FixedUpdate() => UpdateAccelerometer();
+
+    /// <summary>One steering update: the chosen source, the sensitivity, the source's gain, the limit.</summary>
+    public void UpdateAccelerometer()
+    {
+        accelerometerReadingRaw.Y = 0f;
+        accelerometerReadingRaw.Z = 0f;
+        switch (tiltControl)
+        {
+            case TiltControl.Mouse:
+                accelerometerReadingRaw.X = MouseSteering(Input.mousePosition.X / Screen.width);
+                break;
+            case TiltControl.Keyboard:
+            case TiltControl.Controller:
+                accelerometerReadingRaw.X = Input.GetAxisRaw("Horizontal");
+                break;
+            default:
+                accelerometerReadingRaw = Input.acceleration;
+                break;
+        }
+
+        var x = accelerometerReadingRaw.X * MathF.Max(options.SteeringSensitivity, MinimumSensitivity);
+        x *= tiltControl switch
+        {
+            TiltControl.Controller => accelerometerMultiplierController,
+            TiltControl.Keyboard => accelerometerMultiplierKeyboard,
+            TiltControl.Mouse => accelerometerMultiplierMouse,
+            _ => accelerometerMultiplierSensor,
+        };
+        if (x < -SteeringLimit) x = -SteeringLimit;
+        else if (x > SteeringLimit) x = SteeringLimit;
+        accelerometerReading = new Vector3(x, accelerometerReadingRaw.Y, accelerometerReadingRaw.Z);
+    }
+
+    /// <summary>
+    /// Mouse position across the screen (0 left edge, 1 right edge) to -1..+1, steepest at the
+    /// centre so that small moves near the middle steer finely and the edges steer hard.
+    /// </summary>
+    public static float MouseSteering(float u)
+    {
+        if (u < 0.5f) return 4f * u * u - 1f;
+        var v = 1f - u;
+        return 1f - 4f * v * v;
+    }
+
+    /// <summary>Loads the sensitivity (storing the default the first time) and the input source.</summary>
+    public void LoadSteeringSettings()
+    {
+        if (PlayerPrefs.HasKey(keyNameTiltSensitivity))
+        {
+            options.SteeringSensitivity = PlayerPrefs.GetFloat(keyNameTiltSensitivity);
+        }
+        else
+        {
+            PlayerPrefs.SetFloat(keyNameTiltSensitivity, options.SteeringSensitivity);
+            PlayerPrefs.Save();
+        }
+        tiltControl = PrefsSetTiltControl.GetValue();
+    }
+
+    private void OnGameReset()
+    {
+        gameOverMenuCountdown = GameOverDelaySeconds;
+        skier?.ResetGame();
+        forceGarbageCollect = true;
+    }
+
+    private void OnGamePlaying()
+    {
+        LoadSteeringSettings();
+        LockOrientation();
+    }
+
+    private void OnGameResume() => LockOrientation();
+
+    private void OnGameOver(bool won) => AllowRotation();
+
+    private void OnGamePause() => AllowRotation();
+
+    // Orientation is a phone notion; on the desktop the engine's Screen only keeps the values.
+    private static void LockOrientation()
+    {
+        var now = Screen.orientation;
+        if (now is ScreenOrientation.AutoRotation or ScreenOrientation.Unknown)
+        {
+            // The window has no sensor; its shape is the orientation it is held in.
+            now = Screen.width >= Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        }
+        Screen.orientation = now;
+    }
+
+    private static void AllowRotation()
+    {
+        Screen.autorotateToPortrait = true;
+        Screen.autorotateToPortraitUpsideDown = true;
+        Screen.autorotateToLandscapeLeft = true;
+        Screen.autorotateToLandscapeRight = true;
+        Screen.orientation = ScreenOrientation.AutoRotation;
     }
 }

@@ -4,11 +4,16 @@ namespace Downhill.Game.Online;
 
 /// <summary>
 /// Client of the online high-score table. Nobody can sign in yet, so it answers as a signed-out
-/// client does: no online score (-1), and nothing is sent.
+/// client does: no online score (-1), nothing is sent, and the leaderboard has nothing above a score.
 /// </summary>
-public sealed class HighscoresAzure : Component
+public sealed class HighscoresAzure : Component, IHighscoreTable
 {
+    public const int NoScore = -1;
+
     public static HighscoresAzure? Instance { get; private set; }
+
+    /// <summary>Raised when the player's rows arrive from the table; never while signed out.</summary>
+    public event Action? onHighscoresRefreshed;
 
     protected override void Awake() => Instance = this;
 
@@ -17,11 +22,14 @@ public sealed class HighscoresAzure : Component
         if (Instance == this) Instance = null;
     }
 
-    public int GetHighscoreBySceneAndLevel(int scene, int level) => -1;
+    public int GetHighscoreBySceneAndLevel(int scene, int level) => NoScore;
 
     public void UpsertScore(int scene, int level, int score)
     {
     }
 
     public int GetNextScoreOnLeaderboard(int score) => score;
+
+    /// <summary>Kept so the refresh event has a raiser until the table protocol is wired in.</summary>
+    internal void RaiseHighscoresRefreshed() => onHighscoresRefreshed?.Invoke();
 }
