@@ -11,6 +11,8 @@ public sealed class Coroutine
     internal float waitUntil;
     internal bool realtime;
     internal bool finished;
+    /// <summary>Frame in which the routine last ran, so a routine started during a frame never resumes in that same frame.</summary>
+    internal int steppedFrame = -1;
 
     public bool IsFinished => finished;
 }

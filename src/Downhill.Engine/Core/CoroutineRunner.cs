@@ -53,7 +53,7 @@ public sealed class CoroutineRunner
                 co.finished = true;
                 continue;
             }
-            if (IsWaiting(co)) continue;
+            if (co.steppedFrame == Time.frameCount || IsWaiting(co)) continue;
             Step(co);
         }
         running.RemoveAll(static c => c.finished);
@@ -81,6 +81,7 @@ public sealed class CoroutineRunner
     private static void Step(Coroutine co)
     {
         co.wait = null;
+        co.steppedFrame = Time.frameCount;
         while (co.stack.Count > 0)
         {
             var top = co.stack.Peek();

@@ -171,15 +171,14 @@ public sealed class GameObject
         }
         activeInHierarchy = value;
         var world = World.Current;
-        if (value)
+        // A callback in the cascade may flip this object back; the call that did so has already
+        // cascaded its own state, so this one stops.
+        for (var i = 0; i < components.Count && activeInHierarchy == value; i++)
         {
-            for (var i = 0; i < components.Count; i++) world.CallActivate(components[i]);
+            if (value) world.CallActivate(components[i]);
+            else world.CallDisable(components[i]);
         }
-        else
-        {
-            for (var i = 0; i < components.Count; i++) world.CallDisable(components[i]);
-        }
-        for (var i = 0; i < transform.childCount; i++)
+        for (var i = 0; i < transform.childCount && activeInHierarchy == value; i++)
         {
             var child = transform.GetChild(i).gameObject;
             child.SetHierarchyActive(value && child.activeSelfValue);

@@ -103,11 +103,8 @@ public sealed class World
     /// <summary>The object became active in the hierarchy (or the component was added to an active one).</summary>
     internal void CallActivate(Component c)
     {
-        if (c.destroyed) return;
-        if (c.pendingWake)
-        {
-            return;
-        }
+        // An Awake or OnEnable earlier in the same cascade may have switched the object off again.
+        if (c.destroyed || c.pendingWake || !c.gameObject.activeInHierarchy) return;
         if (!c.awoken)
         {
             c.awoken = true;
@@ -119,7 +116,7 @@ public sealed class World
 
     internal void CallEnable(Component c)
     {
-        if (c.enableCalled || c.destroyed || !c.awoken) return;
+        if (c.enableCalled || c.destroyed || !c.awoken || !c.enabled || !c.gameObject.activeInHierarchy) return;
         c.enableCalled = true;
         if (!c.started) startPending.Add(c);
         Guard(c, "OnEnable", static x => x.OnEnable());
@@ -211,13 +208,28 @@ public sealed class World
 
     internal bool IsPersistent(GameObject root) => persistentRoots.Contains(root);
 
-    /// <summary>Destroys every root object that has not been made persistent (a scene unload).</summary>
-    internal void DestroyNonPersistentRoots(List<GameObject> keep)
+    /// <summary>Destroys the root objects that belong to <paramref name="scene"/> (an abandoned load).</summary>
+    internal void DestroySceneRoots(Scene scene)
     {
         var roots = new List<GameObject>();
         foreach (var o in objects)
         {
-            if (o.transform.parent is null && !persistentRoots.Contains(o) && !keep.Contains(o)) roots.Add(o);
+            if (o.transform.parent is null && o.scene == scene && !persistentRoots.Contains(o)) roots.Add(o);
+        }
+        foreach (var r in roots)
+        {
+            if (!r.isDestroyed) DestroyNow(r);
+        }
+        Compact();
+    }
+
+    /// <summary>Destroys every root object that is neither persistent nor part of <paramref name="keep"/> (a scene unload).</summary>
+    internal void DestroyNonPersistentRoots(Scene keep)
+    {
+        var roots = new List<GameObject>();
+        foreach (var o in objects)
+        {
+            if (o.transform.parent is null && o.scene != keep && !persistentRoots.Contains(o)) roots.Add(o);
         }
         foreach (var r in roots)
         {

@@ -105,7 +105,7 @@ public sealed class SceneManager
         pending = null;
         var previous = activeScene;
         previous.isLoaded = false;
-        world.DestroyNonPersistentRoots(load.Created);
+        world.DestroyNonPersistentRoots(load.Scene);
         activeScene = load.Scene;
         activeScene.isLoaded = true;
         loadsCompleted++;
@@ -132,14 +132,12 @@ public sealed class SceneManager
         public Scene Scene { get; }
         public AsyncOperation Operation { get; }
         public List<Component> Batch { get; } = new();
-        public List<GameObject> Created { get; } = new();
         public bool IsBuilding { get; private set; }
 
         /// <summary>Runs the next chunk (or all of it); true when the layout has finished.</summary>
         public bool Advance(World world)
         {
             steps ??= Layout.Build().GetEnumerator();
-            var before = world.objects.Count;
             world.BeginBatch(Batch);
             IsBuilding = true;
             var finished = false;
@@ -166,17 +164,12 @@ public sealed class SceneManager
                 IsBuilding = false;
                 world.EndBatch();
             }
-            for (var i = before; i < world.objects.Count; i++) Created.Add(world.objects[i]);
             return finished;
         }
 
         public void Abandon(World world)
         {
-            foreach (var o in Created)
-            {
-                if (!o.isDestroyed && o.transform.parent is null) world.DestroyNow(o);
-            }
-            Created.Clear();
+            world.DestroySceneRoots(Scene);
             Batch.Clear();
         }
     }

@@ -29,6 +29,9 @@ public sealed class PlayerLevel : Component
     public int level = PreferenceKeys.DefaultLastLevel;
     public PlayerState? playerStateCached;
 
+    // A replaced world takes its objects with it; the accessor must not lead into the old one.
+    static PlayerLevel() => World.ResetHooks += () => Instance = null;
+
     public static PlayerLevel? Instance { get; private set; }
 
     public float LoadingProgress => loadingPogress;

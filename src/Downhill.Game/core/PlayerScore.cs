@@ -43,6 +43,9 @@ public sealed class PlayerScore : Component
     private PlayerState? subscribedState;
     private IHighscoreTable? subscribedTable;
 
+    // A replaced world takes its objects with it; the accessor must not lead into the old one.
+    static PlayerScore() => World.ResetHooks += () => Instance = null;
+
     public static PlayerScore? Instance { get; private set; }
 
     /// <summary>

@@ -10,6 +10,9 @@ public sealed class PlayerState : Component
 {
     private const float AnalyticsIntervalSeconds = 60f;
 
+    // A replaced world takes its objects with it; the accessor must not lead into the old one.
+    static PlayerState() => World.ResetHooks += () => Instance = null;
+
     public static PlayerState? Instance { get; private set; }
 
     public float AnalyticsLastSubmitTime;

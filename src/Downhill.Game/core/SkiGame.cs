@@ -44,6 +44,9 @@ public sealed class SkiGame : Component
     // The state holder the handlers were added to, so they come off the same one.
     private PlayerState? subscribedState;
 
+    // A replaced world takes its objects with it; the accessor must not lead into the old one.
+    static SkiGame() => World.ResetHooks += () => Instance = null;
+
     public static SkiGame? Instance { get; private set; }
 
     public int ScoreBonus

@@ -10,6 +10,9 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 {
     public const int NoScore = -1;
 
+    // A replaced world takes its objects with it; the accessor must not lead into the old one.
+    static HighscoresAzure() => World.ResetHooks += () => Instance = null;
+
     public static HighscoresAzure? Instance { get; private set; }
 
     /// <summary>Raised when the player's rows arrive from the table; never while signed out.</summary>
