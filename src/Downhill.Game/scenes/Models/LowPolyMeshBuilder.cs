@@ -18,7 +18,7 @@ public sealed class LowPolyMeshBuilder
     public int VertexCount => vertices.Count;
     public int TriangleCount => triangles.Count / 3;
 
-    /// <summary>One face; it faces the side towards which Cross(b - a, c - a) points (counter-clockwise seen from outside).</summary>
+    /// <summary>One face; it faces the side towards which Cross(b - a, c - a) points.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         var n = Vector3.Cross(b - a, c - a);
@@ -38,7 +38,7 @@ public sealed class LowPolyMeshBuilder
         triangles.Add(i + 2);
     }
 
-    /// <summary>A four-cornered face a-b-c-d, counter-clockwise from outside.</summary>
+    /// <summary>A four-cornered face a-b-c-d; it faces the way a-b-c does.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         Triangle(a, b, c, color);
@@ -100,7 +100,7 @@ public sealed class LowPolyMeshBuilder
                 var c = points[k + 1, n];
                 var d = points[k + 1, s];
                 var color = bandColor(k, s);
-                // Seen from outside the ring runs clockwise with growing angle (x = cos, z = sin), so wind a, d, c, b.
+                // With x = cos and z = sin, a-d-c faces outwards.
                 if (radii[k + 1] <= 0f)
                 {
                     Triangle(a, d, b, color);
@@ -146,15 +146,17 @@ public sealed class LowPolyMeshBuilder
     }
 
     /// <summary>
-    /// An extruded side profile: <paramref name="profile"/> gives (z, y) points of the outline,
-    /// counter-clockwise seen from +x, swept across x from -halfWidth to +halfWidth. The top edges
-    /// (those whose outward normal points up) take <paramref name="topColor"/>.
+    /// An extruded side profile: <paramref name="profile"/> gives (z, y) points of the outline, going
+    /// round it with +z as "right" and +y as "up" so that the inside lies to the left of each step
+    /// (counter-clockwise on a z-right, y-up sketch), and star-shaped from its first point. It is
+    /// swept across x from -halfWidth to +halfWidth. Faces whose outward normal points up take
+    /// <paramref name="topColor"/>, those pointing down <paramref name="bottomColor"/>.
     /// </summary>
     public void ExtrudeProfile(ReadOnlySpan<Vector2> profile, float halfWidth, Color sideColor, Color topColor, Color bottomColor)
     {
         var n = profile.Length;
         if (n < 3) return;
-        // Side caps: fan from the first point; the outline is convex for every model that uses this.
+        // Side caps: a fan from the first point.
         for (var i = 1; i + 1 < n; i++)
         {
             var a = profile[0];
