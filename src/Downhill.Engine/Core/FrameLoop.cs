@@ -7,7 +7,7 @@ namespace Downhill.Engine;
 /// the real seconds since the previous frame, after filling <see cref="Input"/>. Within a frame:
 /// <list type="number">
 /// <item>input snapshot: keys and buttons pressed or released since the last frame, smoothed axes;</item>
-/// <item>time: real, unscaled and scaled frame time advance;</item>
+/// <item>time: real, unscaled and scaled frame time advance; an open message box reads its keys and clicks;</item>
 /// <item>Start of every component enabled since the last frame (in the order it was enabled);</item>
 /// <item>fixed steps: while the accumulator of scaled time holds a step of 0.02 s, FixedUpdate of every
 ///       component, then the physics step (trigger contacts); at most <see cref="Time.maxFixedStepsPerFrame"/>
@@ -15,6 +15,7 @@ namespace Downhill.Engine;
 /// <item>Update of every component, in creation order;</item>
 /// <item>timed routines whose wait is over;</item>
 /// <item>LateUpdate of every component, in creation order;</item>
+/// <item>audio: sources pass their settings to their voices and playback clocks advance;</item>
 /// <item>end of frame: scene loading advances, queued destroys happen.</item>
 /// </list>
 /// Only components that are awake, enabled, started and on an active object are called.
@@ -46,6 +47,7 @@ public sealed class FrameLoop
         Input.BeginFrame();
         Time.BeginFrame(realDeltaSeconds);
         Input.UpdateAxes(Time.unscaledDeltaTime);
+        MessageBox.Update();
 
         RunStarts();
         RunFixedSteps();
@@ -66,6 +68,7 @@ public sealed class FrameLoop
             if (c.started && c.isActiveAndEnabled) World.Guard(c, "LateUpdate", static x => x.LateUpdate());
         }
 
+        Audio.AudioSystem.Update();
         AfterLateUpdate?.Invoke();
         world.Scenes.EndOfFrame();
         world.FlushDestroys();

@@ -49,6 +49,8 @@ public sealed class World
         Ui.UiSystem.Reset();
         Storage.PlayerPrefs.Reset();
         RunReport.Reset();
+        Audio.AudioSystem.Reset();
+        MessageBox.Reset();
         ResetHooks?.Invoke();
         return current;
     }

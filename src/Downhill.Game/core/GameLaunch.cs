@@ -1,4 +1,6 @@
 using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+using Downhill.Game.Scenes;
 
 namespace Downhill.Game.Core;
 
@@ -7,11 +9,18 @@ public static class GameLaunch
 {
     public static LaunchOptions Options { get; private set; } = new();
 
-    /// <summary>Called once by the host after the engine's services are set up.</summary>
+    /// <summary>
+    /// Called once by the host after the engine's services are set up. The main scene is always
+    /// loaded first: its start-up routine and test-mode decision run before a launch that asks
+    /// for a playing scene moves on to it.
+    /// </summary>
     public static void Start(LaunchOptions options)
     {
         Options = options;
-        // Placeholder until the scene layouts exist: an empty world.
-        _ = World.Current;
+        LaunchDirector.Rearm();
+        var scenes = World.Current.Scenes;
+        GameScenes.RegisterAll(scenes);
+        RunReport.AddContributor(SceneReport.Contribute);
+        scenes.LoadScene(PlayerScene.MainSceneName);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Downhill.Engine.Audio;
 
 namespace Downhill.Engine.Tests.Core;
 
@@ -32,7 +33,7 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
-    public void Ticking_a_world_of_updating_components_and_routines_allocates_nothing()
+    public void Ticking_a_world_of_updating_components_routines_and_sound_allocates_nothing()
     {
         var root = new GameObject("root");
         for (var i = 0; i < 8; i++)
@@ -41,11 +42,19 @@ public sealed class FrameAllocationTests
             go.transform.SetParent(root.transform);
             go.AddComponent<Mover>();
         }
+        var swish = root.AddComponent<AudioSource>();
+        swish.clip = AudioClip.Create("swish", new float[2205], 22050);
+        swish.loop = true;
+        swish.Play();
         var loop = World.Current.Loop;
         for (var i = 0; i < 30; i++) loop.Tick(1f / 60f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) loop.Tick(1f / 60f);
+        for (var i = 0; i < 100; i++)
+        {
+            swish.pitch = 1f + i * 0.01f;
+            loop.Tick(1f / 60f);
+        }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

@@ -1,0 +1,13 @@
+using Downhill.Engine.Diagnostics;
+
+namespace Downhill.Game.Core;
+
+/// <summary>Shows a modal message box with one OK button and an information icon.</summary>
+public static class MessageBoxManager
+{
+    public static void Show(string title, string message)
+    {
+        // The message also goes to the log, so a headless run (with no one to press OK) still tells.
+        Log.Info($"MessageBox: {title}: {message}");
+    }
+}

@@ -1,0 +1,174 @@
+using Downhill.Engine.Rendering;
+using Downhill.Game.Course;
+
+namespace Downhill.Game.Scenes;
+
+/// <summary>
+/// The levels of the four playing scenes. Each scene has level objects L0 (reachable in test mode
+/// only), L1 to L9 and one test level (L10x). Scene 1 starts gentle; later scenes are narrower,
+/// wavier, busier and ask for higher scores, each in its own light.
+/// </summary>
+public static class LevelTable
+{
+    public const int SceneCount = 4;
+    /// <summary>Ordinary levels per scene (L1..L9).</summary>
+    public const int LevelsPerScene = 9;
+    /// <summary>Level objects per scene: L0, L1..L9 and the test level.</summary>
+    public const int LevelObjectsPerScene = LevelsPerScene + 2;
+    public const int TestLevelNumber = LevelsPerScene + 1;
+
+    private sealed record Theme(string name, Color fog, Color sky, Color sun, Color ambient, float sunIntensity, int star1Base, float widthFactor, float waveFactor);
+
+    private static readonly Theme[] Themes =
+    {
+        new("Alpine Morning", new(0.86f, 0.91f, 0.97f), new(0.86f, 0.91f, 0.97f), new(1.00f, 0.97f, 0.92f), new(0.50f, 0.56f, 0.66f), 1.00f, 1000, 1.00f, 0.70f),
+        new("Pine Valley", new(0.80f, 0.86f, 0.86f), new(0.80f, 0.86f, 0.86f), new(0.95f, 0.96f, 0.92f), new(0.45f, 0.52f, 0.55f), 0.95f, 1600, 0.90f, 0.85f),
+        new("Sunset Ridge", new(0.96f, 0.80f, 0.68f), new(0.96f, 0.80f, 0.68f), new(1.00f, 0.78f, 0.55f), new(0.50f, 0.42f, 0.48f), 0.90f, 2200, 0.80f, 1.00f),
+        new("Moonlight Pass", new(0.20f, 0.26f, 0.40f), new(0.20f, 0.26f, 0.40f), new(0.62f, 0.70f, 0.95f), new(0.22f, 0.26f, 0.40f), 0.80f, 2800, 0.70f, 1.15f),
+    };
+
+    // Terrain kind per level object, L0 first: 0 flat, 1 bumps, 2 slope20, 3 doubleBumps,
+    // 4 flatWithSideBumps, 5 bigBumps, 6 mountainSide, 7 valley.
+    private static readonly int[][] Terrain =
+    {
+        new[] { 0, 1, 4, 1, 3, 2, 1, 5, 7, 3 },
+        new[] { 0, 4, 1, 3, 7, 2, 5, 3, 6, 5 },
+        new[] { 0, 1, 3, 5, 2, 7, 6, 3, 5, 6 },
+        new[] { 0, 3, 5, 2, 6, 7, 5, 6, 3, 6 },
+    };
+
+    // Course shape per level object, L0 first (before the scene's factors).
+    private static readonly float[] WaveAmplitude = { 10f, 18f, 22f, 26f, 30f, 30f, 34f, 36f, 40f, 42f };
+    private static readonly float[] WaveLength = { 140f, 130f, 120f, 110f, 100f, 100f, 95f, 90f, 85f, 80f };
+    private static readonly float[] MinWidth = { 30f, 24f, 22f, 20f, 18f, 16f, 14f, 12f, 11f, 10f };
+
+    // Mean spacing of each family per level object, L0 first; 0 means the level has none.
+    private static readonly float[] TreeSpacing = { 12f, 12f, 11f, 10f, 10f, 9f, 9f, 8f, 8f, 7f };
+    private static readonly float[] RockSpacing = { 0f, 0f, 60f, 50f, 45f, 40f, 36f, 32f, 28f, 25f };
+    private static readonly float[] RampSpacing = { 0f, 0f, 0f, 120f, 110f, 100f, 95f, 90f, 85f, 80f };
+    private static readonly float[] GateSpacing = { 0f, 0f, 0f, 0f, 150f, 140f, 130f, 120f, 110f, 100f };
+    private static readonly float[] FenceSpacing = { 0f, 0f, 0f, 0f, 0f, 90f, 80f, 70f, 60f, 50f };
+
+    // The animal that chases the skier per scene, and the first level it appears in.
+    private static readonly string[] SceneAnimal = { "Boars", "Wolves", "Bears", "Tigers" };
+    private static readonly int[] AnimalFromLevel = { 7, 5, 4, 3 };
+
+    private static readonly LevelDefinition[][] Levels = BuildAll();
+
+    /// <summary>The level objects of a playing scene (1-4) in index order: L0, L1..L9, L10x; empty for other numbers.</summary>
+    public static IReadOnlyList<LevelDefinition> ForScene(int scene) =>
+        scene is >= 1 and <= SceneCount ? Levels[scene - 1] : Array.Empty<LevelDefinition>();
+
+    /// <summary>One level object's definition, or null when the scene or index does not exist.</summary>
+    public static LevelDefinition? Get(int scene, int level)
+    {
+        var list = ForScene(scene);
+        return level >= 0 && level < list.Count ? list[level] : null;
+    }
+
+    /// <summary>The name of a playing scene's light and colour theme.</summary>
+    public static string SceneTitle(int scene) => scene is >= 1 and <= SceneCount ? Themes[scene - 1].name : "";
+
+    private static LevelDefinition[][] BuildAll()
+    {
+        var all = new LevelDefinition[SceneCount][];
+        for (var s = 0; s < SceneCount; s++)
+        {
+            var list = new LevelDefinition[LevelObjectsPerScene];
+            for (var l = 0; l <= LevelsPerScene; l++) list[l] = Ordinary(s + 1, l);
+            list[TestLevelNumber] = TestLevel(s + 1);
+            all[s] = list;
+        }
+        return all;
+    }
+
+    private static LevelDefinition Ordinary(int scene, int level)
+    {
+        var theme = Themes[scene - 1];
+        var star1 = theme.star1Base + 300 * Math.Max(0, level - 1);
+        var terrain = (TerrainType)Terrain[scene - 1][level];
+        return WithTheme(theme) with
+        {
+            scene = scene,
+            level = level,
+            objectName = "L" + level,
+            title = level == 0 ? "Practice" : $"{theme.name} {level}",
+            CourseMinWidth = MinWidth[level] * theme.widthFactor,
+            CourseMaxWidth = 60f,
+            CourseWaveAmplitude = WaveAmplitude[level] * theme.waveFactor,
+            CourseWaveLength = WaveLength[level],
+            // Later levels of the later scenes add a second, slower swing.
+            CourseWave2Enabled = scene >= 2 && level >= 6,
+            CourseWave2Start = 500f,
+            CourseWave2Amplitude = 12f + 4f * scene,
+            CourseWave2Length = 260f,
+            terrainType = terrain,
+            flatTerrain = terrain == TerrainType.flat,
+            itemSets = ItemSets(scene, level),
+            star1Score = star1,
+            star2Score = star1 + 1000,
+            star3Score = star1 + 2000,
+        };
+    }
+
+    /// <summary>A wide, flat level with a little of everything, to try objects out.</summary>
+    private static LevelDefinition TestLevel(int scene)
+    {
+        var theme = Themes[scene - 1];
+        return WithTheme(theme) with
+        {
+            scene = scene,
+            level = TestLevelNumber,
+            objectName = "L" + TestLevelNumber + "x",
+            isTestLevel = true,
+            title = "Test",
+            CourseMinWidth = 40f,
+            CourseWaveAmplitude = 0f,
+            terrainType = TerrainType.flat,
+            flatTerrain = true,
+            itemSets = new[]
+            {
+                Spaced("Trees", 15f),
+                Spaced("Rocks", 40f),
+                Spaced("Ramps", 60f),
+                Spaced("Gates", 80f),
+                Spaced("Fences", 100f),
+            },
+            star1Score = 100,
+            star2Score = 200,
+            star3Score = 300,
+        };
+    }
+
+    private static LevelDefinition WithTheme(Theme theme) => new()
+    {
+        colorFog = theme.fog,
+        colorMainCamera = theme.sky,
+        colorDirectional = theme.sun,
+        colorAmbientLight = theme.ambient,
+        intensityDirectionalSM3 = theme.sunIntensity,
+        intensityDirectionalSM2 = theme.sunIntensity * 1.3f,
+    };
+
+    private static ItemSetDefinition[] ItemSets(int scene, int level)
+    {
+        var sets = new List<ItemSetDefinition>(6);
+        // Later scenes grow a denser forest.
+        sets.Add(Spaced("Trees", TreeSpacing[level] * (1.1f - 0.1f * scene)) with { itemPrespawnCount = 40, scalePercentMin = 80, scalePercentMax = 130 });
+        if (RockSpacing[level] > 0f) sets.Add(Spaced("Rocks", RockSpacing[level]) with { itemPrespawnCount = 10, scalePercentMin = 70, scalePercentMax = 140 });
+        if (RampSpacing[level] > 0f) sets.Add(Spaced("Ramps", RampSpacing[level]) with { itemPrespawnCount = 4, addFirst = 80f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
+        if (GateSpacing[level] > 0f && scene >= 2) sets.Add(Spaced("Gates", GateSpacing[level]) with { itemPrespawnCount = 4, addFirst = 60f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
+        if (FenceSpacing[level] > 0f) sets.Add(Spaced("Fences", FenceSpacing[level]) with { itemPrespawnCount = 8, addFirst = 100f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
+        if (scene == 4) sets.Add(Spaced("Torches", 30f) with { itemPrespawnCount = 12, rotationDegreesMin = 0, rotationDegreesMax = 0 });
+        if (level >= AnimalFromLevel[scene - 1]) sets.Add(Spaced(SceneAnimal[scene - 1], 400f - 20f * level) with { itemPrespawnCount = 3, addFirst = 300f });
+        return sets.ToArray();
+    }
+
+    /// <summary>An item set whose spacing varies by a third around its mean.</summary>
+    private static ItemSetDefinition Spaced(string kind, float mean) => new()
+    {
+        kind = kind,
+        addNextMin = mean * 0.67f,
+        addNextMax = mean * 1.33f,
+    };
+}

@@ -1,0 +1,152 @@
+using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Rendering;
+using Downhill.Engine.Storage;
+using Downhill.Game.Core;
+using Downhill.Game.Scenes;
+
+namespace Downhill.Game.Tests.Scenes;
+
+public class SceneFlowTests
+{
+    private static void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) World.Current.Loop.Tick(1f / 60f);
+    }
+
+    /// <summary>Runs frames until the wanted scene is loaded and no load is pending (at most a few seconds).</summary>
+    private static void UntilScene(int scene)
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            Frames(1);
+            if (PlayerScene.Instance?.GetScene() != scene || World.Current.Scenes.isLoading) continue;
+            // One more frame, so the new scene's components have started.
+            Frames(1);
+            return;
+        }
+        Assert.Fail($"scene {scene} did not load; now {World.Current.Scenes.activeScene.name}");
+    }
+
+    private static Dictionary<string, object?> Report()
+    {
+        var game = new Dictionary<string, object?>();
+        RunReport.Collect(game);
+        return game;
+    }
+
+    private static GameObject LevelObject(string name) =>
+        World.Current.Objects.First(o => o.name == name && o.transform.parent?.gameObject.name == "Levels");
+
+    [Fact]
+    public void BootShowsTheMainSceneAndTheKeyboardOpensTheFirstPlayingScene()
+    {
+        World.Reset();
+        GameLaunch.Start(new LaunchOptions { Headless = true });
+        UntilScene(0);
+        Assert.Equal("Level_Main", World.Current.Scenes.activeScene.name);
+        Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
+        Assert.Equal(0, PlayerPrefs.GetInt("TestMode"));
+        Assert.NotNull(PlayerSingleton.Instance);
+        Assert.NotNull(PlayerConfig.Instance);
+        Assert.NotNull(GameObject.FindWithTag("DirectionalLight")?.GetComponent<Light>());
+
+        // The first scene button has the focus; Enter presses it.
+        Input.SetKey(Key.Enter, true);
+        Frames(1);
+        Input.SetKey(Key.Enter, false);
+        UntilScene(1);
+
+        Assert.Equal("Level_01", World.Current.Scenes.activeScene.name);
+        Assert.Equal(1, PlayerLevel.Instance!.GetLevel());
+        Assert.True(LevelObject("L1").activeSelf);
+        Assert.False(LevelObject("L2").activeSelf);
+        Assert.False(LevelObject("L10x").activeSelf);
+        Assert.Equal(10, World.Current.Objects.Count(o => o.transform.parent?.gameObject.name == "Levels") - 1);
+        Assert.Equal(9, PlayerLevel.Instance.GetMaxLevel());
+        // The root and the start-up ran once: the copy the playing scene brought is gone.
+        Assert.Single(World.Current.Objects, o => o.GetComponent<PlayerSingleton>() is not null);
+        Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
+
+        Frames(5);
+        var report = Report();
+        Assert.Equal(1, report["scene"]);
+        Assert.Equal(1, report["level"]);
+        Assert.Equal(2, report["sceneLoads"]);
+        Assert.Equal(1f, report["loadingProgress"]);
+        Assert.Equal(0, Log.ErrorCount);
+
+        // Escape, on release, goes back to the main scene without quitting on the way.
+        Input.SetKey(Key.Escape, true);
+        Frames(1);
+        Input.SetKey(Key.Escape, false);
+        UntilScene(0);
+        Frames(5);
+        Assert.Equal(0, ((NullHost)Application.Host).QuitRequests);
+    }
+
+    [Theory]
+    [InlineData(2, 3, false, 3)]
+    [InlineData(4, 10, true, 10)]
+    [InlineData(3, 10, false, 1)]
+    public void LaunchOptionsOpenTheAskedSceneAndLevelThroughTheStartUp(int scene, int level, bool testMode, int expectedLevel)
+    {
+        World.Reset();
+        GameLaunch.Start(new LaunchOptions { Scene = scene, Level = level, TestMode = testMode, Headless = true });
+        UntilScene(scene);
+        Frames(2);
+
+        Assert.Equal(testMode ? 1 : 0, PlayerPrefs.GetInt("TestMode"));
+        Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
+        Assert.Equal(testMode, PlayerScene.Instance!.GetTestMode());
+        Assert.Equal(expectedLevel, PlayerLevel.Instance!.GetLevel());
+        Assert.True(LevelObject(LevelTable.Get(scene, expectedLevel)!.objectName).activeSelf);
+        var report = Report();
+        Assert.Equal(scene, report["scene"]);
+        Assert.Equal(expectedLevel, report["level"]);
+        // Main scene first, then the asked scene.
+        Assert.Equal(2, report["sceneLoads"]);
+        Assert.Equal(expectedLevel == level ? 0 : 1, Log.WarningCount);
+    }
+
+    [Fact]
+    public void SceneLoadingReportsRisingProgressAndTheLevelButtonsSwitchLevels()
+    {
+        World.Reset();
+        // Test mode opens every level, so a fresh store can pick level 4.
+        GameLaunch.Start(new LaunchOptions { Headless = true, TestMode = true });
+        UntilScene(0);
+        var main = PlayerScene.Instance!;
+        var progress = new List<float>();
+        main.onSceneLoadProgress += progress.Add;
+        main.LoadSceneAsync(3);
+        UntilScene(3);
+        Assert.True(progress.Count >= 5, $"progress reported {progress.Count} times");
+        for (var i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+
+        var changes = new List<(int, int)>();
+        PlayerLevel.Instance!.onLevelChange += (n, o) => changes.Add((n, o));
+        var level4 = World.Current.Objects.First(o => o.name == "LevelL4").GetComponent<TextButton>()!;
+        Input.SetMousePosition(level4.ScreenRect.center);
+        Input.SetMouseButton(0, true);
+        Frames(1);
+        Input.SetMouseButton(0, false);
+        Frames(1);
+        Assert.Equal(new[] { (4, 1) }, changes);
+        Assert.True(level4.selected);
+        Assert.True(LevelObject("L4").activeSelf);
+        Assert.False(LevelObject("L1").activeSelf);
+    }
+
+    [Fact]
+    public void TestOnlyLevelButtonsAreHiddenOutsideTestMode()
+    {
+        World.Reset();
+        GameLaunch.Start(new LaunchOptions { Scene = 1, Headless = true });
+        UntilScene(1);
+        Frames(2);
+        Assert.False(World.Current.Objects.First(o => o.name == "LevelL0").activeSelf);
+        Assert.False(World.Current.Objects.First(o => o.name == "LevelL10x").activeSelf);
+        Assert.True(World.Current.Objects.First(o => o.name == "LevelL9").activeSelf);
+    }
+}
