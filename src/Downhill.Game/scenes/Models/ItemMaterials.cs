@@ -9,12 +9,8 @@ namespace Downhill.Game.Scenes.Models;
 /// </summary>
 public static class ItemMaterials
 {
-    public static readonly Material VertexLit = new("ItemVertexLit")
-    {
-        color = Color.white,
-        vertexColors = true,
-        shader = ShaderKind.Lit,
-    };
+    /// <summary>The scenery's own lit vertex-colour material, so items and scenery batch together.</summary>
+    public static Material VertexLit => SceneryMaterials.VertexLit;
 
     /// <summary>Flames ignore the sun and glow; fog still swallows them with distance, like everything else.</summary>
     public static readonly Material Flame = new("ItemFlame")

@@ -22,7 +22,7 @@ public static class ItemPalette
     public static readonly Color GateRed = new(0.88f, 0.08f, 0.08f);
     public static readonly Color GateBlue = new(0.08f, 0.22f, 0.88f);
     public static readonly Color BannerWhite = new(0.97f, 0.97f, 0.97f);
-    public static readonly Color FenceBoard = new(1f, 0.48f, 0f);
+    public static readonly Color FenceBoard = new(1f, 0.56f, 0.08f);
     public static readonly Color FencePole = new(0.18f, 0.18f, 0.2f);
     public static readonly Color TorchPole = new(0.30f, 0.19f, 0.09f);
     public static readonly Color TorchBowl = new(0.16f, 0.16f, 0.18f);
