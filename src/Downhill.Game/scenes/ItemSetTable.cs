@@ -10,7 +10,7 @@ namespace Downhill.Game.Scenes;
 public static class ItemSetTable
 {
     /// <summary>The stretch of course that holds objects at one time: from the removal line to the adding line.</summary>
-    public const float LiveStretch = 145f;
+    public const float LiveStretch = 170f;
 
     /// <summary>How one family changes over a scene's levels: absent below <paramref name="fromLevel"/>, then a mean spacing from the first to the last level.</summary>
     private readonly record struct Schedule(int fromLevel, float spacingFirst, float spacingLast)
@@ -102,7 +102,11 @@ public static class ItemSetTable
         Spaced("Torches", 30f) with { addFirst = 10f, rotationDegreesMin = 0, rotationDegreesMax = 0 },
     };
 
-    /// <summary>A set whose spacing varies by a third around its mean, warmed with as many as the live stretch can hold.</summary>
+    /// <summary>
+    /// A set whose spacing varies by a third around its mean. Its warm-up makes as many as the live
+    /// stretch can hold of every template, since each warm-up step picks one template at random and
+    /// placements pick one at random too.
+    /// </summary>
     private static ItemSetDefinition Spaced(string kind, float mean)
     {
         var min = mean * 0.67f;
@@ -111,9 +115,18 @@ public static class ItemSetTable
             kind = kind,
             addNextMin = min,
             addNextMax = mean * 1.33f,
-            itemPrespawnCount = WarmUp(min),
+            itemPrespawnCount = WarmUp(min) * TemplateCount(kind),
         };
     }
+
+    private static int TemplateCount(string kind) => kind switch
+    {
+        "Rocks" => Templates.ItemTemplates.Rocks.Length,
+        "Ramps" => Templates.ItemTemplates.Ramps.Length,
+        "Gates" => Templates.ItemTemplates.Gates.Length,
+        "Hills" => Templates.ItemTemplates.Hills.Length,
+        _ => 1,
+    };
 
     private static int WarmUp(float minSpacing) => (int)MathF.Ceiling(LiveStretch / MathF.Max(1f, minSpacing)) + 2;
 
@@ -131,6 +144,10 @@ public static class ItemSetTable
             tallTreesCenter = tallTreesCenter,
             addCourseTreeMinInterval = courseTreeInterval * 0.5f,
             addCourseTreeMaxInterval = courseTreeInterval * 1.5f,
+            // Outer trees take every placement they are due at; at three to five spacings apart
+            // they leave most placements to the side band, which frames the course.
+            addOuterTreeMinInterval = spacing * 3f,
+            addOuterTreeMaxInterval = spacing * 5f,
         };
         var live = LiveStretch / set.addNextMin;
         var counts = new int[Templates.ItemTemplates.Trees.Length];
@@ -144,7 +161,8 @@ public static class ItemSetTable
         kind = "Fences",
         addFirst = 30f,
         fenceInside = inside,
-        itemPrespawnCount = (int)MathF.Ceiling(LiveStretch / 4f) * 2 + 6,
+        // Where the edges swing across the slope a segment covers less than its length in z.
+        itemPrespawnCount = (int)MathF.Ceiling(LiveStretch / 3f) * 2 + 6,
     };
 
     private static float Progress(int level) => Math.Clamp((level - 1) / 8f, 0f, 1f);

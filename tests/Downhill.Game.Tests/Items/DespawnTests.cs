@@ -56,7 +56,7 @@ public class DespawnTests
     private static void AssertSwitched(SkiDespawn despawn, bool on)
     {
         Assert.Equal(on, despawn.collidersEnabled);
-        foreach (var c in despawn.GetComponents<Collider>()) Assert.Equal(on, c.enabled);
+        foreach (var c in despawn.gameObject.GetComponents<Collider>()) Assert.Equal(on, c.enabled);
         Assert.Equal(on, despawn.GetComponent<SkierHit>()!.enabled);
     }
 
@@ -90,7 +90,7 @@ public class DespawnTests
         var (w, _) = WorldWithDespawner(0f);
         var animal = new Vector3(0f, 1f, 200f);
         var despawn = MeasuredRock(w, animal, moves: true);
-        var steps = new (float d, bool on)[] { (12f, false), (9.9f, true), (12f, true), (15.1f, false), (12f, false) };
+        var steps = new (float d, bool on)[] { (12f, false), (10.1f, false), (9.9f, true), (14.9f, true), (15.1f, false), (10.1f, false) };
         foreach (var (d, on) in steps)
         {
             despawn.AutoEnableColliders(animal + new Vector3(0f, 0f, d));

@@ -145,6 +145,9 @@ public class ItemPlacementTests
         trees.treeTemplates = ItemsWorld.Templates(5);
         trees.tallTreesCenter = true;
         trees.addCourseTreeFirst = 0f;
+        trees.addNextMin = trees.addNextMax = 2f;
+        trees.addCourseTreeMinInterval = trees.addOuterTreeMinInterval = 20f;
+        trees.addCourseTreeMaxInterval = trees.addOuterTreeMaxInterval = 30f;
         trees.ResetGame();
         int course = 0, sideTrees = 0, outer = 0;
         for (var i = 0; i < 400; i++)

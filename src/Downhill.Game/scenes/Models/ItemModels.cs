@@ -25,7 +25,7 @@ public static class ItemModels
     public const float FenceLength = 4f;
     public const float FenceBoardLow = 0.45f;
     public const float FenceBoardHigh = 0.85f;
-    public const float TorchHeight = 1.6f;
+    public const float TorchHeight = 2f;
 
     private static readonly Dictionary<string, Mesh> Cache = new();
     private static readonly object CacheLock = new();
@@ -239,7 +239,7 @@ public static class ItemModels
         var b = new LowPolyMeshBuilder();
         b.Prism(new Vector3(0f, -0.5f, 0f), 0.07f, TorchHeight + 0.5f, 5, ItemPalette.TorchPole);
         Span<float> hs = stackalloc float[] { TorchHeight - 0.05f, TorchHeight + 0.12f };
-        Span<float> rs = stackalloc float[] { 0.08f, 0.2f };
+        Span<float> rs = stackalloc float[] { 0.09f, 0.3f };
         b.Lathe(Vector3.Zero, 6, hs, rs, (_, _) => ItemPalette.TorchBowl);
         return b.Build("TorchPole");
     }
@@ -247,8 +247,8 @@ public static class ItemModels
     private static Mesh BuildTorchFlame()
     {
         var b = new LowPolyMeshBuilder();
-        b.Cone(new Vector3(0f, TorchHeight + 0.1f, 0f), 0.19f, 0.55f, 5, ItemPalette.FlameOuter);
-        b.Cone(new Vector3(0f, TorchHeight + 0.1f, 0f), 0.11f, 0.72f, 5, ItemPalette.FlameCore, startAngle: 0.6f);
+        b.Cone(new Vector3(0f, TorchHeight + 0.1f, 0f), 0.28f, 0.8f, 5, ItemPalette.FlameOuter);
+        b.Cone(new Vector3(0f, TorchHeight + 0.1f, 0f), 0.16f, 1.05f, 5, ItemPalette.FlameCore, startAngle: 0.6f);
         return b.Build("TorchFlame");
     }
 

@@ -120,10 +120,13 @@ public static class ItemTemplates
     {
         var root = Root("Ramp" + variant, TagRamp, LayerRampIndex);
         var mesh = ItemModels.Ramp(variant);
-        Part(root, "Model", mesh, ItemMaterials.VertexLit);
+        var model = Part(root, "Model", mesh, ItemMaterials.VertexLit);
         // The skier's ground ray follows the faces themselves, so the run-up and the lip throw it.
-        var surface = root.AddComponent<MeshCollider>();
+        var surface = model.AddComponent<MeshCollider>();
         surface.sharedMesh = mesh;
+        var align = root.AddComponent<GroundAlign>();
+        align.body = model.transform;
+        align.halfLength = ItemModels.RampSizes[variant].X * 0.5f;
         return root;
     }
 
@@ -190,9 +193,12 @@ public static class ItemTemplates
     {
         var root = Root("SnowDrift", TagSnow, LayerRampIndex);
         var mesh = ItemModels.SnowDrift();
-        Part(root, "Model", mesh, ItemMaterials.VertexLit);
-        var surface = root.AddComponent<MeshCollider>();
+        var model = Part(root, "Model", mesh, ItemMaterials.VertexLit);
+        var surface = model.AddComponent<MeshCollider>();
         surface.sharedMesh = mesh;
+        var align = root.AddComponent<GroundAlign>();
+        align.body = model.transform;
+        align.halfLength = mesh.bounds.extents.Z * 0.8f;
         return root;
     }
 
