@@ -136,6 +136,7 @@ public class AudioVoice : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Start (or restart) the sound at <paramref name="fromSeconds"/> into the clip, with the current volume, pitch and looping.</summary>
     protected virtual void OnPlay(float fromSeconds) { }
     protected virtual void OnPause() { }
     protected virtual void OnResume() { }
@@ -144,6 +145,10 @@ public class AudioVoice : IDisposable
     protected virtual void OnEnded() => OnStop();
     protected virtual void OnVolumeChanged(float value) { }
     protected virtual void OnPitchChanged(float value) { }
+    /// <summary>
+    /// May arrive while the voice plays. A device that can only set looping before it starts a sound
+    /// should keep the value and apply it at the next <see cref="OnPlay"/> (the engine sets looping before every play).
+    /// </summary>
     protected virtual void OnLoopChanged(bool value) { }
     protected virtual void OnDispose() { }
 }

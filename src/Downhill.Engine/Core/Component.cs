@@ -69,6 +69,9 @@ public abstract class Component
     /// <summary>Raised once when one of this object's colliders starts touching a trigger, or this trigger is entered.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
+    /// <summary>Raised once when such a contact ends (not when a collider of the pair is switched off).</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>Called after the animator has evaluated, so root motion can be applied by hand.</summary>
     protected internal virtual void OnAnimatorMove() { }
 

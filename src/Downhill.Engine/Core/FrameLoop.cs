@@ -15,6 +15,7 @@ namespace Downhill.Engine;
 /// <item>Update of every component, in creation order;</item>
 /// <item>timed routines whose wait is over;</item>
 /// <item>LateUpdate of every component, in creation order;</item>
+/// <item>the UI input pass (<see cref="Ui.UiSystem"/>): hover, clicks, focus navigation, back; click handlers run here;</item>
 /// <item>audio: sources pass their settings to their voices and playback clocks advance;</item>
 /// <item>end of frame: scene loading advances, queued destroys happen.</item>
 /// </list>
@@ -68,6 +69,7 @@ public sealed class FrameLoop
             if (c.started && c.isActiveAndEnabled) World.Guard(c, "LateUpdate", static x => x.LateUpdate());
         }
 
+        Ui.UiSystem.Tick();
         Audio.AudioSystem.Update();
         AfterLateUpdate?.Invoke();
         world.Scenes.EndOfFrame();

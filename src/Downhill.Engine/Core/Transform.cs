@@ -243,9 +243,13 @@ public sealed class Transform
         parentValue = null;
     }
 
+    /// <summary>Enabled colliders on this object; the physics scene refits them when the transform changes.</summary>
+    internal List<Physics.Collider>? physicsColliders;
+
     private void MarkDirty()
     {
         version++;
+        if (physicsColliders is { Count: > 0 }) Physics.PhysicsScene.TransformChanged(physicsColliders);
         if (worldDirty)
         {
             // Children of a dirty transform are dirty already, but their versions must still move.

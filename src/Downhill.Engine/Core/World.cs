@@ -242,21 +242,30 @@ public sealed class World
 
     internal GameObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
+        // Inside a scene layout or another template the new tree joins that build and wakes with it,
+        // so nothing of a half-built scene runs before the scene is complete.
+        if (batches.Count > 0) return Build(template, position, rotation, parent);
         var batch = new List<Component>();
         BeginBatch(batch);
         GameObject root;
         try
         {
-            root = template.BuildRaw();
-            if (parent is not null) root.transform.SetParent(parent, false);
-            if (rotation.HasValue) root.transform.rotation = rotation.Value;
-            if (position.HasValue) root.transform.position = position.Value;
+            root = Build(template, position, rotation, parent);
         }
         finally
         {
             EndBatch();
         }
         WakeBatch(batch);
+        return root;
+    }
+
+    private static GameObject Build(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var root = template.BuildRaw();
+        if (parent is not null) root.transform.SetParent(parent, false);
+        if (rotation.HasValue) root.transform.rotation = rotation.Value;
+        if (position.HasValue) root.transform.position = position.Value;
         return root;
     }
 

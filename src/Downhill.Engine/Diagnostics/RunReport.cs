@@ -8,6 +8,13 @@ public static class RunReport
 {
     private static readonly List<Action<IDictionary<string, object?>>> Contributors = new();
 
+    /// <summary>
+    /// False while the game is still loading or warming its pools: the headless run leaves such
+    /// frames out of its timing and allocation figures. The game clears it when loading starts and
+    /// sets it again once everything is ready.
+    /// </summary>
+    public static bool MeasuringReady { get; set; } = true;
+
     public static void AddContributor(Action<IDictionary<string, object?>> contributor)
     {
         if (!Contributors.Contains(contributor)) Contributors.Add(contributor);
@@ -30,5 +37,9 @@ public static class RunReport
         }
     }
 
-    internal static void Reset() => Contributors.Clear();
+    internal static void Reset()
+    {
+        Contributors.Clear();
+        MeasuringReady = true;
+    }
 }

@@ -20,6 +20,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    // The game saves after every write; a save that would write the same content again is skipped,
+    // so a burst of unchanged writes costs no disk flushes.
+    private bool dirty = true;
 
     /// <summary>Opens the store at <paramref name="path"/> (the default path when null) and loads what it holds.</summary>
     public FilePreferenceStore(string? path = null)
@@ -91,15 +94,29 @@ public sealed class FilePreferenceStore : IPreferenceStore
         return false;
     }
 
-    public void SetInt(string key, int value) => values[key] = PreferenceValue.Of(value);
-    public void SetFloat(string key, float value) => values[key] = PreferenceValue.Of(value);
-    public void SetString(string key, string value) => values[key] = PreferenceValue.Of(value ?? "");
-    public void DeleteKey(string key) => values.Remove(key);
-    public void DeleteAll() => values.Clear();
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
+
+    public void DeleteKey(string key) => dirty |= values.Remove(key);
+
+    public void DeleteAll()
+    {
+        dirty |= values.Count > 0;
+        values.Clear();
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        if (values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+        values[key] = value;
+        dirty = true;
+    }
 
     /// <summary>Writes every entry atomically. On failure the values stay in memory, an error is logged and false returned.</summary>
     public bool Save()
     {
+        if (!dirty && File.Exists(FilePath)) return true;
         var temp = TemporaryPath;
         try
         {
@@ -113,6 +130,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             BeforeReplace?.Invoke(temp);
             File.Move(temp, FilePath, overwrite: true);
+            dirty = false;
             return true;
         }
         catch (Exception e)
@@ -131,7 +149,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            if (TryParse(bytes, out problem)) return;
+            if (TryParse(bytes, out problem))
+            {
+                dirty = false;
+                return;
+            }
         }
         catch (Exception e)
         {
@@ -315,5 +337,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         public static PreferenceValue Of(int value) => new(PreferenceKind.Int, value, 0f, null);
         public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
         public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0f, value);
+
+        /// <summary>Same kind and same stored bits (so NaN equals NaN and 0 differs from -0).</summary>
+        public bool SameAs(PreferenceValue other) =>
+            Kind == other.Kind && Int == other.Int &&
+            BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float) &&
+            string.Equals(String, other.String, StringComparison.Ordinal);
     }
 }

@@ -32,6 +32,12 @@ public sealed class UiDrawList
     public void Icon(Rect rect, UiIcon icon, Color color) =>
         Add(new UiDrawCommand { kind = UiDrawCommandKind.Icon, rect = rect, icon = icon, color = color });
 
+    /// <summary>Clips what follows to <paramref name="rect"/> until the matching <see cref="PopClip"/> (scrolling lists).</summary>
+    public void PushClip(Rect rect) =>
+        Add(new UiDrawCommand { kind = UiDrawCommandKind.PushClip, rect = rect });
+
+    public void PopClip() => Add(new UiDrawCommand { kind = UiDrawCommandKind.PopClip });
+
     private void Add(in UiDrawCommand command)
     {
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);

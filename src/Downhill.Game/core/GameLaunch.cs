@@ -7,7 +7,7 @@ namespace Downhill.Game.Core;
 /// <summary>The game's entry point for the host: registers the scenes and starts the first one.</summary>
 public static class GameLaunch
 {
-    public static LaunchOptions Options { get; private set; } = new();
+    public static LaunchOptions Options { get; internal set; } = new();
 
     /// <summary>
     /// Called once by the host after the engine's services are set up. The main scene is always

@@ -8,6 +8,8 @@ public sealed record LaunchOptions
     /// <summary>Level to select in that scene, or null for the stored one.</summary>
     public int? Level { get; init; }
     public bool TestMode { get; init; }
+    /// <summary>The host plays full screen (not asked for a window, not headless): the start-up switches to it.</summary>
+    public bool FullScreen { get; init; }
     /// <summary>A built-in driver steers the skier (demos, screenshots, headless runs).</summary>
     public bool Autoplay { get; init; }
     /// <summary>No window: the game must not wait for a click anywhere.</summary>

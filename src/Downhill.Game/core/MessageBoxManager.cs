@@ -1,3 +1,4 @@
+using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
 
 namespace Downhill.Game.Core;
@@ -7,7 +8,8 @@ public static class MessageBoxManager
 {
     public static void Show(string title, string message)
     {
-        // The message also goes to the log, so a headless run (with no one to press OK) still tells.
+        // Also to the log, so a headless run (with no one to press OK) still tells.
         Log.Info($"MessageBox: {title}: {message}");
+        MessageBox.Show(title, message);
     }
 }

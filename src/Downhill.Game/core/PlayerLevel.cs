@@ -1,4 +1,5 @@
 using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Storage;
 
 namespace Downhill.Game.Core;
@@ -29,6 +30,8 @@ public sealed class PlayerLevel : Component
     public int level = PreferenceKeys.DefaultLastLevel;
     public PlayerState? playerStateCached;
 
+    private PlayerScene? playerSceneCached;
+
     // A replaced world takes its objects with it; the accessor must not lead into the old one.
     static PlayerLevel() => World.ResetHooks += () => Instance = null;
 
@@ -41,9 +44,8 @@ public sealed class PlayerLevel : Component
     protected override void Awake()
     {
         ItemsToAddCurrent = 0f;
-        loadingPogress = 1f;
         ItemsToAddTotal = 0f;
-        onLevelLoadProgress?.Invoke(1f);
+        SetProgress(1f);
         Instance = this;
 
         levels ??= ChildLevels();
@@ -73,11 +75,7 @@ public sealed class PlayerLevel : Component
     protected override void LateUpdate()
     {
         var progress = ItemsToAddTotal > 0f ? ItemsToAddCurrent / ItemsToAddTotal : 1f;
-        if (progress != loadingPogress)
-        {
-            loadingPogress = progress;
-            onLevelLoadProgress?.Invoke(progress);
-        }
+        if (progress != loadingPogress) SetProgress(progress);
         ItemsToAddTotal = 0f;
         ItemsToAddCurrent = 0f;
     }
@@ -88,7 +86,7 @@ public sealed class PlayerLevel : Component
     public int GetMaxLevel()
     {
         if (levels is null) return 0;
-        return CurrentScene.TestMode() ? levels.Length - 1 : levels.Length - testLevels - 1;
+        return CurrentScene.TestMode(playerSceneCached = CurrentScene.Manager(playerSceneCached)) ? levels.Length - 1 : levels.Length - testLevels - 1;
     }
 
     public void AdjustLevel(int adjustAmount) => SetLevel(level + adjustAmount);
@@ -111,9 +109,16 @@ public sealed class PlayerLevel : Component
         PlayerPrefs.SetInt(PreferenceKeys.LastLevel, level);
         PlayerPrefs.Save();
 
-        loadingPogress = 0f;
-        onLevelLoadProgress?.Invoke(0f);
+        SetProgress(0f);
         onLevelChange?.Invoke(newLevel, oldLevel);
+    }
+
+    private void SetProgress(float progress)
+    {
+        loadingPogress = progress;
+        // Frames spent building a level say nothing about the cost of a run.
+        RunReport.MeasuringReady = progress >= 1f;
+        onLevelLoadProgress?.Invoke(progress);
     }
 
     private PlayerState? StateHolder

@@ -35,6 +35,7 @@ public sealed class PlayerScore : Component
     public readonly StringBuilder keyNameStarScore = new(100);
 
     public PlayerLevel? playerLevelCached;
+    public PlayerScene? playerSceneCached;
     public PlayerState? playerStateCached;
 
     private IHighscoreTable? highscoreTableOverride;
@@ -82,7 +83,9 @@ public sealed class PlayerScore : Component
         }
     }
 
-    private static int CurrentSceneNumber => CurrentScene.Number();
+    private PlayerScene? SceneManager => playerSceneCached = CurrentScene.Manager(playerSceneCached);
+
+    private int CurrentSceneNumber => CurrentScene.Number(SceneManager);
 
     private int CurrentLevelNumber => Level?.GetLevel() ?? PreferenceKeys.DefaultLastLevel;
 
@@ -331,7 +334,7 @@ public sealed class PlayerScore : Component
     public int GetStarRatingForScene(int scene)
     {
         var sum = 0;
-        var testMode = CurrentScene.TestMode();
+        var testMode = CurrentScene.TestMode(SceneManager);
         for (var level = 1; level <= maxLevelsPerScene; level++)
         {
             var key = PreferenceKeys.HighScore(scene, level);
@@ -400,8 +403,9 @@ public sealed class PlayerScore : Component
         into["bestScore"] = keeper.GetHighScore();
         into["playCount"] = keeper.GetPlayCount();
         into["stars"] = keeper.GetHighStarRatingForLevel();
+        // The scene's own figures may already say where the game is; those win.
         var levels = PlayerLevel.Instance;
-        into["level"] = levels?.GetLevel() ?? keeper.CurrentLevelNumber;
-        into["loadingProgress"] = levels?.LoadingProgress ?? 1f;
+        into.TryAdd("level", levels?.GetLevel() ?? keeper.CurrentLevelNumber);
+        into.TryAdd("loadingProgress", levels?.LoadingProgress ?? 1f);
     }
 }

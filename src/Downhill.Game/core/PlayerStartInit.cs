@@ -37,8 +37,8 @@ public sealed class PlayerStartInit : Component
             Screen.autorotateToLandscapeRight = true;
             Screen.orientation = ScreenOrientation.AutoRotation;
 
-            // The host decides what full screen means for it (a windowed or headless run keeps its window).
-            Screen.RequestFullScreen(true);
+            // A run that asked the host for a window (or for none) keeps it.
+            if (GameLaunch.Options.FullScreen) Screen.RequestFullScreen(true);
 
             runCount = PlayerPrefs.HasKey(keyRunCount) ? PlayerPrefs.GetInt(keyRunCount) + 1 : 1;
             PlayerPrefs.SetInt(keyRunCount, runCount);

@@ -14,6 +14,9 @@ public sealed class ButtonMenu : Component
     public readonly List<TextButton> buttons = new();
     public Action? onBack;
     public int focusIndex;
+    /// <summary>When above 0, the visible buttons are stacked from <see cref="stackTop"/> this far apart, closing the gaps of hidden ones.</summary>
+    public float stackSpacing;
+    public float stackTop = 100f;
 
     private bool stickHeld;
 
@@ -22,6 +25,9 @@ public sealed class ButtonMenu : Component
     protected override void Update()
     {
         if (buttons.Count == 0) return;
+        // An open message box has the input to itself, including the press that closes it.
+        if (MessageBox.BlocksInput) return;
+        if (stackSpacing > 0f) Stack();
         // Buttons hidden after the menu woke (test-only ones) must not keep the focus.
         if (!IsUsable(focusIndex)) MoveFocus(0);
         if (Input.mouseMoved || Input.GetMouseButtonDown(0))
@@ -60,6 +66,18 @@ public sealed class ButtonMenu : Component
         }
         // On release, so a held key cannot carry over into the scene that opens next.
         if (Input.GetKeyUp(Key.Escape) || Input.GetPadButtonUp(PadButton.B)) onBack?.Invoke();
+    }
+
+    private void Stack()
+    {
+        var y = stackTop;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!Component.IsAlive(b) || !b.isActiveAndEnabled) continue;
+            if (b.rect.y != y) b.rect = b.rect with { y = y };
+            y += stackSpacing;
+        }
     }
 
     private int ButtonAt()

@@ -14,6 +14,8 @@ public sealed class LevelChoice : Component
 
     protected override void Start()
     {
+        var state = PlayerState.Instance;
+        if (state is not null) state.State = PlayerStates.LevelSelect;
         for (var i = 0; i < levelButtons.Count; i++)
         {
             var level = i;
@@ -21,6 +23,10 @@ public sealed class LevelChoice : Component
         }
         RegisterCallBacks();
         Refresh();
+        // Start on the level being shown, when it can be chosen.
+        var menu = GetComponent<ButtonMenu>();
+        var current = PlayerLevel.Instance?.GetLevel() ?? -1;
+        if (menu is not null && current >= 0 && current < levelButtons.Count && levelButtons[current].interactable) menu.focusIndex = current;
     }
 
     protected override void OnEnable()

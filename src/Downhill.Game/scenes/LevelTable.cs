@@ -21,20 +21,10 @@ public static class LevelTable
 
     private static readonly Theme[] Themes =
     {
-        new("Alpine Morning", new(0.86f, 0.91f, 0.97f), new(0.86f, 0.91f, 0.97f), new(1.00f, 0.97f, 0.92f), new(0.50f, 0.56f, 0.66f), 1.00f, 1000, 1.00f, 0.70f),
-        new("Pine Valley", new(0.80f, 0.86f, 0.86f), new(0.80f, 0.86f, 0.86f), new(0.95f, 0.96f, 0.92f), new(0.45f, 0.52f, 0.55f), 0.95f, 1600, 0.90f, 0.85f),
-        new("Sunset Ridge", new(0.96f, 0.80f, 0.68f), new(0.96f, 0.80f, 0.68f), new(1.00f, 0.78f, 0.55f), new(0.50f, 0.42f, 0.48f), 0.90f, 2200, 0.80f, 1.00f),
-        new("Moonlight Pass", new(0.20f, 0.26f, 0.40f), new(0.20f, 0.26f, 0.40f), new(0.62f, 0.70f, 0.95f), new(0.22f, 0.26f, 0.40f), 0.80f, 2800, 0.70f, 1.15f),
-    };
-
-    // Terrain kind per level object, L0 first: 0 flat, 1 bumps, 2 slope20, 3 doubleBumps,
-    // 4 flatWithSideBumps, 5 bigBumps, 6 mountainSide, 7 valley.
-    private static readonly int[][] Terrain =
-    {
-        new[] { 0, 1, 4, 1, 3, 2, 1, 5, 7, 3 },
-        new[] { 0, 4, 1, 3, 7, 2, 5, 3, 6, 5 },
-        new[] { 0, 1, 3, 5, 2, 7, 6, 3, 5, 6 },
-        new[] { 0, 3, 5, 2, 6, 7, 5, 6, 3, 6 },
+        new("Alpine Morning", new(0.84f, 0.89f, 0.96f), new(0.84f, 0.89f, 0.96f), new(1.00f, 0.96f, 0.90f), new(0.40f, 0.45f, 0.56f), 0.72f, 1000, 1.00f, 0.70f),
+        new("Pine Valley", new(0.78f, 0.84f, 0.84f), new(0.78f, 0.84f, 0.84f), new(0.95f, 0.96f, 0.90f), new(0.38f, 0.44f, 0.48f), 0.70f, 1600, 0.90f, 0.85f),
+        new("Sunset Ridge", new(0.95f, 0.78f, 0.66f), new(0.95f, 0.78f, 0.66f), new(1.00f, 0.76f, 0.52f), new(0.42f, 0.36f, 0.44f), 0.72f, 2200, 0.80f, 1.00f),
+        new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.20f, 0.24f, 0.38f), 0.60f, 2800, 0.70f, 1.15f),
     };
 
     // Course shape per level object, L0 first (before the scene's factors).
@@ -64,8 +54,8 @@ public static class LevelTable
         for (var s = 0; s < SceneCount; s++)
         {
             var list = new LevelDefinition[LevelObjectsPerScene];
-            for (var l = 0; l <= LevelsPerScene; l++) list[l] = Ordinary(s + 1, l);
-            list[TestLevelNumber] = TestLevel(s + 1);
+            for (var l = 0; l <= LevelsPerScene; l++) list[l] = TerrainLevels.Apply(Ordinary(s + 1, l));
+            list[TestLevelNumber] = TerrainLevels.Apply(TestLevel(s + 1));
             all[s] = list;
         }
         return all;
@@ -75,7 +65,6 @@ public static class LevelTable
     {
         var theme = Themes[scene - 1];
         var star1 = theme.star1Base + 300 * Math.Max(0, level - 1);
-        var terrain = (TerrainType)Terrain[scene - 1][level];
         return WithTheme(theme) with
         {
             scene = scene,
@@ -91,8 +80,6 @@ public static class LevelTable
             CourseWave2Start = 500f,
             CourseWave2Amplitude = 12f + 4f * scene,
             CourseWave2Length = 260f,
-            terrainType = terrain,
-            flatTerrain = terrain == TerrainType.flat,
             itemSets = ItemSetTable.ForLevel(scene, level),
             star1Score = star1,
             star2Score = star1 + 1000,

@@ -63,6 +63,8 @@ public sealed class PlayingSceneLayout : SceneLayout
         SceneParts.Title($"Scene {scene}  {LevelTable.SceneTitle(scene)}", 30f);
         var menuObject = new GameObject("LevelChoice");
         var menu = menuObject.AddComponent<ButtonMenu>();
+        menu.stackTop = 100f;
+        menu.stackSpacing = 40f;
         var choice = menuObject.AddComponent<LevelChoice>();
         for (var i = 0; i < definitions.Count; i++)
         {

@@ -10,6 +10,8 @@ public sealed class SceneChoice : Component
 
     protected override void Start()
     {
+        var state = PlayerState.Instance;
+        if (state is not null) state.State = PlayerStates.Start;
         for (var i = 0; i < sceneButtons.Count; i++)
         {
             var scene = i + 1;

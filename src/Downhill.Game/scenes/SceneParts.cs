@@ -3,6 +3,7 @@ using Downhill.Engine;
 using Downhill.Engine.Rendering;
 using Downhill.Engine.Ui;
 using Downhill.Game.Core;
+using Downhill.Game.Online;
 
 namespace Downhill.Game.Scenes;
 
@@ -23,6 +24,7 @@ public static class SceneParts
         Child(root, "PlayerStartInit").AddComponent<PlayerStartInit>();
         Child(root, "PlayerConfig").AddComponent<PlayerConfig>();
         Child(root, "LaunchDirector").AddComponent<LaunchDirector>();
+        Child(root, "LoadingMonitor").AddComponent<LoadingMonitor>();
         return root;
     }
 
@@ -36,6 +38,8 @@ public static class SceneParts
         managers.AddComponent<PlayerState>();
         managers.AddComponent<SkiGame>();
         managers.AddComponent<PlayerScore>();
+        // The score keeper subscribes only once a table client exists; signed out it answers -1.
+        managers.AddComponent<HighscoresAzure>();
         if (withLevels) managers.AddComponent<PlayerLevel>();
         return managers;
     }

@@ -14,7 +14,8 @@ public sealed class TextButton : Component, IUiElement
 {
     private static readonly Color Face = new(0.08f, 0.16f, 0.28f, 0.72f);
     private static readonly Color FaceFocused = new(0.16f, 0.42f, 0.74f, 0.92f);
-    private static readonly Color FaceDisabled = new(0.2f, 0.2f, 0.22f, 0.5f);
+    private static readonly Color FaceDisabled = new(0.10f, 0.12f, 0.16f, 0.55f);
+    private static readonly Color TextDisabled = new(0.74f, 0.76f, 0.80f, 1f);
     private static readonly Color Rim = new(1f, 1f, 1f, 0.85f);
     private static readonly Color Mark = new(1f, 0.85f, 0.3f, 1f);
 
@@ -66,6 +67,6 @@ public sealed class TextButton : Component, IUiElement
         list.FillRect(r, face, 8f * s);
         if (focused) list.OutlineRect(r, Rim, 2f * s, 8f * s);
         if (selected) list.FillRect(new Rect(r.x + 6f * s, r.y + r.height * 0.25f, 6f * s, r.height * 0.5f), Mark, 3f * s);
-        list.Text(r, label, fontSize * s, interactable ? Color.white : Color.gray, TextAnchor.MiddleCenter);
+        list.Text(r, label, fontSize * s, interactable ? Color.white : TextDisabled, TextAnchor.MiddleCenter);
     }
 }

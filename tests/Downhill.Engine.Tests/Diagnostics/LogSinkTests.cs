@@ -97,7 +97,10 @@ public sealed class LogSinkTests : IDisposable
     [InlineData("'https://x.example/?key=k1' and ?monkey=banana", "'https://x.example/?key=***' and ?monkey=banana")]
     [InlineData("Score 1200 = best?", "Score 1200 = best?")]
     [InlineData("https://x.example/path?page=2&tokens=7", "https://x.example/path?page=2&tokens=7")]
-    public void Secrets_in_urls_are_masked(string line, string expected)
+    [InlineData("body {\"access_token\": \"EAAB\", \"expires\": \"60\"}", "body {\"access_token\": \"***\", \"expires\": \"60\"}")]
+    [InlineData("headers X-ZUMO-AUTH: eyJhbGci, Authorization: Bearer abc.def", "headers X-ZUMO-AUTH: ***, Authorization: Bearer ***")]
+    [InlineData("SkiCourse::ResetGame", "SkiCourse::ResetGame")]
+    public void Secrets_in_urls_bodies_and_headers_are_masked(string line, string expected)
     {
         Assert.Equal(expected, LogRedaction.Redact(line));
     }

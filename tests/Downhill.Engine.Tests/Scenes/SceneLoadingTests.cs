@@ -111,6 +111,42 @@ public sealed class SceneLoadingTests
         Assert.Equal("Level_02", Scenes.activeScene.name);
     }
 
+    private sealed class TemplateLayout : SceneLayout
+    {
+        public Marker? made;
+        public override string Name => "Level_04";
+
+        public override IEnumerable<float> Build()
+        {
+            var tree = new ObjectTemplate("tree", () =>
+            {
+                var go = new GameObject("tree");
+                go.AddComponent<Marker>();
+                return go;
+            });
+            made = GameObject.Instantiate(tree).GetComponent<Marker>();
+            yield return 0.5f;
+            yield return 1f;
+        }
+    }
+
+    [Fact]
+    public void Templates_instantiated_by_a_layout_wake_with_the_scene_not_before()
+    {
+        var layout = new TemplateLayout();
+        Scenes.Register(layout);
+
+        var op = Scenes.LoadSceneAsync("Level_04");
+        Tick();
+        Assert.False(layout.made!.woke);
+        Tick();
+        Tick();
+
+        Assert.True(op.isDone);
+        Assert.True(layout.made.woke);
+        Assert.Same(Scenes.activeScene, layout.made.gameObject.scene);
+    }
+
     [Fact]
     public void A_plain_load_completes_at_the_end_of_the_frame()
     {

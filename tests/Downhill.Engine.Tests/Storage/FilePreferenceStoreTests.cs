@@ -175,6 +175,25 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_without_a_change_leaves_the_file_alone()
+    {
+        var store = new FilePreferenceStore(path);
+        store.SetInt("RunCount", 2);
+        Assert.True(store.Save());
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, old);
+
+        store.SetInt("RunCount", 2);
+        Assert.True(store.Save());
+        Assert.True(new FilePreferenceStore(path).Save());
+        Assert.Equal(old, File.GetLastWriteTimeUtc(path));
+
+        store.SetInt("RunCount", 3);
+        Assert.True(store.Save());
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(path));
+    }
+
+    [Fact]
     public void The_written_file_is_plain_json_with_one_section_per_kind()
     {
         var store = new FilePreferenceStore(path);

@@ -1,4 +1,5 @@
 using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Storage;
 using Downhill.Game.Core;
 
@@ -130,10 +131,12 @@ public class PlayerLevelTests
         Assert.Equal(0.25f, scene.Levels.LoadingProgress);
         Assert.True(scene.Levels.Loading);
         Assert.Equal(0f, scene.Levels.ItemsToAddTotal);
+        Assert.False(RunReport.MeasuringReady);
 
         scene.Tick();
         Assert.Equal(1f, scene.Levels.LoadingProgress);
         Assert.False(scene.Levels.Loading);
+        Assert.True(RunReport.MeasuringReady);
 
         scene.Tick();
         Assert.Equal(new[] { 0.25f, 1f }, reported);

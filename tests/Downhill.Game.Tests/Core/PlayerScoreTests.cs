@@ -62,6 +62,33 @@ public class PlayerScoreTests
     }
 
     [Fact]
+    public void The_scene_manager_decides_the_scene_and_test_mode_over_the_scene_name()
+    {
+        World.Reset();
+        PlayerPrefs.SetInt("TestMode", 1);
+        PlayerScore? keeper = null;
+        PlayerLevel? levels = null;
+        CoreScene.Load(1, () =>
+        {
+            var managers = new GameObject("Managers");
+            managers.AddComponent<PlayerScene>().scene = 3;
+            managers.AddComponent<PlayerState>();
+            levels = managers.AddComponent<PlayerLevel>();
+            levels.levels = new[] { new GameObject("L0"), new GameObject("L1"), new GameObject("L2x") };
+            keeper = managers.AddComponent<PlayerScore>();
+        });
+
+        keeper!.SetStarScore(2, 40);
+        keeper.SetScore(60);
+        keeper.GameOver();
+
+        Assert.Equal(40, PlayerPrefs.GetInt("StarScore_3_1_Star2"));
+        Assert.Equal(60, PlayerPrefs.GetInt("HighScore_3_1"));
+        Assert.Equal(1, PlayerPrefs.GetInt("PlayCount_3_1"));
+        Assert.Equal(2, levels!.GetMaxLevel());
+    }
+
+    [Fact]
     public void First_star_threshold_stored_wins_and_each_offer_raises_the_target_event()
     {
         World.Reset();

@@ -25,12 +25,16 @@ public class StartupTests
         var first = new GameObject("Start").AddComponent<PlayerStartInit>();
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(1, QualitySettings.vSyncCount);
+        GameLaunch.Options = new LaunchOptions();
         Frames(1);
         Assert.Equal(1, first.runCount);
+        // Asked for a window: the start-up leaves it.
+        Assert.False(((NullHost)Application.Host).FullScreen);
         Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
 
         World.Reset();
         PlayerPrefs.Store = store;
+        GameLaunch.Options = new LaunchOptions { FullScreen = true };
         var second = new GameObject("Start").AddComponent<PlayerStartInit>();
         Frames(1);
         Assert.Equal(2, second.runCount);

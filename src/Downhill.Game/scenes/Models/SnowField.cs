@@ -15,7 +15,7 @@ public static class SnowField
     public const float CellSize = 4f;
 
     private static readonly Color SnowLit = new(0.97f, 0.98f, 1.0f);
-    private static readonly Color SnowShade = new(0.80f, 0.86f, 0.95f);
+    private static readonly Color SnowShade = new(0.70f, 0.78f, 0.92f);
     private static Mesh? tile;
     private static readonly object TileLock = new();
 

@@ -1,0 +1,58 @@
+using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Storage;
+using Downhill.Game.Core;
+
+namespace Downhill.Desktop;
+
+/// <summary>Connects the engine to this machine (log, preferences, host services) and starts the game; shared by window and headless runs.</summary>
+internal static class EngineSetup
+{
+    private static FileLogSink? fileSink;
+
+    public static void ConfigureServices(HostOptions options, IHostServices host)
+    {
+        Log.AddSink(new ConsoleLogSink());
+        fileSink = new FileLogSink();
+        if (fileSink.IsOpen)
+        {
+            Log.AddSink(fileSink);
+        }
+        else
+        {
+            Log.Warning($"Host: playing without a log file: {fileSink.Failure}");
+            fileSink = null;
+        }
+
+        Application.Host = host;
+#if DEBUG
+        Application.isDebugBuild = true;
+#endif
+        var prefs = new FilePreferenceStore(options.PrefsPath);
+        PlayerPrefs.Store = prefs;
+        Log.Info($"Host: preferences in {prefs.FilePath}");
+    }
+
+    public static void StartGame(HostOptions options)
+    {
+        GameLaunch.Start(new LaunchOptions
+        {
+            Scene = options.Scene,
+            Level = options.Level,
+            TestMode = options.TestMode,
+            FullScreen = !options.Windowed && !options.Headless,
+            Autoplay = options.Autoplay,
+            Headless = options.Headless,
+        });
+    }
+
+    public static void Shutdown()
+    {
+        if (fileSink is not null)
+        {
+            Log.RemoveSink(fileSink);
+            fileSink.Dispose();
+            fileSink = null;
+        }
+    }
+}

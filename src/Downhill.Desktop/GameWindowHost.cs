@@ -1,0 +1,302 @@
+using Downhill.Engine;
+using Downhill.Engine.Audio;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Ui;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// The game's window: runs the engine's frame loop at 60 frames per second with vertical sync,
+/// feeds it the devices, draws the cameras and the UI, and carries out what the game asks of the
+/// machine (quit, cursor, full screen, links). With --frames and --screenshot it renders each frame
+/// into an off-screen target of the asked size, saves the last one and exits.
+/// </summary>
+internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServices
+{
+    private const int DefaultWindowWidth = 1280;
+    private const int DefaultWindowHeight = 720;
+    private const float FrameSeconds = 1f / 60f;
+
+    private readonly HostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly bool screenshotMode;
+    private readonly InputMapper input = new();
+    private readonly FrameRateMeter meter = new();
+    private int windowedWidth;
+    private int windowedHeight;
+    private readonly int shotWidth;
+    private readonly int shotHeight;
+    private FontCache? fonts;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
+    private RenderTarget2D? target;
+    private SpriteBatch? blit;
+    private int framesRun;
+    private bool wasActive = true;
+    private bool previousToggleChord;
+    private bool fullScreenFailureLogged;
+    private bool drawFailureLogged;
+    private bool screenshotTaken;
+    private int appliedFrameRate = 60;
+
+    public GameWindowHost(HostOptions options)
+    {
+        this.options = options;
+        screenshotMode = options.Screenshot is not null;
+        windowedWidth = options.Width ?? DefaultWindowWidth;
+        windowedHeight = options.Height ?? DefaultWindowHeight;
+        var fullScreen = !options.Windowed;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredBackBufferWidth = windowedWidth,
+            PreferredBackBufferHeight = windowedHeight,
+            IsFullScreen = fullScreen,
+            // A screenshot run renders as fast as it can; play is paced by the display.
+            SynchronizeWithVerticalRetrace = !screenshotMode,
+            PreferMultiSampling = false,
+            HardwareModeSwitch = false,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+        };
+        shotWidth = windowedWidth;
+        shotHeight = windowedHeight;
+        if (fullScreen && options.Width is null)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            shotWidth = mode.Width;
+            shotHeight = mode.Height;
+        }
+        IsFixedTimeStep = !screenshotMode;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = "Downhill";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        EngineSetup.ConfigureServices(options, this);
+        fonts = new FontCache();
+        UiSystem.Measurer = new FontTextMeasurer(fonts);
+        // Loads the drawing resources (LoadContent), which need the fonts.
+        base.Initialize();
+        var driver = DisplayProbe.CurrentVideoDriver();
+        if (DisplayProbe.IsInvisibleDriver(driver))
+        {
+            Log.Warning($"Host: no display: SDL fell back to its '{driver}' video driver, so the window cannot be seen");
+        }
+        else
+        {
+            Log.Info($"Host: window {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " full screen" : "")}, video driver {driver ?? "unknown"}, " +
+                     $"renderer {GraphicsAdapter.DefaultAdapter.Description}");
+        }
+        if (DeviceAudioBackend.TryOpen() is { } audio)
+        {
+            AudioSystem.Backend = audio;
+            Log.Info("Host: sound on the default sound device");
+        }
+        Application.isFocused = true;
+        UpdateScreenSize();
+        EngineSetup.StartGame(options);
+    }
+
+    protected override void LoadContent()
+    {
+        scene = new SceneRenderer(GraphicsDevice);
+        ui = new UiRenderer(GraphicsDevice, fonts!);
+        if (screenshotMode)
+        {
+            target = new RenderTarget2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color, DepthFormat.Depth24);
+            blit = new SpriteBatch(GraphicsDevice);
+        }
+    }
+
+    private int BackBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? graphics.PreferredBackBufferWidth;
+    private int BackBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? graphics.PreferredBackBufferHeight;
+
+    /// <summary>Size the game draws at: the screenshot's when taking one, else the window's.</summary>
+    private int DrawWidth => target?.Width ?? BackBufferWidth;
+    private int DrawHeight => target?.Height ?? BackBufferHeight;
+
+    private void UpdateScreenSize() => Screen.SetSize(screenshotMode ? shotWidth : BackBufferWidth, screenshotMode ? shotHeight : BackBufferHeight, graphics.IsFullScreen);
+
+    protected override void Update(GameTime gameTime)
+    {
+        // A screenshot run is not played by anyone, so a window manager's focus does not matter to it.
+        var active = screenshotMode || IsActive;
+        if (active != wasActive)
+        {
+            wasActive = active;
+            Application.isFocused = active;
+            if (!active) Input.ReleaseAll();
+        }
+        input.Update(active);
+        if (active) HandleHostKeys(input.Keyboard);
+        UpdateScreenSize();
+        FollowTargetFrameRate();
+
+        var delta = screenshotMode ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        World.Current.Loop.Tick(delta);
+        framesRun++;
+
+        if (options.Frames is { } frames && framesRun >= frames)
+        {
+            if (!screenshotMode)
+            {
+                Exit();
+            }
+            else if (framesRun > frames + 30 && !screenshotTaken)
+            {
+                Log.Error("Host: no frame was drawn for the screenshot");
+                ExitCode = 1;
+                Exit();
+            }
+        }
+        base.Update(gameTime);
+    }
+
+    /// <summary>The game may ask for another frame rate; 0 or less means the usual 60.</summary>
+    private void FollowTargetFrameRate()
+    {
+        var wanted = Time.targetFrameRate;
+        if (wanted == appliedFrameRate || screenshotMode) return;
+        appliedFrameRate = wanted;
+        var rate = wanted > 0 ? Math.Clamp(wanted, 10, 1000) : 60;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+    }
+
+    /// <summary>F11 and Alt+Enter switch between window and full screen: a convenience of the desktop host.</summary>
+    private void HandleHostKeys(KeyboardState keys)
+    {
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        var chord = keys.IsKeyDown(Keys.F11) || (alt && keys.IsKeyDown(Keys.Enter));
+        if (chord && !previousToggleChord) SetFullScreen(!graphics.IsFullScreen);
+        previousToggleChord = chord;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var width = DrawWidth;
+        var height = DrawHeight;
+        if (target is not null) GraphicsDevice.SetRenderTarget(target);
+        try
+        {
+            scene!.Draw(width, height);
+            ui!.Draw(UiSystem.Build(), width, height);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        {
+            if (!drawFailureLogged) Log.Error($"Host: drawing the frame failed: {e}");
+            drawFailureLogged = true;
+        }
+        if (target is not null)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(XnaColor.Black);
+            blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            blit.Draw(target, new Rectangle(0, 0, BackBufferWidth, BackBufferHeight), XnaColor.White);
+            blit.End();
+            if (options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot();
+        }
+        meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers);
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot()
+    {
+        screenshotTaken = true;
+        var path = options.Screenshot!;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var file = File.Create(path))
+            {
+                target!.SaveAsPng(file, target.Width, target.Height);
+            }
+            Log.Info($"Host: screenshot of frame {framesRun} ({target.Width}x{target.Height}) saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"Host: could not save the screenshot {path}: {e.Message}");
+            ExitCode = 1;
+        }
+        Exit();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        if (!graphics.IsFullScreen && !screenshotMode)
+        {
+            windowedWidth = bounds.Width;
+            windowedHeight = bounds.Height;
+        }
+        graphics.ApplyChanges();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        meter.LogTotal();
+        base.OnExiting(sender, args);
+    }
+
+    void IHostServices.Quit() => Exit();
+
+    public void SetCursorVisible(bool visible) => IsMouseVisible = visible;
+
+    public void SetFullScreen(bool value)
+    {
+        if (value == graphics.IsFullScreen) return;
+        try
+        {
+            if (value)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+            }
+            graphics.IsFullScreen = value;
+            graphics.ApplyChanges();
+            UpdateScreenSize();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or NoSuitableGraphicsDeviceException)
+        {
+            if (!fullScreenFailureLogged) Log.Warning($"Host: could not switch {(value ? "to full screen" : "to a window")}: {e.Message}");
+            fullScreenFailureLogged = true;
+        }
+    }
+
+    public bool OpenUrl(string url) => UrlLauncher.Open(url);
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            scene?.Dispose();
+            ui?.Dispose();
+            fonts?.Dispose();
+            target?.Dispose();
+            blit?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,28 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Downhill.Desktop;
+
+/// <summary>A mesh's vertex and index buffers on the graphics device, with the mesh version they hold.</summary>
+internal sealed class GpuMesh : IDisposable
+{
+    public VertexBuffer? Vertices;
+    public IndexBuffer? Indices;
+    public int VertexCount;
+    public int PrimitiveCount;
+    public int Version = int.MinValue;
+    public float Tiling = float.NaN;
+    public bool HasColors;
+    public bool HasUv;
+    public bool Valid;
+    public int LastUsedFrame;
+    /// <summary>Small number per mesh so draws can be sorted by it.</summary>
+    public int Id;
+
+    public void Dispose()
+    {
+        Vertices?.Dispose();
+        Indices?.Dispose();
+        Vertices = null;
+        Indices = null;
+    }
+}

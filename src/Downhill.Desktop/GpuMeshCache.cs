@@ -1,0 +1,130 @@
+using Downhill.Engine.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using EngineMesh = Downhill.Engine.Rendering.Mesh;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// Keeps each engine mesh uploaded once, uploading again only when its version (or the texture
+/// tiling drawn with it) changes. Buffers of meshes not drawn for a while are released.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+    private readonly GraphicsDevice device;
+    private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
+    private readonly List<EngineMesh> evictScratch = new();
+    private MeshVertex[] vertexScratch = new MeshVertex[1024];
+    private int[] indexScratch = new int[3072];
+    private int nextId = 1;
+
+    public GpuMeshCache(GraphicsDevice device)
+    {
+        this.device = device;
+    }
+
+    public int Count => meshes.Count;
+
+    /// <summary>The uploaded mesh ready to draw, or null when it has nothing drawable.</summary>
+    public GpuMesh? Get(EngineMesh mesh, float tiling, int frame)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { Id = nextId++ };
+            meshes.Add(mesh, gpu);
+        }
+        gpu.LastUsedFrame = frame;
+        if (gpu.Version != mesh.version || gpu.Tiling != tiling) Upload(mesh, gpu, tiling);
+        return gpu.Valid ? gpu : null;
+    }
+
+    public void EvictUnused(int frame)
+    {
+        evictScratch.Clear();
+        foreach (var pair in meshes)
+        {
+            if (frame - pair.Value.LastUsedFrame > EvictAfterFrames) evictScratch.Add(pair.Key);
+        }
+        for (var i = 0; i < evictScratch.Count; i++)
+        {
+            var key = evictScratch[i];
+            meshes[key].Dispose();
+            meshes.Remove(key);
+        }
+        evictScratch.Clear();
+    }
+
+    private void Upload(EngineMesh mesh, GpuMesh gpu, float tiling)
+    {
+        var wasValid = gpu.Valid || gpu.Version == int.MinValue;
+        gpu.Version = mesh.version;
+        gpu.Tiling = tiling;
+        gpu.Valid = false;
+        var positions = mesh.vertices;
+        var tris = mesh.triangles;
+        var vertexCount = positions.Length;
+        var indexCount = tris.Length - tris.Length % 3;
+        if (vertexCount == 0 || indexCount == 0) return;
+        for (var i = 0; i < indexCount; i++)
+        {
+            if ((uint)tris[i] >= (uint)vertexCount)
+            {
+                if (wasValid) Log.Warning($"Host: mesh '{mesh.name}' has a triangle index {tris[i]} beyond its {vertexCount} vertices; not drawn");
+                return;
+            }
+        }
+
+        var normals = mesh.normals;
+        var uv = mesh.uv;
+        var colors = mesh.colors;
+        var hasNormals = normals.Length == vertexCount;
+        gpu.HasUv = uv.Length == vertexCount;
+        gpu.HasColors = colors.Length == vertexCount;
+        if (vertexScratch.Length < vertexCount) vertexScratch = new MeshVertex[Math.Max(vertexCount, vertexScratch.Length * 2)];
+        for (var i = 0; i < vertexCount; i++)
+        {
+            ref var v = ref vertexScratch[i];
+            var p = positions[i];
+            v.Position = new XnaVector3(p.X, p.Y, p.Z);
+            var n = hasNormals ? normals[i] : System.Numerics.Vector3.UnitY;
+            v.Normal = new XnaVector3(n.X, n.Y, n.Z);
+            if (gpu.HasColors)
+            {
+                var c = colors[i];
+                v.Color = new XnaColor(c.r, c.g, c.b, c.a);
+            }
+            else
+            {
+                v.Color = XnaColor.White;
+            }
+            v.TextureCoordinate = gpu.HasUv ? new XnaVector2(uv[i].X * tiling, uv[i].Y * tiling) : XnaVector2.Zero;
+        }
+        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
+        Array.Copy(tris, indexScratch, indexCount);
+
+        if (gpu.Vertices is null || gpu.Vertices.VertexCount < vertexCount)
+        {
+            gpu.Vertices?.Dispose();
+            gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
+        }
+        if (gpu.Indices is null || gpu.Indices.IndexCount < indexCount)
+        {
+            gpu.Indices?.Dispose();
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+        }
+        gpu.Vertices.SetData(vertexScratch, 0, vertexCount);
+        gpu.Indices.SetData(indexScratch, 0, indexCount);
+        gpu.VertexCount = vertexCount;
+        gpu.PrimitiveCount = indexCount / 3;
+        gpu.Valid = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var pair in meshes) pair.Value.Dispose();
+        meshes.Clear();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// Runs the game with no window and no graphics device: fixed 1/60 s frames as fast as the machine
+/// allows, then writes the report. Frames before <see cref="WarmUpFrames"/> and frames while the
+/// game says it is not ready (loading, pools warming) are left out of the figures.
+/// </summary>
+internal static class HeadlessRunner
+{
+    public const int WarmUpFrames = 60;
+    private const float FrameSeconds = 1f / 60f;
+
+    public static int Run(HostOptions options, HeadlessHost host)
+    {
+        var frames = options.Frames ?? 0;
+        var stats = new RunStatistics(frames);
+        var loop = World.Current.Loop;
+        var gen0AtStart = -1;
+        var gen0AtEnd = 0;
+        var ran = 0;
+        Log.Info($"Host: headless run of {frames} frames");
+        for (var frame = 0; frame < frames && !host.QuitRequested; frame++)
+        {
+            var measure = frame >= WarmUpFrames && RunReport.MeasuringReady;
+            if (measure && gen0AtStart < 0) gen0AtStart = GC.CollectionCount(0);
+            var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            loop.Tick(FrameSeconds);
+            var end = Stopwatch.GetTimestamp();
+            var allocAfter = GC.GetAllocatedBytesForCurrentThread();
+            ran++;
+            if (measure)
+            {
+                stats.Add(frame, (end - start) * 1000.0 / Stopwatch.Frequency, allocAfter - allocBefore);
+                gen0AtEnd = GC.CollectionCount(0);
+            }
+        }
+        if (host.QuitRequested) Log.Info($"Host: the game quit after {ran} frames");
+        var gen0 = gen0AtStart < 0 ? 0 : gen0AtEnd - gen0AtStart;
+        Log.Info($"Host: headless run done: {ran} frames, {stats.MeasuredFrames} measured from frame {stats.MeasureStartFrame}, " +
+                 $"sim p50 {stats.Percentile(50):0.000} ms, p99 {stats.Percentile(99):0.000} ms, {stats.AllocatedBytesPerFrame:0.#} bytes/frame");
+        if (options.Report is null) return 0;
+        return RunReportWriter.TryWrite(options.Report, ran, stats, gen0) ? 0 : 1;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace Downhill.Desktop;
+
+/// <summary>The command line of the game, checked as a whole before anything starts.</summary>
+internal sealed record HostOptions
+{
+    public const string Usage =
+        "usage: Downhill [options]\n" +
+        "  --windowed               play in a window instead of full screen\n" +
+        "  --width W --height H     window (or screenshot) size in pixels\n" +
+        "  --scene N                start in playing scene N (1-4) instead of the menus\n" +
+        "  --level L                select level L of that scene\n" +
+        "  --test-mode              the game's test mode\n" +
+        "  --autoplay               a built-in driver steers the skier\n" +
+        "  --frames N               run N frames, then exit\n" +
+        "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
+        "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
+        "  --report FILE.json       with --headless: write the run's report\n" +
+        "  --prefs PATH             preferences file to use instead of the user's\n" +
+        "  --help                   this text";
+
+    private const int MaxSize = 16384;
+
+    public bool Windowed { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public int? Scene { get; init; }
+    public int? Level { get; init; }
+    public bool TestMode { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public string? Report { get; init; }
+    public string? PrefsPath { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on any unknown, repeated or malformed option gives null and the reason.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"option {arg} given twice";
+                return null;
+            }
+            switch (arg)
+            {
+                case "--windowed": o = o with { Windowed = true }; break;
+                case "--test-mode": o = o with { TestMode = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--width":
+                    if (!ReadInt(args, ref i, 1, MaxSize, out var w, out error)) return null;
+                    o = o with { Width = w };
+                    break;
+                case "--height":
+                    if (!ReadInt(args, ref i, 1, MaxSize, out var h, out error)) return null;
+                    o = o with { Height = h };
+                    break;
+                case "--scene":
+                    if (!ReadInt(args, ref i, 0, 99, out var s, out error)) return null;
+                    o = o with { Scene = s };
+                    break;
+                case "--level":
+                    if (!ReadInt(args, ref i, 0, 99, out var l, out error)) return null;
+                    o = o with { Level = l };
+                    break;
+                case "--frames":
+                    if (!ReadInt(args, ref i, 1, int.MaxValue, out var f, out error)) return null;
+                    o = o with { Frames = f };
+                    break;
+                case "--screenshot":
+                    if (!ReadPath(args, ref i, out var shot, out error)) return null;
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--report":
+                    if (!ReadPath(args, ref i, out var report, out error)) return null;
+                    o = o with { Report = report };
+                    break;
+                case "--prefs":
+                    if (!ReadPath(args, ref i, out var prefs, out error)) return null;
+                    o = o with { PrefsPath = prefs };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+        error = Validate(o);
+        return error.Length == 0 ? o : null;
+    }
+
+    private static string Validate(HostOptions o)
+    {
+        if (o.Width.HasValue != o.Height.HasValue) return "--width and --height go together";
+        if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames N";
+        if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot needs a .png file name";
+        if (o.Level.HasValue && !o.Scene.HasValue) return "--level needs --scene";
+        if (o.Headless)
+        {
+            if (o.Frames is null) return "--headless needs --frames N";
+            if (o.Screenshot is not null) return "--screenshot needs a window; leave out --headless";
+            if (o.Windowed || o.Width.HasValue) return "--windowed, --width and --height need a window; leave out --headless";
+        }
+        else if (o.Report is not null)
+        {
+            return "--report needs --headless";
+        }
+        return "";
+    }
+
+    private static bool ReadInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string error)
+    {
+        var name = args[i];
+        value = 0;
+        if (i + 1 >= args.Count)
+        {
+            error = $"{name} needs a number";
+            return false;
+        }
+        var text = args[++i];
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+        {
+            error = $"{name} needs a whole number from {min} to {max}, not '{text}'";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    private static bool ReadPath(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    {
+        var name = args[i];
+        value = "";
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{name} needs a file name";
+            return false;
+        }
+        value = args[++i];
+        error = "";
+        return true;
+    }
+}

@@ -1,0 +1,56 @@
+using Downhill.Engine;
+
+namespace Downhill.Desktop;
+
+internal static class Program
+{
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null) return UsageError(error);
+        if (options.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (!options.Headless && DisplayProbe.MissingDisplayReason(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            return UsageError($"a window was asked for, but {noDisplay}");
+        }
+
+        _ = World.Current;
+        try
+        {
+            if (options.Headless)
+            {
+                var host = new HeadlessHost();
+                EngineSetup.ConfigureServices(options, host);
+                EngineSetup.StartGame(options);
+                return HeadlessRunner.Run(options, host);
+            }
+            return RunWindow(options);
+        }
+        finally
+        {
+            EngineSetup.Shutdown();
+        }
+    }
+
+    // Kept apart so that a headless run never loads the graphics library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunWindow(HostOptions options)
+    {
+        using var window = new GameWindowHost(options);
+        window.Run();
+        return window.ExitCode;
+    }
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"Downhill: {message}");
+        Console.Error.WriteLine(HostOptions.Usage);
+        return ExitUsage;
+    }
+}

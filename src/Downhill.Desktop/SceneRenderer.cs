@@ -1,0 +1,376 @@
+using Downhill.Engine;
+using Downhill.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Downhill.Engine.Rendering.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// Draws what the enabled cameras see: a clear (solid colour or sky gradient), then every active
+/// mesh renderer inside the camera's far plane and view, opaque ones sorted by material and mesh so
+/// state changes are few, then the transparent ones back to front. Nothing here allocates per frame.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Material DefaultMaterial = new("default");
+    private static readonly RasterizerState CullBack = RasterizerState.CullCounterClockwise;
+
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly BasicEffect skyEffect;
+    private readonly GpuMeshCache meshes;
+    private readonly GpuTextureCache textures;
+    private readonly TerrainDrawer terrain;
+    private readonly List<Camera> cameras = new();
+    private readonly Dictionary<Material, int> materialIds = new();
+    private readonly BoundingFrustum frustum = new(Matrix.Identity);
+    private readonly VertexPositionColor[] skyVertices = new VertexPositionColor[6];
+    private Candidate[] candidates = new Candidate[256];
+    private int candidateCount;
+    private DrawItem[] opaque = new DrawItem[256];
+    private long[] opaqueKeys = new long[256];
+    private int opaqueCount;
+    private DrawItem[] transparent = new DrawItem[64];
+    private float[] transparentKeys = new float[64];
+    private int transparentCount;
+    private int frame;
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { PreferPerPixelLighting = false, SpecularColor = Vector3.Zero, SpecularPower = 16f };
+        skyEffect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false, FogEnabled = false };
+        meshes = new GpuMeshCache(device);
+        textures = new GpuTextureCache(device);
+        terrain = new TerrainDrawer(device);
+    }
+
+    /// <summary>Draw calls issued in the last frame (all cameras).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers that passed the culling in the last frame (all cameras).</summary>
+    public int DrawnRenderers { get; private set; }
+
+    public int UploadedMeshes => meshes.Count;
+
+    public void Draw(int width, int height)
+    {
+        frame++;
+        DrawCalls = 0;
+        DrawnRenderers = 0;
+        CollectCandidates();
+        terrain.BeginFrame();
+        SortCameras();
+        if (cameras.Count == 0)
+        {
+            device.Viewport = new Viewport(0, 0, width, height);
+            device.Clear(ToXna(RenderSettings.skyHorizonColor));
+        }
+        for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
+        DrawCalls += terrain.DrawCallsLastFrame;
+        if (frame % 300 == 0) meshes.EvictUnused(frame);
+    }
+
+    private void CollectCandidates()
+    {
+        candidateCount = 0;
+        var objects = World.Current.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.activeInHierarchy) continue;
+            var components = obj.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not MeshRenderer r || !r.enabled || r.isDestroyed || r.mesh is null) continue;
+                if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+                ref var c = ref candidates[candidateCount++];
+                c.Renderer = r;
+                var local = r.transform.localToWorldMatrix;
+                c.World = ViewMath.ToXna(local);
+                var b = r.mesh.bounds.Transformed(local);
+                c.Min = new Vector3(b.min.X, b.min.Y, b.min.Z);
+                c.Max = new Vector3(b.max.X, b.max.Y, b.max.Z);
+                c.Layer = obj.layer;
+            }
+        }
+    }
+
+    private void SortCameras()
+    {
+        cameras.Clear();
+        var all = Camera.allCameras;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var cam = all[i];
+            if (!cam.isActiveAndEnabled) continue;
+            var at = cameras.Count;
+            while (at > 0 && cameras[at - 1].depth > cam.depth) at--;
+            cameras.Insert(at, cam);
+        }
+    }
+
+    private void DrawCamera(Camera cam, int width, int height)
+    {
+        var rect = ViewMath.Viewport(cam, width, height);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        device.Viewport = new Viewport(rect.X, rect.Y, rect.Width, rect.Height, 0f, 1f);
+        var view = ViewMath.View(cam);
+        var projection = ViewMath.Projection(cam, rect.Width / (float)rect.Height);
+
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, ToXna(cam.backgroundColor), 1f, 0);
+                break;
+            case CameraClearFlags.DepthOnly:
+                device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+                break;
+            default:
+                DrawSky(cam, view, projection);
+                device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+                break;
+        }
+
+        // Text drawing earlier in the frame leaves its own states behind.
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.RasterizerState = CullBack;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
+
+        frustum.Matrix = view * projection;
+        SetupLighting(view, projection);
+        CullAndSort(cam);
+
+        var eye = cam.transform.position;
+        terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
+        device.RasterizerState = CullBack;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
+
+        DrawList(opaque, opaqueCount);
+        if (transparentCount > 0)
+        {
+            device.BlendState = BlendState.NonPremultiplied;
+            device.DepthStencilState = DepthStencilState.DepthRead;
+            DrawList(transparent, transparentCount);
+            device.BlendState = BlendState.Opaque;
+            device.DepthStencilState = DepthStencilState.Default;
+        }
+        DrawnRenderers += opaqueCount + transparentCount;
+    }
+
+    private void SetupLighting(Matrix view, Matrix projection)
+    {
+        effect.View = view;
+        effect.Projection = projection;
+        var ambient = RenderSettings.ambientLight;
+        effect.AmbientLightColor = new Vector3(ambient.r, ambient.g, ambient.b);
+        var lights = Light.allLights;
+        Light? sun = null;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].isActiveAndEnabled)
+            {
+                sun = lights[i];
+                break;
+            }
+        }
+        var d0 = effect.DirectionalLight0;
+        if (sun is not null)
+        {
+            var f = sun.transform.forward;
+            var c = sun.color * sun.intensity;
+            d0.Enabled = true;
+            d0.Direction = Vector3.Normalize(new Vector3(f.X, f.Y, f.Z));
+            d0.DiffuseColor = new Vector3(c.r, c.g, c.b);
+            d0.SpecularColor = Vector3.Zero;
+        }
+        else
+        {
+            d0.Enabled = false;
+        }
+        effect.DirectionalLight1.Enabled = false;
+        effect.DirectionalLight2.Enabled = false;
+        effect.FogStart = RenderSettings.fogStartDistance;
+        effect.FogEnd = MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance);
+        var fog = RenderSettings.fogColor;
+        effect.FogColor = new Vector3(fog.r, fog.g, fog.b);
+    }
+
+    private void CullAndSort(Camera cam)
+    {
+        opaqueCount = 0;
+        transparentCount = 0;
+        var p = cam.transform.position;
+        var eye = new Vector3(p.X, p.Y, p.Z);
+        var far = cam.farClipPlane;
+        var mask = cam.cullingMask;
+        for (var i = 0; i < candidateCount; i++)
+        {
+            ref var c = ref candidates[i];
+            if ((mask & (1 << c.Layer)) == 0) continue;
+            // Nearest point of the box to the eye: beyond the far plane in every direction means unseen.
+            var nearest = Vector3.Clamp(eye, c.Min, c.Max);
+            var distanceSquared = Vector3.DistanceSquared(nearest, eye);
+            if (distanceSquared > far * far) continue;
+            var box = new BoundingBox(c.Min, c.Max);
+            frustum.Intersects(ref box, out bool inView);
+            if (!inView) continue;
+
+            var r = c.Renderer;
+            var material = r.material ?? DefaultMaterial;
+            var tiling = material.mainTexture is null ? 1f : material.textureTiling;
+            var gpu = meshes.Get(r.mesh!, tiling, frame);
+            if (gpu is null) continue;
+            var item = new DrawItem { Mesh = gpu, Material = material, World = c.World };
+            if (material.transparent)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                    Array.Resize(ref transparentKeys, transparentKeys.Length * 2);
+                }
+                var centre = (c.Min + c.Max) * 0.5f;
+                transparentKeys[transparentCount] = -Vector3.DistanceSquared(centre, eye);
+                transparent[transparentCount++] = item;
+            }
+            else
+            {
+                if (opaqueCount == opaque.Length)
+                {
+                    Array.Resize(ref opaque, opaque.Length * 2);
+                    Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
+                }
+                opaqueKeys[opaqueCount] = ((long)MaterialId(material) << 32) | (uint)gpu.Id;
+                opaque[opaqueCount++] = item;
+            }
+        }
+        if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        if (transparentCount > 1) Array.Sort(transparentKeys, transparent, 0, transparentCount);
+    }
+
+    private int MaterialId(Material material)
+    {
+        if (!materialIds.TryGetValue(material, out var id))
+        {
+            id = materialIds.Count + 1;
+            materialIds.Add(material, id);
+        }
+        return id;
+    }
+
+    private void DrawList(DrawItem[] items, int count)
+    {
+        Material? currentMaterial = null;
+        GpuMesh? currentMesh = null;
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref items[i];
+            var materialChanged = !ReferenceEquals(item.Material, currentMaterial);
+            var meshChanged = !ReferenceEquals(item.Mesh, currentMesh);
+            if (materialChanged)
+            {
+                currentMaterial = item.Material;
+                ApplyMaterial(currentMaterial);
+            }
+            if (meshChanged || materialChanged)
+            {
+                effect.VertexColorEnabled = currentMaterial!.vertexColors && item.Mesh.HasColors;
+                effect.TextureEnabled = currentMaterial.mainTexture is not null && item.Mesh.HasUv;
+            }
+            if (meshChanged)
+            {
+                currentMesh = item.Mesh;
+                device.SetVertexBuffer(currentMesh.Vertices);
+                device.Indices = currentMesh.Indices;
+            }
+            effect.World = item.World;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, item.Mesh.PrimitiveCount);
+            DrawCalls++;
+        }
+    }
+
+    private void ApplyMaterial(Material m)
+    {
+        var c = m.color;
+        effect.DiffuseColor = new Vector3(c.r, c.g, c.b);
+        effect.Alpha = c.a;
+        var e = m.emission;
+        effect.EmissiveColor = new Vector3(e.r, e.g, e.b);
+        effect.LightingEnabled = m.shader == ShaderKind.Lit;
+        effect.FogEnabled = RenderSettings.fog && m.fog;
+        if (m.mainTexture is { } tex)
+        {
+            effect.Texture = textures.Get(tex);
+            device.SamplerStates[0] = tex.repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+        }
+        else
+        {
+            effect.Texture = null;
+        }
+        device.RasterizerState = m.doubleSided ? RasterizerState.CullNone : CullBack;
+    }
+
+    /// <summary>A vertical gradient from the sky's top colour down to its horizon colour at the true horizon line.</summary>
+    private void DrawSky(Camera cam, Matrix view, Matrix projection)
+    {
+        var top = ToXna(RenderSettings.skyTopColor);
+        var horizon = ToXna(RenderSettings.skyHorizonColor);
+        var f = cam.transform.forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            horizonY = f.Y > 0f ? -1f : 1f;
+        }
+        else
+        {
+            flat.Normalize();
+            var v = Vector3.TransformNormal(flat, view);
+            var clip = Vector4.Transform(new Vector4(v, 0f), projection);
+            horizonY = clip.W > 1e-5f ? Math.Clamp(clip.Y / clip.W, -1f, 1f) : (f.Y > 0f ? -1f : 1f);
+        }
+        skyVertices[0] = new VertexPositionColor(new Vector3(-1f, 1f, 0f), top);
+        skyVertices[1] = new VertexPositionColor(new Vector3(1f, 1f, 0f), top);
+        skyVertices[2] = new VertexPositionColor(new Vector3(-1f, horizonY, 0f), horizon);
+        skyVertices[3] = new VertexPositionColor(new Vector3(1f, horizonY, 0f), horizon);
+        skyVertices[4] = new VertexPositionColor(new Vector3(-1f, -1f, 0f), horizon);
+        skyVertices[5] = new VertexPositionColor(new Vector3(1f, -1f, 0f), horizon);
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
+        skyEffect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserPrimitives(PrimitiveType.TriangleStrip, skyVertices, 0, 4);
+        DrawCalls++;
+    }
+
+    private static XnaColor ToXna(EngineColor c) => new(c.r, c.g, c.b, c.a);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        terrain.Dispose();
+        effect.Dispose();
+        skyEffect.Dispose();
+    }
+
+    private struct Candidate
+    {
+        public MeshRenderer Renderer;
+        public Matrix World;
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Layer;
+    }
+
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix World;
+    }
+}

@@ -1,0 +1,145 @@
+using FontStashSharp;
+using Downhill.Engine.Ui;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Downhill.Engine.Rendering.Color;
+using EngineRect = Downhill.Engine.Rect;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Downhill.Desktop;
+
+/// <summary>Draws the UI draw list over the 3D picture: rectangles (filled, rounded, outlined), text and icons.</summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly FontCache fonts;
+    private readonly ShapeTextures shapes;
+    private readonly MessageBoxRenderer messageBox;
+
+    public UiRenderer(GraphicsDevice device, FontCache fonts)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        shapes = new ShapeTextures(device);
+        messageBox = new MessageBoxRenderer(this, fonts);
+    }
+
+    public void Draw(UiDrawList list, int width, int height)
+    {
+        device.Viewport = new Viewport(0, 0, width, height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref var cmd = ref list[i];
+            switch (cmd.kind)
+            {
+                case UiDrawCommandKind.FillRect:
+                    if (cmd.outline > 0f) OutlineRect(cmd.rect, Premultiply(cmd.color), cmd.outline, cmd.cornerRadius);
+                    else FillRect(cmd.rect, Premultiply(cmd.color), cmd.cornerRadius);
+                    break;
+                case UiDrawCommandKind.Text:
+                    DrawText(ref cmd);
+                    break;
+                case UiDrawCommandKind.Icon:
+                    DrawIcon(cmd.rect, cmd.icon, Premultiply(cmd.color));
+                    break;
+            }
+        }
+        // The modal message box lies over everything the game drew.
+        messageBox.Draw(batch, width, height);
+        batch.End();
+    }
+
+    public void FillRect(EngineRect r, XnaColor color, float radius)
+    {
+        var x = (int)MathF.Round(r.x);
+        var y = (int)MathF.Round(r.y);
+        var w = (int)MathF.Round(r.x + r.width) - x;
+        var h = (int)MathF.Round(r.y + r.height) - y;
+        if (w <= 0 || h <= 0 || color.A == 0) return;
+        var rr = (int)MathF.Round(MathF.Min(radius, MathF.Min(w, h) / 2f));
+        if (rr < 1)
+        {
+            batch.Draw(shapes.Pixel, new Rectangle(x, y, w, h), color);
+            return;
+        }
+        var corner = shapes.Corner(rr, 0);
+        DrawCorners(corner, x, y, w, h, rr, color);
+        batch.Draw(shapes.Pixel, new Rectangle(x + rr, y, w - 2 * rr, h), color);
+        batch.Draw(shapes.Pixel, new Rectangle(x, y + rr, rr, h - 2 * rr), color);
+        batch.Draw(shapes.Pixel, new Rectangle(x + w - rr, y + rr, rr, h - 2 * rr), color);
+    }
+
+    private void OutlineRect(EngineRect r, XnaColor color, float thickness, float radius)
+    {
+        var x = (int)MathF.Round(r.x);
+        var y = (int)MathF.Round(r.y);
+        var w = (int)MathF.Round(r.x + r.width) - x;
+        var h = (int)MathF.Round(r.y + r.height) - y;
+        if (w <= 0 || h <= 0 || color.A == 0) return;
+        var t = Math.Clamp((int)MathF.Round(thickness), 1, Math.Min(w, h) / 2 + 1);
+        var rr = (int)MathF.Round(MathF.Min(radius, MathF.Min(w, h) / 2f));
+        if (rr < t) rr = 0;
+        if (rr > 0) DrawCorners(shapes.Corner(rr, t), x, y, w, h, rr, color);
+        var edge = Math.Max(rr, 0);
+        batch.Draw(shapes.Pixel, new Rectangle(x + edge, y, w - 2 * edge, t), color);
+        batch.Draw(shapes.Pixel, new Rectangle(x + edge, y + h - t, w - 2 * edge, t), color);
+        var side = rr > 0 ? rr : t;
+        batch.Draw(shapes.Pixel, new Rectangle(x, y + side, t, h - 2 * side), color);
+        batch.Draw(shapes.Pixel, new Rectangle(x + w - t, y + side, t, h - 2 * side), color);
+    }
+
+    private void DrawCorners(Texture2D corner, int x, int y, int w, int h, int rr, XnaColor color)
+    {
+        batch.Draw(corner, new Rectangle(x, y, rr, rr), new Rectangle(0, 0, rr, rr), color);
+        batch.Draw(corner, new Rectangle(x + w - rr, y, rr, rr), new Rectangle(rr, 0, rr, rr), color);
+        batch.Draw(corner, new Rectangle(x, y + h - rr, rr, rr), new Rectangle(0, rr, rr, rr), color);
+        batch.Draw(corner, new Rectangle(x + w - rr, y + h - rr, rr, rr), new Rectangle(rr, rr, rr, rr), color);
+    }
+
+    private void DrawText(ref UiDrawCommand cmd)
+    {
+        if (cmd.text is null && string.IsNullOrEmpty(cmd.staticText)) return;
+        if (cmd.text is { Length: 0 }) return;
+        var font = fonts.Get(cmd.fontSize);
+        var size = cmd.text is not null ? font.MeasureString(cmd.text) : font.MeasureString(cmd.staticText!);
+        var position = Align(cmd.rect, size, cmd.alignment);
+        var color = Premultiply(cmd.color);
+        if (cmd.text is not null) batch.DrawString(font, cmd.text, position, color);
+        else batch.DrawString(font, cmd.staticText!, position, color);
+    }
+
+    private void DrawIcon(EngineRect r, UiIcon icon, XnaColor color)
+    {
+        var side = MathF.Min(r.width, r.height);
+        if (side <= 0f) return;
+        var x = (int)MathF.Round(r.x + (r.width - side) / 2f);
+        var y = (int)MathF.Round(r.y + (r.height - side) / 2f);
+        var s = (int)MathF.Round(side);
+        batch.Draw(shapes.Icon(icon), new Rectangle(x, y, s, s), color);
+    }
+
+    internal static Vector2 Align(EngineRect rect, Vector2 size, TextAnchor alignment)
+    {
+        var col = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var x = rect.x + (rect.width - size.X) * col * 0.5f;
+        var y = rect.y + (rect.height - size.Y) * row * 0.5f;
+        // Whole pixels keep glyphs sharp.
+        return new Vector2(MathF.Round(x), MathF.Round(y));
+    }
+
+    public static XnaColor Premultiply(EngineColor c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(c.r * a, c.g * a, c.b * a, a);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        shapes.Dispose();
+    }
+}

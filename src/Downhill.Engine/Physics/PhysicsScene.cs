@@ -1,0 +1,298 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Downhill.Engine.Diagnostics;
+
+namespace Downhill.Engine.Physics;
+
+/// <summary>
+/// The physics state of one engine world: the tree of enabled colliders, the colliders whose transforms
+/// moved since the last query, the rigid bodies and the trigger contacts. Made on first use and replaced
+/// when the world is.
+/// </summary>
+internal sealed class PhysicsScene
+{
+    private static PhysicsScene? current;
+
+    private readonly World owner;
+    internal readonly AabbTree Tree = new();
+    private readonly List<Collider> moved = new();
+    private readonly List<Collider> bodyColliders = new();
+    private bool bodyCollidersDirty;
+    private int bodyEpoch = -1;
+    private readonly List<Collider> colliders = new();
+    internal readonly List<Rigidbody> Bodies = new();
+    private readonly Dictionary<long, TriggerContact> contacts = new();
+    private readonly List<long> ended = new();
+    private readonly List<TriggerContact> pendingEvents = new();
+    private int stepStamp;
+
+    static PhysicsScene()
+    {
+        FrameLoop.PhysicsStep = static dt => Existing?.Step(dt);
+    }
+
+    private PhysicsScene(World owner)
+    {
+        this.owner = owner;
+        Dynamics = new DynamicsWorld(this);
+    }
+
+    internal DynamicsWorld Dynamics { get; }
+
+    /// <summary>The scene of the current world, made on first use.</summary>
+    public static PhysicsScene Current
+    {
+        get
+        {
+            var w = World.Current;
+            if (current is null || current.owner != w)
+            {
+                current = new PhysicsScene(w);
+                Physics.ResetSettings();
+            }
+            return current;
+        }
+    }
+
+    /// <summary>The scene of the current world when one has been made, else null (nothing to query).</summary>
+    public static PhysicsScene? Existing => current is not null && current.owner == World.Current ? current : null;
+
+    public int ColliderCount => colliders.Count;
+
+    public void Add(Collider c)
+    {
+        if (c.scene == this) return;
+        c.scene = this;
+        var b = c.CurrentBounds;
+        c.proxy = Tree.Insert(c, b.min, b.max);
+        colliders.Add(c);
+        var watchers = c.transform.physicsColliders ??= new List<Collider>(1);
+        watchers.Add(c);
+        var body = c.attachedRigidbody;
+        if (body is not null)
+        {
+            bodyCollidersDirty = true;
+            // A dynamic body's shapes come from its colliders: one switched on reshapes it.
+            if (!body.isKinematic && body.scene == this) Dynamics.BodyChanged(body);
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.scene != this) return;
+        Tree.Remove(c.proxy);
+        c.proxy = -1;
+        c.scene = null;
+        c.queuedMove = false;
+        colliders.Remove(c);
+        c.transform.physicsColliders?.Remove(c);
+        if (c.bodyListIndex >= 0) bodyCollidersDirty = true;
+        var body = c.attachedRigidbody;
+        if (body is not null && !body.isKinematic && body.scene == this && !c.isTrigger) Dynamics.BodyChanged(body);
+    }
+
+    /// <summary>Called by a transform (and everything below it) when it changes.</summary>
+    internal static void TransformChanged(List<Collider> watchers)
+    {
+        for (var i = 0; i < watchers.Count; i++)
+        {
+            var c = watchers[i];
+            c.scene?.QueueMove(c);
+        }
+    }
+
+    internal void QueueMove(Collider c)
+    {
+        if (c.queuedMove || c.scene != this) return;
+        c.queuedMove = true;
+        moved.Add(c);
+    }
+
+    /// <summary>Refits the tree leaves of colliders that moved or changed shape; every query starts with this.</summary>
+    public void Sync()
+    {
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (!c.queuedMove) continue;
+            c.queuedMove = false;
+            if (c.scene != this) continue;
+            var b = c.CurrentBounds;
+            Tree.Update(c.proxy, b.min, b.max);
+        }
+        moved.Clear();
+    }
+
+    private void RefreshBodyColliders()
+    {
+        if (bodyEpoch != Rigidbody.Epoch)
+        {
+            bodyEpoch = Rigidbody.Epoch;
+            bodyCollidersDirty = true;
+        }
+        if (!bodyCollidersDirty) return;
+        bodyCollidersDirty = false;
+        for (var i = 0; i < bodyColliders.Count; i++) bodyColliders[i].bodyListIndex = -1;
+        bodyColliders.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.attachedRigidbody is null) continue;
+            c.bodyListIndex = bodyColliders.Count;
+            bodyColliders.Add(c);
+        }
+    }
+
+    public void AddBody(Rigidbody body)
+    {
+        if (!Bodies.Contains(body)) Bodies.Add(body);
+        bodyCollidersDirty = true;
+    }
+
+    public void RemoveBody(Rigidbody body)
+    {
+        Bodies.Remove(body);
+        bodyCollidersDirty = true;
+    }
+
+    /// <summary>One physics step: dynamic bodies move, kinematic ones report their motion, then trigger contacts.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        Dynamics.Step(dt);
+        for (var i = 0; i < Bodies.Count; i++) Bodies[i].TrackMotion(dt);
+        Sync();
+        StepTriggers();
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private void StepTriggers()
+    {
+        RefreshBodyColliders();
+        stepStamp++;
+        var visitor = new TriggerVisitor { Scene = this };
+        for (var i = 0; i < bodyColliders.Count; i++)
+        {
+            var c = bodyColliders[i];
+            if (c.scene != this) continue;
+            visitor.Self = c;
+            visitor.SelfBody = c.attachedRigidbody;
+            var b = c.CurrentBounds;
+            Tree.Query(b.min, b.max, ref visitor);
+        }
+
+        // Contacts not seen this step have ended; those whose collider was switched off end silently.
+        ended.Clear();
+        foreach (var pair in contacts)
+        {
+            if (pair.Value.Stamp != stepStamp) ended.Add(pair.Key);
+        }
+        for (var i = 0; i < ended.Count; i++)
+        {
+            contacts.Remove(ended[i], out var contact);
+            if (contact.A.scene == this && contact.B.scene == this && contact.SerialA == contact.A.enableSerial && contact.SerialB == contact.B.enableSerial)
+            {
+                contact.Ended = true;
+                pendingEvents.Add(contact);
+            }
+        }
+
+        // Handlers run after the whole pass so that they may switch colliders freely.
+        for (var i = 0; i < pendingEvents.Count; i++)
+        {
+            var e = pendingEvents[i];
+            if (e.Ended)
+            {
+                Dispatch(e.A, e.B, enter: false);
+                Dispatch(e.B, e.A, enter: false);
+                continue;
+            }
+            if (!Live(e)) continue;
+            Dispatch(e.A, e.B, enter: true);
+            if (!Live(e)) continue;
+            Dispatch(e.B, e.A, enter: true);
+        }
+        pendingEvents.Clear();
+    }
+
+    private bool Live(in TriggerContact e) =>
+        e.A.scene == this && e.B.scene == this && e.A.enableSerial == e.SerialA && e.B.enableSerial == e.SerialB;
+
+    internal void Touch(Collider a, Collider b)
+    {
+        var key = PairKey(a, b);
+        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out var exists);
+        if (exists)
+        {
+            if (contact.Stamp == stepStamp) return;
+            if (contact.SerialA == contact.A.enableSerial && contact.SerialB == contact.B.enableSerial)
+            {
+                contact.Stamp = stepStamp;
+                return;
+            }
+        }
+        // New, or one side was switched off and on again since: a fresh contact.
+        var first = a.isTrigger ? a : b;
+        var second = first == a ? b : a;
+        contact.A = first;
+        contact.B = second;
+        contact.SerialA = first.enableSerial;
+        contact.SerialB = second.enableSerial;
+        contact.Stamp = stepStamp;
+        contact.Ended = false;
+        pendingEvents.Add(contact);
+    }
+
+    /// <summary>Tells the components of <paramref name="self"/>'s object (and of its rigid body's object) about <paramref name="other"/>.</summary>
+    private static void Dispatch(Collider self, Collider other, bool enter)
+    {
+        var go = self.gameObject;
+        DispatchTo(go, other, enter);
+        var body = self.attachedRigidbody;
+        if (body is not null && body.gameObject != go && !body.isDestroyed) DispatchTo(body.gameObject, other, enter);
+    }
+
+    private static void DispatchTo(GameObject go, Collider other, bool enter)
+    {
+        if (go.isDestroyed) return;
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            // Like the classic rule: disabled components hear contacts too, so they can switch themselves on.
+            if (c.isDestroyed || !c.awoken) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.name}' failed: {ex}");
+            }
+        }
+    }
+
+    private struct TriggerVisitor : ITreeVisitor
+    {
+        public PhysicsScene Scene;
+        public Collider Self;
+        public Rigidbody? SelfBody;
+
+        public bool Visit(Collider other)
+        {
+            if (other == Self) return true;
+            if (!Self.isTrigger && !other.isTrigger) return true;
+            var otherBody = other.attachedRigidbody;
+            if (otherBody == SelfBody) return true;
+            // Pairs of two bodies are found from both sides; the lower id does the work.
+            if (otherBody is not null && other.id < Self.id) return true;
+            if (!Self.CurrentBounds.Intersects(other.CurrentBounds)) return true;
+            if (!ShapeOverlap.Overlaps(Self, other)) return true;
+            Scene.Touch(Self, other);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Downhill.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Capsule,
+    Box,
+    Mesh,
+    HeightField,
+}

@@ -1,0 +1,141 @@
+using System.Text;
+using Downhill.Engine.Rendering;
+
+namespace Downhill.Engine.Ui;
+
+/// <summary>
+/// Short messages that appear in the widget's rectangle, stay for their duration, then rise and
+/// fade out over <see cref="fadeDuration"/> (awarded points, "level unlocked" news). Several can
+/// be on screen at once; the buffers are made up front, so showing one allocates nothing.
+/// </summary>
+public sealed class FloatingText : UiWidget
+{
+    public const int MaxMessages = 8;
+
+    /// <summary>Font size in reference pixels.</summary>
+    public float fontSize = 40f;
+    public float fadeDuration = 0.6f;
+    /// <summary>How far a message rises, in reference pixels, over its whole life.</summary>
+    public float riseDistance = 60f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    private readonly Message[] messages = new Message[MaxMessages];
+
+    public FloatingText()
+    {
+        for (var i = 0; i < messages.Length; i++) messages[i] = new Message();
+    }
+
+    /// <summary>Messages still on screen.</summary>
+    public int activeCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var m in messages)
+            {
+                if (m.active) n++;
+            }
+            return n;
+        }
+    }
+
+    public void Add(string text, Color messageColor, float duration) => Take(messageColor, duration).Append(text);
+
+    public void Add(StringBuilder text, Color messageColor, float duration) => Take(messageColor, duration).Append(text);
+
+    /// <summary>The text of the newest message on screen, or empty.</summary>
+    public string newestText
+    {
+        get
+        {
+            Message? newest = null;
+            foreach (var m in messages)
+            {
+                if (m.active && (newest is null || m.age < newest.age)) newest = m;
+            }
+            return newest?.text.ToString() ?? string.Empty;
+        }
+    }
+
+    /// <summary>Opacity of the newest message now (1 while it stays, falling while it fades).</summary>
+    public float newestAlpha
+    {
+        get
+        {
+            Message? newest = null;
+            foreach (var m in messages)
+            {
+                if (m.active && (newest is null || m.age < newest.age)) newest = m;
+            }
+            return newest is null ? 0f : newest.Alpha(fadeDuration);
+        }
+    }
+
+    private StringBuilder Take(Color messageColor, float duration)
+    {
+        Message? slot = null;
+        foreach (var m in messages)
+        {
+            if (!m.active)
+            {
+                slot = m;
+                break;
+            }
+            if (slot is null || m.age > slot.age) slot = m;
+        }
+        var s = slot!;
+        s.active = true;
+        s.age = 0f;
+        s.stay = MathF.Max(0f, duration);
+        s.color = messageColor;
+        s.text.Clear();
+        return s.text;
+    }
+
+    public void Clear()
+    {
+        foreach (var m in messages) m.active = false;
+    }
+
+    protected internal override void Update()
+    {
+        var dt = Time.unscaledDeltaTime;
+        foreach (var m in messages)
+        {
+            if (!m.active) continue;
+            m.age += dt;
+            if (m.age >= m.stay + fadeDuration) m.active = false;
+        }
+    }
+
+    public override void Draw(UiDrawList list)
+    {
+        var r = rect;
+        var s = rectTransform.scale.Y;
+        foreach (var m in messages)
+        {
+            if (!m.active) continue;
+            var a = m.Alpha(fadeDuration) * color.a;
+            if (a <= 0f) continue;
+            var life = m.stay + fadeDuration;
+            var rise = life > 0f ? riseDistance * s * (m.age / life) : 0f;
+            list.Text(new Rect(r.x, r.y - rise, r.width, r.height), m.text, fontSize * s, m.color.WithAlpha(m.color.a * a), alignment);
+        }
+    }
+
+    private sealed class Message
+    {
+        public readonly StringBuilder text = new(32);
+        public bool active;
+        public float age;
+        public float stay;
+        public Color color;
+
+        public float Alpha(float fade)
+        {
+            if (age <= stay) return 1f;
+            return fade <= 0f ? 0f : MathF.Max(0f, 1f - (age - stay) / fade);
+        }
+    }
+}

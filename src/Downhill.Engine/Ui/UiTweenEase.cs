@@ -1,0 +1,9 @@
+namespace Downhill.Engine.Ui;
+
+public enum UiTweenEase
+{
+    Linear,
+    EaseIn,
+    EaseOut,
+    EaseInOut,
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using StbImageSharp;
+
+namespace Downhill.Desktop.Tests;
+
+/// <summary>The built game run as a player or a CI job would run it.</summary>
+public sealed class GameRunTests
+{
+    [Fact]
+    public void ScreenshotInAWindowShowsAPictureOfTheAskedSize()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "This test opens a window: run it with a display (on a headless machine under xvfb-run -a).");
+        using var game = new GameProcess();
+        var shot = Path.Combine(game.Folder, "shot.png");
+
+        var code = game.Run(true, "--windowed", "--width", "1280", "--height", "720", "--frames", "120", "--screenshot", shot, "--prefs", game.PrefsPath);
+
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+        var counts = new Dictionary<int, int>();
+        var data = image.Data;
+        for (var i = 0; i < data.Length; i += 4)
+        {
+            var rgb = data[i] | (data[i + 1] << 8) | (data[i + 2] << 16);
+            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+        }
+        var largest = counts.Values.Max();
+        Assert.True(counts.Count >= 32, $"only {counts.Count} colours in the picture");
+        Assert.True(largest < image.Width * image.Height * 0.9, $"one colour covers {largest * 100.0 / (image.Width * image.Height):0}% of the picture");
+    }
+
+    [Fact]
+    public void HeadlessRunWritesItsReport()
+    {
+        using var game = new GameProcess();
+        var report = Path.Combine(game.Folder, "report.json");
+
+        var code = game.Run(false, "--headless", "--frames", "600", "--report", report, "--prefs", game.PrefsPath);
+
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("errors").GetInt32() == 0, game.Stderr);
+        Assert.Equal(10.0, root.GetProperty("gameTimeSeconds").GetDouble(), 2);
+        Assert.True(root.GetProperty("measureStartFrame").GetInt32() >= 60);
+        Assert.True(root.GetProperty("measuredFrames").GetInt32() > 0);
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("game").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--width", "800")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--frames", "10", "--screenshot", "x.png")]
+    [InlineData("--report", "r.json")]
+    [InlineData("--screenshot")]
+    public void MalformedOptionsAreAUsageError(params string[] args)
+    {
+        using var game = new GameProcess();
+
+        var code = game.Run(false, args);
+
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", game.Stderr);
+    }
+
+    [Fact]
+    public void AWindowWithoutAnyDisplayIsAUsageError()
+    {
+        using var game = new GameProcess();
+
+        var code = game.Run(false, "--windowed", "--frames", "1", "--prefs", game.PrefsPath);
+
+        Assert.Equal(2, code);
+        Assert.Contains("no display", game.Stderr);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Downhill.Desktop.Tests;
+
+public sealed class SmallPartsTests
+{
+    [Theory]
+    [InlineData("https://example.org/game", true)]
+    [InlineData("http://example.org/path?q=1&r=2", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org/", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.org", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("https://example.org/\nrm", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyWebAddressesAreOpened(string? url, bool openable)
+    {
+        Assert.Equal(openable, UrlLauncher.IsOpenable(url));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0f, 0f)]
+    [InlineData(0.2f, 0f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f, 0f)]
+    [InlineData(0f, -0.6f, 0f, -0.5f)]
+    [InlineData(3f, 4f, 0.6f, 0.8f)]
+    public void StickDeadZoneSilencesRestAndRescalesTheTravel(float x, float y, float ex, float ey)
+    {
+        var v = InputMapper.ApplyDeadZone(new Vector2(x, y));
+
+        Assert.Equal(ex, v.X, 4);
+        Assert.Equal(ey, v.Y, 4);
+    }
+
+    [Fact]
+    public void StatisticsGiveNearestRankPercentilesAndTheAllocationPerFrame()
+    {
+        var stats = new RunStatistics(200);
+        for (var i = 1; i <= 100; i++) stats.Add(59 + i, i, i == 100 ? 1000 : 0);
+
+        Assert.Equal(100, stats.MeasuredFrames);
+        Assert.Equal(60, stats.MeasureStartFrame);
+        Assert.Equal(50, stats.Percentile(50));
+        Assert.Equal(99, stats.Percentile(99));
+        Assert.Equal(100, stats.Max);
+        Assert.Equal(10, stats.AllocatedBytesPerFrame);
+    }
+
+    [Fact]
+    public void EmptyStatisticsReportZeroAndNoStart()
+    {
+        var stats = new RunStatistics(10);
+
+        Assert.Equal((0, -1, 0.0, 0.0), (stats.MeasuredFrames, stats.MeasureStartFrame, stats.Percentile(99), stats.AllocatedBytesPerFrame));
+    }
+}
