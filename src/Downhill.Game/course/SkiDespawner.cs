@@ -61,7 +61,7 @@ public sealed class SkiDespawner : Component
         game ??= SkiGame.Instance;
         var skier = game?.skier;
         if (skier is null) return Vector3.Zero;
-        return skier.crashed ? skier.PositionRagdoll : skier.position;
+        return skier.transform.position;
     }
 
     public void RegisterCallBacks()

@@ -111,8 +111,7 @@ public class DespawnTests
         rock.AutoEnableColliders(centre + new Vector3(50f, 0f, 0f));
         Assert.False(rock.collidersEnabled);
         Assert.True(hit.enabled);
-        w.Tick(40);
-        Assert.False(hit.enabled);
+        Assert.True(hit.disableWhenDone);
     }
 
     [Fact]

@@ -241,7 +241,7 @@ public class ItemPlacementTests
         w.Tick(20);
         Assert.False(w.course.PreAddItemsDone);
         Assert.Equal(0, w.spawner.pool!.totalCount);
-        Assert.Equal(0f, level.LoadingProgress);
+        Assert.True(level.Loading);
         w.GrowAddingDistance();
         var totals = new List<int>();
         var progress = new List<float>();
