@@ -176,24 +176,7 @@ internal sealed class TerrainDrawer : IDisposable
                         v.TextureCoordinate = new Vector2(pos.X / tileX, pos.Z / tileZ);
                     }
                 }
-                var k = 0;
-                for (var j = 0; j < cellsZ; j++)
-                {
-                    for (var i = 0; i < cellsX; i++)
-                    {
-                        var v00 = j * vx + i;
-                        var v10 = v00 + 1;
-                        var v01 = v00 + vx;
-                        var v11 = v01 + 1;
-                        // Split along the (x, z)-(x + 1, z + 1) diagonal like the collider; both faces look up.
-                        indexScratch[k++] = v00;
-                        indexScratch[k++] = v01;
-                        indexScratch[k++] = v11;
-                        indexScratch[k++] = v00;
-                        indexScratch[k++] = v11;
-                        indexScratch[k++] = v10;
-                    }
-                }
+                var k = WriteCellIndices(indexScratch, cellsX, cellsZ);
                 var vb = new VertexBuffer(device, MeshVertex.Declaration, vx * vz, BufferUsage.WriteOnly);
                 vb.SetData(vertexScratch, 0, vx * vz);
                 var ib = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, k, BufferUsage.WriteOnly);
@@ -202,6 +185,33 @@ internal sealed class TerrainDrawer : IDisposable
             }
         }
         return chunks;
+    }
+
+    /// <summary>
+    /// Two triangles per cell of a grid of (cellsX + 1) by (cellsZ + 1) vertices stored row by row,
+    /// split along the (x, z)-(x + 1, z + 1) diagonal like the collider, both facing up. Returns the index count.
+    /// </summary>
+    internal static int WriteCellIndices(int[] target, int cellsX, int cellsZ)
+    {
+        var vx = cellsX + 1;
+        var k = 0;
+        for (var j = 0; j < cellsZ; j++)
+        {
+            for (var i = 0; i < cellsX; i++)
+            {
+                var v00 = j * vx + i;
+                var v10 = v00 + 1;
+                var v01 = v00 + vx;
+                var v11 = v01 + 1;
+                target[k++] = v00;
+                target[k++] = v01;
+                target[k++] = v11;
+                target[k++] = v00;
+                target[k++] = v11;
+                target[k++] = v10;
+            }
+        }
+        return k;
     }
 
     /// <summary>Each layer's colour, times the average of its picture when it has one.</summary>

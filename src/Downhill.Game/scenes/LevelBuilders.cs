@@ -8,6 +8,7 @@ public static class LevelBuilders
 {
     public static readonly IReadOnlyList<ILevelBuilder> All = new ILevelBuilder[]
     {
-        new PlaceholderWorldBuilder(),
+        new Course.CourseBuilder(),
+        new Templates.ItemSetsBuilder(),
     };
 }
