@@ -8,18 +8,28 @@ internal sealed class FontCache : IDisposable
 {
     private const int MaxSize = 200;
     private readonly FontSystem regular;
+    private readonly FontSystem bold;
     private readonly DynamicSpriteFont?[] sizes = new DynamicSpriteFont?[MaxSize + 1];
+    private readonly DynamicSpriteFont?[] boldSizes = new DynamicSpriteFont?[MaxSize + 1];
 
     public FontCache()
     {
         regular = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
         regular.AddFont(ReadResource("Downhill.Fonts.DejaVuSans.ttf"));
+        bold = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+        bold.AddFont(ReadResource("Downhill.Fonts.DejaVuSans-Bold.ttf"));
     }
 
     public DynamicSpriteFont Get(float size)
     {
         var px = Math.Clamp((int)MathF.Round(size), 4, MaxSize);
         return sizes[px] ??= regular.GetFont(px);
+    }
+
+    public DynamicSpriteFont GetBold(float size)
+    {
+        var px = Math.Clamp((int)MathF.Round(size), 4, MaxSize);
+        return boldSizes[px] ??= bold.GetFont(px);
     }
 
     internal static byte[] ReadResource(string name)
@@ -31,5 +41,9 @@ internal sealed class FontCache : IDisposable
         return copy.ToArray();
     }
 
-    public void Dispose() => regular.Dispose();
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+    }
 }

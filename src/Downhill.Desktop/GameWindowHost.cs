@@ -1,4 +1,5 @@
 using Downhill.Engine;
+using Downhill.Engine.Audio;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Ui;
 using Microsoft.Xna.Framework;
@@ -27,6 +28,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private readonly FrameRateMeter meter = new();
     private int windowedWidth;
     private int windowedHeight;
+    private readonly int shotWidth;
+    private readonly int shotHeight;
     private FontCache? fonts;
     private SceneRenderer? scene;
     private UiRenderer? ui;
@@ -38,6 +41,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private bool fullScreenFailureLogged;
     private bool drawFailureLogged;
     private bool screenshotTaken;
+    private int appliedFrameRate = 60;
 
     public GameWindowHost(HostOptions options)
     {
@@ -58,11 +62,15 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             HardwareModeSwitch = false,
             PreferredDepthStencilFormat = DepthFormat.Depth24,
         };
+        shotWidth = windowedWidth;
+        shotHeight = windowedHeight;
         if (fullScreen && options.Width is null)
         {
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
+            shotWidth = mode.Width;
+            shotHeight = mode.Height;
         }
         IsFixedTimeStep = !screenshotMode;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -91,6 +99,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             Log.Info($"Host: window {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " full screen" : "")}, video driver {driver ?? "unknown"}, " +
                      $"renderer {GraphicsAdapter.DefaultAdapter.Description}");
         }
+        if (DeviceAudioBackend.TryOpen() is { } audio)
+        {
+            AudioSystem.Backend = audio;
+            Log.Info("Host: sound on the default sound device");
+        }
         Application.isFocused = true;
         UpdateScreenSize();
         EngineSetup.StartGame(options);
@@ -102,7 +115,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         ui = new UiRenderer(GraphicsDevice, fonts!);
         if (screenshotMode)
         {
-            target = new RenderTarget2D(GraphicsDevice, windowedWidth, windowedHeight, false, SurfaceFormat.Color, DepthFormat.Depth24);
+            target = new RenderTarget2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color, DepthFormat.Depth24);
             blit = new SpriteBatch(GraphicsDevice);
         }
     }
@@ -114,7 +127,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private int DrawWidth => target?.Width ?? BackBufferWidth;
     private int DrawHeight => target?.Height ?? BackBufferHeight;
 
-    private void UpdateScreenSize() => Screen.SetSize(screenshotMode ? windowedWidth : BackBufferWidth, screenshotMode ? windowedHeight : BackBufferHeight, graphics.IsFullScreen);
+    private void UpdateScreenSize() => Screen.SetSize(screenshotMode ? shotWidth : BackBufferWidth, screenshotMode ? shotHeight : BackBufferHeight, graphics.IsFullScreen);
 
     protected override void Update(GameTime gameTime)
     {
@@ -129,6 +142,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         input.Update(active);
         if (active) HandleHostKeys(input.Keyboard);
         UpdateScreenSize();
+        FollowTargetFrameRate();
 
         var delta = screenshotMode ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         World.Current.Loop.Tick(delta);
@@ -148,6 +162,16 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             }
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>The game may ask for another frame rate; 0 or less means the usual 60.</summary>
+    private void FollowTargetFrameRate()
+    {
+        var wanted = Time.targetFrameRate;
+        if (wanted == appliedFrameRate || screenshotMode) return;
+        appliedFrameRate = wanted;
+        var rate = wanted > 0 ? Math.Clamp(wanted, 10, 1000) : 60;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
     }
 
     /// <summary>F11 and Alt+Enter switch between window and full screen: a convenience of the desktop host.</summary>

@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly BasicEffect skyEffect;
     private readonly GpuMeshCache meshes;
     private readonly GpuTextureCache textures;
+    private readonly TerrainDrawer terrain;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
@@ -43,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
         skyEffect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false, FogEnabled = false };
         meshes = new GpuMeshCache(device);
         textures = new GpuTextureCache(device);
+        terrain = new TerrainDrawer(device);
     }
 
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
@@ -59,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         DrawnRenderers = 0;
         CollectCandidates();
+        terrain.BeginFrame();
         SortCameras();
         if (cameras.Count == 0)
         {
@@ -66,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
             device.Clear(ToXna(RenderSettings.skyHorizonColor));
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
+        DrawCalls += terrain.DrawCallsLastFrame;
         if (frame % 300 == 0) meshes.EvictUnused(frame);
     }
 
@@ -139,6 +143,11 @@ internal sealed class SceneRenderer : IDisposable
         frustum.Matrix = view * projection;
         SetupLighting(view, projection);
         CullAndSort(cam);
+
+        var eye = cam.transform.position;
+        terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
+        device.RasterizerState = CullBack;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
 
         DrawList(opaque, opaqueCount);
         if (transparentCount > 0)
@@ -344,6 +353,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         textures.Dispose();
+        terrain.Dispose();
         effect.Dispose();
         skyEffect.Dispose();
     }

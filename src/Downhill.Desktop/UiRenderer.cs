@@ -15,6 +15,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly SpriteBatch batch;
     private readonly FontCache fonts;
     private readonly ShapeTextures shapes;
+    private readonly MessageBoxRenderer messageBox;
 
     public UiRenderer(GraphicsDevice device, FontCache fonts)
     {
@@ -22,6 +23,7 @@ internal sealed class UiRenderer : IDisposable
         this.fonts = fonts;
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
+        messageBox = new MessageBoxRenderer(this, fonts);
     }
 
     public void Draw(UiDrawList list, int width, int height)
@@ -45,17 +47,10 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        // The modal message box lies over everything the game drew.
+        messageBox.Draw(batch, width, height);
         batch.End();
     }
-
-    /// <summary>A box that darkens everything under it (for modal dialogs drawn by the host itself).</summary>
-    public void Begin(int width, int height)
-    {
-        device.Viewport = new Viewport(0, 0, width, height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-    }
-
-    public void End() => batch.End();
 
     public void FillRect(EngineRect r, XnaColor color, float radius)
     {
@@ -104,7 +99,7 @@ internal sealed class UiRenderer : IDisposable
         batch.Draw(corner, new Rectangle(x + w - rr, y + h - rr, rr, rr), new Rectangle(rr, rr, rr, rr), color);
     }
 
-    public void DrawText(ref UiDrawCommand cmd)
+    private void DrawText(ref UiDrawCommand cmd)
     {
         if (cmd.text is null && string.IsNullOrEmpty(cmd.staticText)) return;
         if (cmd.text is { Length: 0 }) return;
@@ -114,13 +109,6 @@ internal sealed class UiRenderer : IDisposable
         var color = Premultiply(cmd.color);
         if (cmd.text is not null) batch.DrawString(font, cmd.text, position, color);
         else batch.DrawString(font, cmd.staticText!, position, color);
-    }
-
-    public void DrawText(EngineRect rect, string text, float fontSize, XnaColor color, TextAnchor alignment)
-    {
-        var font = fonts.Get(fontSize);
-        var position = Align(rect, font.MeasureString(text), alignment);
-        batch.DrawString(font, text, position, color);
     }
 
     private void DrawIcon(EngineRect r, UiIcon icon, XnaColor color)

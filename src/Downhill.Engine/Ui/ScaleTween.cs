@@ -39,6 +39,8 @@ public sealed class ScaleTween : Component
         return tween;
     }
 
+    public static ScaleTween Begin(Transform target, float duration, Vector3 scale) => Begin(target.gameObject, duration, scale);
+
     /// <summary>The easing curve at <paramref name="t"/> in 0..1; ease-in-out is a half cosine, slow at both ends.</summary>
     public static float Evaluate(UiTweenEase ease, float t)
     {

@@ -19,11 +19,17 @@ internal static class UiPointer
     private static bool dragging;
     private static Vector2 pressPosition;
     private static float lastDragY;
+    private static Vector2 lastPosition;
+    private static bool seenPointer;
 
     internal static void Process()
     {
         var position = Input.mousePosition;
-        var moved = Input.mouseMoved;
+        // The pointer's first report is where the window opened under it, not a player moving it:
+        // it must not take the focus ring from a pad player.
+        var moved = seenPointer && position != lastPosition;
+        seenPointer = true;
+        lastPosition = position;
         var leftDown = Input.GetMouseButtonDown(0);
         var leftHeld = Input.GetMouseButton(0);
         var leftUp = Input.GetMouseButtonUp(0);
@@ -156,5 +162,7 @@ internal static class UiPointer
         dragging = false;
         pressPosition = Vector2.Zero;
         lastDragY = 0f;
+        lastPosition = Vector2.Zero;
+        seenPointer = false;
     }
 }

@@ -69,14 +69,15 @@ public abstract class UiSelectable : UiWidget
     /// <summary>A direction while focused; return true to use it here (a slider's left/right) instead of moving the focus.</summary>
     protected internal virtual bool OnNavigate(UiDirection direction) => false;
 
-    /// <summary>Tells every <see cref="IUiClickHandler"/> on this object, in component order; nothing when not interactable.</summary>
+    /// <summary>Tells every enabled <see cref="IUiClickHandler"/> on this object, in component order; nothing when not interactable.</summary>
     protected void DeliverClick(UiPointerButton button)
     {
         if (!interactable) return;
         var list = gameObject.Components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not IUiClickHandler handler || list[i].isDestroyed) continue;
+            // A component switched off takes no part, as in every other call the engine makes.
+            if (list[i] is not IUiClickHandler handler || !list[i].isActiveAndEnabled) continue;
             try
             {
                 handler.OnClick(button);
@@ -94,7 +95,7 @@ public abstract class UiSelectable : UiWidget
         var list = gameObject.Components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not IUiPressHandler handler || list[i].isDestroyed) continue;
+            if (list[i] is not IUiPressHandler handler || !list[i].isActiveAndEnabled) continue;
             try
             {
                 handler.OnPress(pressed);

@@ -15,6 +15,7 @@ public sealed class SkiCourse : Component
 {
     private const float Pi = 3.1415927f;
     private const float HalfPi = 1.5707964f;
+    private const float InitialAddItemsDistance = -30f;
 
     public static SkiCourse? Instance { get; private set; }
 
@@ -149,6 +150,12 @@ public sealed class SkiCourse : Component
         }
 
         var level = PlayerLevel.Instance;
+        // The adding line still growing is work of the level's loading: items cannot warm up before it.
+        if (level is not null && currentAddItemsDistance < addItemsDistance)
+        {
+            level.ItemsToAddTotal += addItemsDistance - InitialAddItemsDistance;
+            level.ItemsToAddCurrent += currentAddItemsDistance - InitialAddItemsDistance;
+        }
         var loading = level is not null && level.Loading;
         preSpawnRemoveDistance = loading ? -21f : 0f;
         preSpawnDistance = loading ? level!.LoadingProgress * 10f - 20f : 0f;
@@ -244,7 +251,7 @@ public sealed class SkiCourse : Component
         {
             light.color = colorDirectional;
             light.shadows = shadowsDirectional;
-            ReevaluateShadows();
+            PlayerScene.Instance?.SetShadows();
             light.intensity = GraphicsShaderLevel < 30 ? intensityDirectionalSM2 : intensityDirectionalSM3;
         }
     }
@@ -264,7 +271,7 @@ public sealed class SkiCourse : Component
     {
         var state = PlayerState.Instance;
         if (state is null || registered) return;
-        currentAddItemsDistance = -30f;
+        currentAddItemsDistance = InitialAddItemsDistance;
         Log.Info("SkiCourse::RegisterCallBacks");
         registered = true;
         state.onGameReset += OnGameReset;
@@ -287,7 +294,6 @@ public sealed class SkiCourse : Component
     }
 
     // PENDING wiring of managers not yet built
-    private static void ReevaluateShadows() { }
     private static GameObject? SelectedCameraObject() => null;
     private void SubscribeCameraChange(bool add) { }
 

@@ -8,6 +8,6 @@ public static class LevelBuilders
 {
     public static readonly IReadOnlyList<ILevelBuilder> All = new ILevelBuilder[]
     {
-        new PlaceholderWorldBuilder(),
+        new Course.CourseBuilder(),
     };
 }

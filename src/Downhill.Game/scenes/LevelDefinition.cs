@@ -34,6 +34,16 @@ public sealed record LevelDefinition
     public float addItemsDistance { get; init; } = 130f;
 
     public TerrainType terrainType { get; init; } = TerrainType.bumps;
+    /// <summary>Mesh pieces instead of height-field tiles for the ground.</summary>
+    public bool useTerrainMeshes { get; init; }
+    public float flatSide { get; init; } = 10f;
+    public float flatHeight { get; init; }
+    public float slopeSide { get; init; } = 35f;
+    public float hillHeight { get; init; } = 5f;
+    public bool addJumps { get; init; }
+    public int jumpInterval { get; init; } = 100;
+    public bool addDips { get; init; }
+    public bool addNavMesh { get; init; }
     /// <summary>The game controller plays this level as flat terrain.</summary>
     public bool flatTerrain { get; init; }
 

@@ -27,16 +27,6 @@ public static class LevelTable
         new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.20f, 0.24f, 0.38f), 0.60f, 2800, 0.70f, 1.15f),
     };
 
-    // Terrain kind per level object, L0 first: 0 flat, 1 bumps, 2 slope20, 3 doubleBumps,
-    // 4 flatWithSideBumps, 5 bigBumps, 6 mountainSide, 7 valley.
-    private static readonly int[][] Terrain =
-    {
-        new[] { 0, 1, 4, 1, 3, 2, 1, 5, 7, 3 },
-        new[] { 0, 4, 1, 3, 7, 2, 5, 3, 6, 5 },
-        new[] { 0, 1, 3, 5, 2, 7, 6, 3, 5, 6 },
-        new[] { 0, 3, 5, 2, 6, 7, 5, 6, 3, 6 },
-    };
-
     // Course shape per level object, L0 first (before the scene's factors).
     private static readonly float[] WaveAmplitude = { 10f, 18f, 22f, 26f, 30f, 30f, 34f, 36f, 40f, 42f };
     private static readonly float[] WaveLength = { 140f, 130f, 120f, 110f, 100f, 100f, 95f, 90f, 85f, 80f };
@@ -75,8 +65,8 @@ public static class LevelTable
         for (var s = 0; s < SceneCount; s++)
         {
             var list = new LevelDefinition[LevelObjectsPerScene];
-            for (var l = 0; l <= LevelsPerScene; l++) list[l] = Ordinary(s + 1, l);
-            list[TestLevelNumber] = TestLevel(s + 1);
+            for (var l = 0; l <= LevelsPerScene; l++) list[l] = TerrainLevels.Apply(Ordinary(s + 1, l));
+            list[TestLevelNumber] = TerrainLevels.Apply(TestLevel(s + 1));
             all[s] = list;
         }
         return all;
@@ -86,7 +76,6 @@ public static class LevelTable
     {
         var theme = Themes[scene - 1];
         var star1 = theme.star1Base + 300 * Math.Max(0, level - 1);
-        var terrain = (TerrainType)Terrain[scene - 1][level];
         return WithTheme(theme) with
         {
             scene = scene,
@@ -102,8 +91,6 @@ public static class LevelTable
             CourseWave2Start = 500f,
             CourseWave2Amplitude = 12f + 4f * scene,
             CourseWave2Length = 260f,
-            terrainType = terrain,
-            flatTerrain = terrain == TerrainType.flat,
             itemSets = ItemSets(scene, level),
             star1Score = star1,
             star2Score = star1 + 1000,

@@ -27,6 +27,12 @@ public class UiButtonTests
         // The right button does not press the control.
         Assert.Equal(new[] { true, false }, Clicks(row[0]).presses);
         Assert.Empty(Clicks(row[1]).clicks);
+
+        // A handler switched off is left out.
+        second.enabled = false;
+        Click(Centre(row[0]), 0);
+        Assert.Equal(3, Clicks(row[0]).clicks.Count);
+        Assert.Equal(2, second.clicks.Count);
     }
 
     [Fact]

@@ -125,8 +125,15 @@ public class UiNavigationTests
     public void MovingTheMouseHidesTheRingAndTheNextKeyOnlyShowsIt()
     {
         World.Reset();
+        // Where the window opened under the pointer is no move of the player's.
+        Input.SetMousePosition(new Vector2(900f, 600f));
         var (_, row, _) = Screen();
         Tick();
+        Assert.True(UiSystem.focusVisible);
+        Input.SetMousePosition(new Vector2(5f, 700f));
+        Tick();
+        Assert.False(UiSystem.focusVisible);
+        Press(Key.Down);
         Assert.True(UiSystem.focusVisible);
         Input.SetMousePosition(Centre(row[2]));
         Tick();

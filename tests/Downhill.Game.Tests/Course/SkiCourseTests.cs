@@ -246,4 +246,18 @@ public class SkiCourseTests
         Assert.Equal(-36f, course.RemoveOldItemsPosition);
         Assert.Equal(-15f + 0.5f * 10f - 20f, course.PreSpawnPosition.Z, 4);
     }
+
+    [Fact]
+    public void GrowingTheAddingLineIsReportedAsLoadingWork()
+    {
+        World.Reset();
+        var level = new GameObject("Level").AddComponent<PlayerLevel>();
+        var course = MakeCourse();
+        Assert.Equal(1f / 160f, level.LoadingProgress, 5);
+        for (var f = 0; f < 79; f++) World.Current.Loop.Tick(1f / 60f);
+        Assert.Equal(0.5f, level.LoadingProgress, 5);
+        for (var f = 0; f < 81; f++) World.Current.Loop.Tick(1f / 60f);
+        Assert.True(course.PreAddItemsDone);
+        Assert.False(level.Loading);
+    }
 }

@@ -14,6 +14,13 @@ public class SceneFlowTests
         for (var i = 0; i < count; i++) World.Current.Loop.Tick(1f / 60f);
     }
 
+    /// <summary>Runs frames until the level's ground and course are laid (at most ten seconds).</summary>
+    private static void UntilLevelLoaded()
+    {
+        for (var i = 0; i < 600 && (PlayerLevel.Instance?.Loading ?? false); i++) Frames(1);
+        Assert.False(PlayerLevel.Instance!.Loading, "the level did not finish loading");
+    }
+
     /// <summary>Runs frames until the wanted scene is loaded and no load is pending (at most a few seconds).</summary>
     private static void UntilScene(int scene)
     {
@@ -68,6 +75,7 @@ public class SceneFlowTests
         Assert.Single(World.Current.Objects, o => o.GetComponent<PlayerSingleton>() is not null);
         Assert.Equal(1, PlayerPrefs.GetInt("RunCount"));
 
+        UntilLevelLoaded();
         Frames(5);
         var report = Report();
         Assert.Equal(1, report["scene"]);
@@ -125,6 +133,8 @@ public class SceneFlowTests
         Frames(2);
         Assert.False(RunReport.MeasuringReady);
         UntilScene(3);
+        UntilLevelLoaded();
+        Frames(1);
         Assert.True(RunReport.MeasuringReady);
         Assert.True(progress.Count >= 5, $"progress reported {progress.Count} times");
         for (var i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);

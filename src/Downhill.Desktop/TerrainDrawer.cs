@@ -1,0 +1,360 @@
+using Downhill.Engine.Terrain;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Downhill.Engine.Rendering.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// Draws the enabled height-field terrains: each terrain's grid is cut into chunks (culled on their
+/// own), split along the same diagonal the collider uses, coloured per vertex by its painted layers'
+/// colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
+/// built again only when its data's version moves.
+/// </summary>
+internal sealed class TerrainDrawer : IDisposable
+{
+    /// <summary>Cells per chunk side; big grids are thinned so a chunk never holds more.</summary>
+    private const int ChunkCells = 64;
+    /// <summary>Most cells drawn along one side of a terrain; finer grids are sampled more sparsely.</summary>
+    private const int MaxCellsPerSide = 512;
+    private const int EvictAfterFrames = 600;
+
+    private readonly GraphicsDevice device;
+    private readonly Dictionary<TerrainData, Built> built = new();
+    private readonly List<TerrainData> evictScratch = new();
+    private readonly Texture2D snow;
+    private MeshVertex[] vertexScratch = new MeshVertex[(ChunkCells + 1) * (ChunkCells + 1)];
+    private readonly int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
+    private float[] weightScratch = new float[4];
+    private int frame;
+
+    public TerrainDrawer(GraphicsDevice device)
+    {
+        this.device = device;
+        snow = MakeSnowTexture(device, 128);
+    }
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Called once per frame before the cameras draw.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        DrawCallsLastFrame = 0;
+        if (frame % 300 != 0) return;
+        evictScratch.Clear();
+        foreach (var pair in built)
+        {
+            if (frame - pair.Value.LastUsedFrame > EvictAfterFrames) evictScratch.Add(pair.Key);
+        }
+        for (var i = 0; i < evictScratch.Count; i++)
+        {
+            built[evictScratch[i]].Dispose();
+            built.Remove(evictScratch[i]);
+        }
+    }
+
+    /// <summary>Draws with the effect as the camera set it up (view, projection, light, fog).</summary>
+    public void Draw(BasicEffect effect, BoundingFrustum frustum, Vector3 eye, float far, int cullingMask)
+    {
+        var terrains = Terrain.activeTerrains;
+        var prepared = false;
+        for (var t = 0; t < terrains.Count; t++)
+        {
+            var terrain = terrains[t];
+            var data = terrain.terrainData;
+            if (data is null || !terrain.drawHeightmap || !terrain.isActiveAndEnabled) continue;
+            if ((cullingMask & (1 << terrain.gameObject.layer)) == 0) continue;
+            var b = Get(data);
+            if (b.Chunks.Length == 0) continue;
+            var p = terrain.transform.position;
+            var origin = new Vector3(p.X, p.Y, p.Z);
+            if (!prepared)
+            {
+                Prepare(effect);
+                prepared = true;
+            }
+            effect.World = Matrix.CreateTranslation(origin);
+            for (var c = 0; c < b.Chunks.Length; c++)
+            {
+                var chunk = b.Chunks[c];
+                var min = chunk.Min + origin;
+                var max = chunk.Max + origin;
+                var nearest = Vector3.Clamp(eye, min, max);
+                if (Vector3.DistanceSquared(nearest, eye) > far * far) continue;
+                var box = new BoundingBox(min, max);
+                frustum.Intersects(ref box, out bool inView);
+                if (!inView) continue;
+                device.SetVertexBuffer(chunk.Vertices);
+                device.Indices = chunk.Indices;
+                effect.CurrentTechnique.Passes[0].Apply();
+                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, chunk.PrimitiveCount);
+                DrawCallsLastFrame++;
+            }
+        }
+    }
+
+    private void Prepare(BasicEffect effect)
+    {
+        effect.DiffuseColor = Vector3.One;
+        effect.Alpha = 1f;
+        effect.EmissiveColor = Vector3.Zero;
+        effect.LightingEnabled = true;
+        effect.VertexColorEnabled = true;
+        effect.TextureEnabled = true;
+        effect.Texture = snow;
+        effect.FogEnabled = Downhill.Engine.Rendering.RenderSettings.fog;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private Built Get(TerrainData data)
+    {
+        if (!built.TryGetValue(data, out var b))
+        {
+            b = new Built { Version = int.MinValue, Chunks = Array.Empty<Chunk>() };
+            built.Add(data, b);
+        }
+        b.LastUsedFrame = frame;
+        if (b.Version != data.version)
+        {
+            b.Dispose();
+            b.Chunks = Build(data);
+            b.Version = data.version;
+        }
+        return b;
+    }
+
+    private Chunk[] Build(TerrainData data)
+    {
+        var res = data.heightmapResolution;
+        var cellsPerSide = res - 1;
+        if (cellsPerSide < 1) return Array.Empty<Chunk>();
+        var step = Math.Max(1, (cellsPerSide + MaxCellsPerSide - 1) / MaxCellsPerSide);
+        var drawnCells = (cellsPerSide + step - 1) / step;
+        var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
+        var chunks = new Chunk[chunksPerSide * chunksPerSide];
+        var layerColors = LayerColors(data.terrainLayers);
+        if (weightScratch.Length < layerColors.Length) weightScratch = new float[layerColors.Length];
+        var tile = data.terrainLayers.Length > 0 ? data.terrainLayers[0].tileSize : new System.Numerics.Vector2(15f, 15f);
+        var tileX = MathF.Max(0.01f, tile.X);
+        var tileZ = MathF.Max(0.01f, tile.Y);
+        var scale = data.heightmapScale;
+        var heights = data.Heights;
+        var n = 0;
+        for (var cz = 0; cz < chunksPerSide; cz++)
+        {
+            for (var cx = 0; cx < chunksPerSide; cx++)
+            {
+                var cells0X = cx * ChunkCells;
+                var cells0Z = cz * ChunkCells;
+                var cellsX = Math.Min(ChunkCells, drawnCells - cells0X);
+                var cellsZ = Math.Min(ChunkCells, drawnCells - cells0Z);
+                var vx = cellsX + 1;
+                var vz = cellsZ + 1;
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var j = 0; j < vz; j++)
+                {
+                    var gz = Math.Min(res - 1, (cells0Z + j) * step);
+                    for (var i = 0; i < vx; i++)
+                    {
+                        var gx = Math.Min(res - 1, (cells0X + i) * step);
+                        var pos = new Vector3(gx * scale.X, heights[gz * res + gx] * scale.Y, gz * scale.Z);
+                        min = Vector3.Min(min, pos);
+                        max = Vector3.Max(max, pos);
+                        var nx = gx / (float)(res - 1);
+                        var nz = gz / (float)(res - 1);
+                        var normal = data.GetInterpolatedNormal(nx, nz);
+                        ref var v = ref vertexScratch[j * vx + i];
+                        v.Position = pos;
+                        v.Normal = new Vector3(normal.X, normal.Y, normal.Z);
+                        v.Color = BlendLayers(data, layerColors, nx, nz);
+                        v.TextureCoordinate = new Vector2(pos.X / tileX, pos.Z / tileZ);
+                    }
+                }
+                var k = WriteCellIndices(indexScratch, cellsX, cellsZ);
+                var vb = new VertexBuffer(device, MeshVertex.Declaration, vx * vz, BufferUsage.WriteOnly);
+                vb.SetData(vertexScratch, 0, vx * vz);
+                var ib = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, k, BufferUsage.WriteOnly);
+                ib.SetData(indexScratch, 0, k);
+                chunks[n++] = new Chunk { Vertices = vb, Indices = ib, PrimitiveCount = k / 3, Min = min, Max = max };
+            }
+        }
+        return chunks;
+    }
+
+    /// <summary>
+    /// Two triangles per cell of a grid of (cellsX + 1) by (cellsZ + 1) vertices stored row by row,
+    /// split along the (x, z)-(x + 1, z + 1) diagonal like the collider, both facing up. Returns the index count.
+    /// </summary>
+    internal static int WriteCellIndices(int[] target, int cellsX, int cellsZ)
+    {
+        var vx = cellsX + 1;
+        var k = 0;
+        for (var j = 0; j < cellsZ; j++)
+        {
+            for (var i = 0; i < cellsX; i++)
+            {
+                var v00 = j * vx + i;
+                var v10 = v00 + 1;
+                var v01 = v00 + vx;
+                var v11 = v01 + 1;
+                target[k++] = v00;
+                target[k++] = v01;
+                target[k++] = v11;
+                target[k++] = v00;
+                target[k++] = v11;
+                target[k++] = v10;
+            }
+        }
+        return k;
+    }
+
+    /// <summary>Each layer's colour, times the average of its picture when it has one.</summary>
+    private static EngineColor[] LayerColors(TerrainLayer[] layers)
+    {
+        var colors = new EngineColor[layers.Length];
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var c = layers[i].color;
+            if (layers[i].diffuseTexture is { } tex) c *= Average(tex);
+            colors[i] = c;
+        }
+        return colors;
+    }
+
+    private static EngineColor Average(Downhill.Engine.Rendering.Texture2D tex)
+    {
+        double r = 0, g = 0, b = 0;
+        var px = tex.pixels;
+        for (var i = 0; i < px.Length; i++)
+        {
+            r += px[i] & 0xFF;
+            g += (px[i] >> 8) & 0xFF;
+            b += (px[i] >> 16) & 0xFF;
+        }
+        var n = Math.Max(1, px.Length) * 255.0;
+        return new EngineColor((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
+    private XnaColor BlendLayers(TerrainData data, EngineColor[] colors, float nx, float nz)
+    {
+        if (colors.Length == 0) return XnaColor.White;
+        var weights = weightScratch.AsSpan(0, colors.Length);
+        data.SampleAlphamap(nx, nz, weights);
+        float r = 0, g = 0, b = 0, sum = 0;
+        for (var l = 0; l < colors.Length; l++)
+        {
+            var w = weights[l];
+            r += colors[l].r * w;
+            g += colors[l].g * w;
+            b += colors[l].b * w;
+            sum += w;
+        }
+        if (sum <= 1e-5f) return new XnaColor(colors[0].r, colors[0].g, colors[0].b);
+        return new XnaColor(r / sum, g / sum, b / sum);
+    }
+
+    /// <summary>Soft, seamless grain of packed snow: bright values around 0.9 so layer colours stay as painted.</summary>
+    internal static Texture2D MakeSnowTexture(GraphicsDevice device, int size)
+    {
+        var data = new XnaColor[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var n = 0.5f * TileNoise(x, y, size, 8) + 0.3f * TileNoise(x, y, size, 16) + 0.2f * TileNoise(x, y, size, 64);
+                var sparkle = Hash(x * 7 + 3, y * 13 + 5) > 0.985f ? 0.08f : 0f;
+                var v = Math.Clamp(0.84f + 0.16f * n + sparkle, 0f, 1f);
+                // A faint blue in the hollows, as snow has in daylight.
+                data[y * size + x] = new XnaColor(v * 0.97f, v * 0.985f, MathF.Min(1f, v * 1.01f));
+            }
+        }
+        var tex = new Texture2D(device, size, size, true, SurfaceFormat.Color);
+        var level = data;
+        var w = size;
+        for (var m = 0; m < tex.LevelCount; m++)
+        {
+            tex.SetData(m, null, level, 0, w * w);
+            if (w == 1) break;
+            var half = w / 2;
+            var next = new XnaColor[half * half];
+            for (var y = 0; y < half; y++)
+            {
+                for (var x = 0; x < half; x++)
+                {
+                    var a = level[2 * y * w + 2 * x].ToVector4() + level[2 * y * w + 2 * x + 1].ToVector4()
+                          + level[(2 * y + 1) * w + 2 * x].ToVector4() + level[(2 * y + 1) * w + 2 * x + 1].ToVector4();
+                    next[y * half + x] = new XnaColor(a / 4f);
+                }
+            }
+            level = next;
+            w = half;
+        }
+        return tex;
+    }
+
+    /// <summary>Value noise on a grid of <paramref name="cells"/> per side that wraps at the picture's edge, 0..1.</summary>
+    private static float TileNoise(int x, int y, int size, int cells)
+    {
+        var fx = x * cells / (float)size;
+        var fy = y * cells / (float)size;
+        var ix = (int)fx;
+        var iy = (int)fy;
+        var tx = fx - ix;
+        var ty = fy - iy;
+        tx = tx * tx * (3f - 2f * tx);
+        ty = ty * ty * (3f - 2f * ty);
+        float H(int i, int j) => Hash(((i % cells) + cells) % cells + cells * 31, ((j % cells) + cells) % cells + cells * 17);
+        var a = H(ix, iy) + (H(ix + 1, iy) - H(ix, iy)) * tx;
+        var b = H(ix, iy + 1) + (H(ix + 1, iy + 1) - H(ix, iy + 1)) * tx;
+        return a + (b - a) * ty;
+    }
+
+    private static float Hash(int x, int y)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + y * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var pair in built) pair.Value.Dispose();
+        built.Clear();
+        snow.Dispose();
+    }
+
+    private sealed class Built : IDisposable
+    {
+        public int Version;
+        public int LastUsedFrame;
+        public Chunk[] Chunks = Array.Empty<Chunk>();
+
+        public void Dispose()
+        {
+            foreach (var c in Chunks)
+            {
+                c.Vertices.Dispose();
+                c.Indices.Dispose();
+            }
+            Chunks = Array.Empty<Chunk>();
+        }
+    }
+
+    private sealed class Chunk
+    {
+        public VertexBuffer Vertices = null!;
+        public IndexBuffer Indices = null!;
+        public int PrimitiveCount;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+}

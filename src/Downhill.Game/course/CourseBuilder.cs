@@ -1,0 +1,178 @@
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Engine.Physics;
+using Downhill.Engine.Rendering;
+using Downhill.Game.Scenes;
+
+namespace Downhill.Game.Course;
+
+/// <summary>
+/// Puts a level's course and ground into a playing scene: one terrain spawner per scene, and on
+/// every level object its <see cref="SkiCourse"/> and its <see cref="TerrainTiles"/> or
+/// <see cref="TerrainMeshes"/>.
+/// </summary>
+public sealed class CourseBuilder : ILevelBuilder
+{
+    public const string TerrainPoolName = "Terrain";
+    /// <summary>Layer index of the ground (the bit of <see cref="SkiSpawner.LayerTerrain"/>).</summary>
+    public const int TerrainLayerIndex = 21;
+
+    // Tiles of 250 units: rows meet at z = 125 + 250k, which no jump zone of an interval that is a
+    // multiple of 50 ever reaches, and three columns cover everything the camera can see.
+    public const float TileSize = 250f;
+    public const int TileHeightmapResolution = 129;
+    public const int TileAlphamapResolution = 128;
+    // The steepest fall (20 degrees) drops about 2000 units over the table; the tile's middle lies at
+    // TileCentreY so the whole run fits its vertical range.
+    public const float TileHeightRange = 2400f;
+    public const float TileCentreY = -1000f;
+
+    public const float MeshSize = 100f;
+    public const int MeshSegments = 50;
+
+    private SkiSpawner? spawner;
+    private ObjectTemplate? tileTemplate;
+    private ObjectTemplate? meshTemplate;
+
+    public void BuildScene(SceneBuildContext context)
+    {
+        var spawnerObject = new GameObject("TerrainSpawner");
+        spawner = spawnerObject.AddComponent<SkiSpawner>();
+        spawner.poolName = TerrainPoolName;
+        tileTemplate = TileTemplate();
+        meshTemplate = MeshTemplate();
+    }
+
+    public void BuildLevel(LevelBuildContext context)
+    {
+        spawner ??= new GameObject("TerrainSpawner").AddComponent<SkiSpawner>();
+        if (spawner.poolName.Length == 0) spawner.poolName = TerrainPoolName;
+        AddTo(context.levelObject, context.definition, spawner, tileTemplate ??= TileTemplate(), meshTemplate ??= MeshTemplate());
+    }
+
+    /// <summary>Adds the course and the ground of <paramref name="definition"/> below <paramref name="levelObject"/>.</summary>
+    public static void AddTo(GameObject levelObject, LevelDefinition definition, SkiSpawner spawner, ObjectTemplate tileTemplate, ObjectTemplate meshTemplate)
+    {
+        var courseObject = new GameObject("SkiCourse");
+        courseObject.transform.SetParent(levelObject.transform, false);
+        var course = courseObject.AddComponent<SkiCourse>();
+        ApplyCourse(course, definition);
+
+        var groundObject = new GameObject(definition.useTerrainMeshes ? "TerrainMeshes" : "TerrainTiles");
+        groundObject.transform.SetParent(levelObject.transform, false);
+        if (definition.useTerrainMeshes)
+        {
+            var meshes = groundObject.AddComponent<TerrainMeshes>();
+            meshes.itemTemplate = meshTemplate;
+            meshes.skiSpawner = spawner;
+            meshes.terrainType = definition.terrainType;
+            meshes.flatSide = definition.flatSide;
+            meshes.flatHeight = definition.flatHeight;
+            meshes.slopeSide = definition.slopeSide;
+            meshes.hillHeight = definition.hillHeight;
+            meshes.addJumps = definition.addJumps;
+            meshes.addDips = definition.addDips;
+            meshes.xStart = -2f * MeshSize;
+            meshes.xEnd = 2f * MeshSize;
+            meshes.xStep = MeshSize;
+            meshes.zStart = 0f;
+            meshes.zEnd = 5500f;
+            meshes.zStep = MeshSize;
+        }
+        else
+        {
+            groundObject.transform.position = new Vector3(0f, TileCentreY, 0f);
+            var tiles = groundObject.AddComponent<TerrainTiles>();
+            tiles.itemTemplate = tileTemplate;
+            tiles.skiSpawner = spawner;
+            tiles.terrainType = definition.terrainType;
+            tiles.flatSide = definition.flatSide;
+            tiles.flatHeight = definition.flatHeight;
+            tiles.slopeSide = definition.slopeSide;
+            tiles.hillHeight = definition.hillHeight;
+            tiles.addJumps = definition.addJumps;
+            tiles.jumpInterval = definition.jumpInterval;
+            tiles.addDips = definition.addDips;
+            tiles.addNavMesh = definition.addNavMesh;
+            tiles.xStart = -TileSize;
+            tiles.xEnd = TileSize;
+            tiles.xStep = TileSize;
+            tiles.zStart = 0f;
+            tiles.zEnd = 5500f;
+            tiles.zStep = TileSize;
+        }
+    }
+
+    public static void ApplyCourse(SkiCourse course, LevelDefinition d)
+    {
+        course.addItemsDistance = d.addItemsDistance;
+        course.CourseMaxWidth = d.CourseMaxWidth;
+        course.CourseMinWidth = d.CourseMinWidth;
+        course.CourseMinPoint = d.CourseMinPoint;
+        course.CourseEndPoint = d.CourseEndPoint;
+        course.CourseMaxSideWidth = d.CourseMaxSideWidth;
+        course.IncludeScoreDistance = d.IncludeScoreDistance;
+        course.CourseWaveStart = d.CourseWaveStart;
+        course.CourseWaveAmplitude = d.CourseWaveAmplitude;
+        course.CourseWaveLength = d.CourseWaveLength;
+        course.CourseWave2Enabled = d.CourseWave2Enabled;
+        course.CourseWave2Start = d.CourseWave2Start;
+        course.CourseWave2Amplitude = d.CourseWave2Amplitude;
+        course.CourseWave2Length = d.CourseWave2Length;
+        course.star1Score = d.star1Score;
+        course.star2Score = d.star2Score;
+        course.star3Score = d.star3Score;
+        course.comments = d.title;
+        course.enableSkyBox = d.enableSkyBox;
+        course.enableFog = d.enableFog;
+        course.colorFog = d.colorFog;
+        course.colorMainCamera = d.colorMainCamera;
+        course.colorDirectional = d.colorDirectional;
+        course.shadowsDirectional = d.shadowsDirectional;
+        course.colorAmbientLight = d.colorAmbientLight;
+        course.intensityDirectionalSM3 = d.intensityDirectionalSM3;
+        course.intensityDirectionalSM2 = d.intensityDirectionalSM2;
+    }
+
+    // The ground carries no SkiDespawn: it stays for the whole run and goes back to its pool only
+    // when its level is switched off.
+    public static ObjectTemplate TileTemplate() => new("TerrainTile", static () =>
+    {
+        var tileObject = new GameObject("TerrainTile") { layer = TerrainLayerIndex };
+        var tile = tileObject.AddComponent<TerrainTile>();
+        tile.width = TileSize;
+        tile.length = TileSize;
+        tile.height = TileHeightRange;
+        tile.heightmapResolution = TileHeightmapResolution;
+        tile.controlTextureResultion = TileAlphamapResolution;
+        tile.baseTextureResultion = TileAlphamapResolution;
+        tile.detailResolution = TileAlphamapResolution;
+        tile.detailResolutionPerPatch = 16;
+        tile.courseFlatDiffuse = TerrainPalette.CourseFlatTexture;
+        tile.courseSteepDiffuse = TerrainPalette.CourseSteepTexture;
+        tile.outOfBoundsFlatDiffuse = TerrainPalette.OutOfBoundsFlatTexture;
+        tile.outOfBoundsSteepDiffuse = TerrainPalette.OutOfBoundsSteepTexture;
+        tile.courseFlatTileSize = new Vector2(8f, 8f);
+        tile.courseSteepTileSize = new Vector2(12f, 12f);
+        tile.outOfBoundsFlatTileSize = new Vector2(10f, 10f);
+        tile.outOfBoundsSteepTileSize = new Vector2(6f, 6f);
+        return tileObject;
+    });
+
+    private static readonly Material MeshMaterial = new("TerrainMesh") { color = Color.white, vertexColors = true, shader = ShaderKind.Lit };
+
+    public static ObjectTemplate MeshTemplate() => new("TerrainMesh", static () =>
+    {
+        var meshObject = new GameObject("TerrainMesh") { layer = TerrainLayerIndex };
+        var renderer = meshObject.AddComponent<MeshRenderer>();
+        renderer.material = MeshMaterial;
+        renderer.shadowCasting = ShadowCasting.Off;
+        meshObject.AddComponent<MeshCollider>();
+        var piece = meshObject.AddComponent<TerrainMesh>();
+        piece.width = MeshSize;
+        piece.length = MeshSize;
+        piece.widthSegments = MeshSegments;
+        piece.lengthSegments = MeshSegments;
+        return meshObject;
+    });
+}

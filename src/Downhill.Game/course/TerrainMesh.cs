@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Physics;
+using Downhill.Engine.Rendering;
+
+namespace Downhill.Game.Course;
+
+/// <summary>
+/// One piece of mesh ground: a grid of quads with one extra row and column beyond each edge, whose
+/// rim is lowered a little so neighbouring pieces never show a gap. It shapes itself from the course
+/// where it is placed, and again each time its pool places it somewhere else.
+/// </summary>
+public sealed class TerrainMesh : Component
+{
+    public const int MaxSegments = 250;
+    public const float MaxSize = 500f;
+    public const float SkirtDrop = 0.5f;
+    private const int MaxVertices = 65536;
+    private const float JumpRadius = 10f;
+    private const float JumpLocalZ = 30f;
+
+    public float width = 100f;
+    public float length = 100f;
+    public int widthSegments = 100;
+    public int lengthSegments = 100;
+    public TerrainType terrainType = TerrainType.flat;
+    public float flatSide = 10f;
+    public float flatHeight;
+    public float slopeSide = 35f;
+    public float hillHeight = 5f;
+    public bool addJumps;
+    public bool addDips;
+    public SkiCourse? skiCourse;
+    public MeshRenderer? meshFilter;
+    public MeshCollider? meshCollider;
+    public bool generateMesh = true;
+    public bool updateMesh;
+    public float offsetX;
+    public float offsetZ;
+    public float deg20inRad = 0.34906587f;
+    public float jumpOffsetX;
+    public bool jumpReset = true;
+
+    private Mesh? mesh;
+    private TerrainShape shape;
+
+    /// <summary>Milliseconds the last build or reshape of this mesh took.</summary>
+    public double lastBuildMilliseconds { get; private set; }
+
+    public Mesh? Mesh => mesh;
+
+    protected override void Awake()
+    {
+        meshFilter ??= GetComponent<MeshRenderer>();
+        meshCollider ??= GetComponent<MeshCollider>();
+    }
+
+    protected override void Update()
+    {
+        if (!Component.IsAlive(skiCourse)) skiCourse = SkiCourse.Instance;
+        // Without a course there is nothing to shape the ground from yet.
+        if (skiCourse is null) return;
+        if (generateMesh) GenerateMesh();
+        else if (updateMesh) UpdateMesh();
+    }
+
+    protected override void OnDisable()
+    {
+        skiCourse = null;
+        updateMesh = true;
+        jumpReset = true;
+    }
+
+    public void GenerateMesh()
+    {
+        generateMesh = false;
+        var watch = Stopwatch.StartNew();
+        TakeOffsets();
+
+        width = Math.Clamp(width, 0f, MaxSize);
+        length = Math.Clamp(length, 0f, MaxSize);
+        widthSegments = Math.Clamp(widthSegments, 1, MaxSegments);
+        lengthSegments = Math.Clamp(lengthSegments, 1, MaxSegments);
+
+        var w = widthSegments;
+        var l = lengthSegments;
+        var columns = w + 3;
+        var rows = l + 3;
+        if (columns * rows > MaxVertices)
+        {
+            Log.Error("Too much vertices!");
+            return;
+        }
+
+        var vertices = new Vector3[columns * rows];
+        var uv = new Vector2[vertices.Length];
+        var index = 0;
+        for (var i = -1; i <= l + 1; i++)
+        {
+            for (var j = 0; j <= w + 2; j++)
+            {
+                var x = width / w * (j - 1) - width * 0.5f;
+                var z = length / l * i - length * 0.5f;
+                vertices[index] = new Vector3(x, GetHeight(x, z), z);
+                uv[index] = new Vector2((j - 1) / (float)w, i / (float)l);
+                index++;
+            }
+        }
+
+        var triangles = new int[(l + 2) * (w + 2) * 6];
+        var t = 0;
+        for (var k = 0; k <= l + 1; k++)
+        {
+            for (var q = 0; q <= w + 1; q++)
+            {
+                var e = k * columns + q;
+                var f = (k + 1) * columns + q;
+                if ((q & 1) != (k & 1))
+                {
+                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = f + 1;
+                    triangles[t++] = e; triangles[t++] = f + 1; triangles[t++] = e + 1;
+                }
+                else
+                {
+                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = e + 1;
+                    triangles[t++] = f; triangles[t++] = f + 1; triangles[t++] = e + 1;
+                }
+            }
+        }
+
+        mesh = new Mesh { name = "TerrainMesh", vertices = vertices, uv = uv, triangles = triangles, colors = new Color[vertices.Length] };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        LowerRim();
+        Paint();
+        mesh.MarkChanged();
+
+        if (meshFilter is not null) meshFilter.mesh = mesh;
+        GiveToCollider();
+        lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        Log.Info("Procedural Terrain Mesh was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
+    }
+
+    public void UpdateMesh()
+    {
+        updateMesh = false;
+        if (mesh is null) return;
+        var watch = Stopwatch.StartNew();
+        TakeOffsets();
+        var vertices = mesh.vertices;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            vertices[i] = new Vector3(v.X, GetHeight(v.X, v.Z), v.Z);
+        }
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        LowerRim();
+        Paint();
+        mesh.MarkChanged();
+        GiveToCollider();
+        lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        Log.Info("Procedural Terrain Mesh was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
+    }
+
+    private void TakeOffsets()
+    {
+        var p = transform.position;
+        offsetX = p.X;
+        offsetZ = p.Z;
+        shape = new TerrainShape(terrainType is >= TerrainType.bumps and <= TerrainType.mountainSide ? terrainType : TerrainType.flat,
+            flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
+    }
+
+    /// <summary>The outermost rows and columns drop below the surface so that seams between pieces stay hidden.</summary>
+    private void LowerRim()
+    {
+        var vertices = mesh!.vertices;
+        var columns = widthSegments + 3;
+        var rows = lengthSegments + 3;
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                if (r == 0 || r == rows - 1 || c == 0 || c == columns - 1) vertices[r * columns + c].Y -= SkirtDrop;
+            }
+        }
+    }
+
+    /// <summary>Vertex colours in place of painted layers: course or not, steep or not.</summary>
+    private void Paint()
+    {
+        var vertices = mesh!.vertices;
+        var normals = mesh.normals;
+        var colors = mesh.colors;
+        if (colors.Length != vertices.Length)
+        {
+            colors = new Color[vertices.Length];
+            mesh.colors = colors;
+        }
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            var inside = skiCourse!.InsideCourse(offsetX + v.X, offsetZ + v.Z);
+            var steep = normals[i].Y < TerrainPalette.SteepNormalY;
+            colors[i] = TerrainPalette.LayerColor(inside, steep);
+        }
+    }
+
+    private void GiveToCollider()
+    {
+        if (meshCollider is null) return;
+        meshCollider.sharedMesh = null;
+        meshCollider.sharedMesh = mesh;
+    }
+
+    /// <summary>Height at a point local to the mesh centre. Draws a new jump x on the first sample after a placement.</summary>
+    public float GetHeight(float x, float z)
+    {
+        var wz = offsetZ + z;
+        var wx = offsetX + x;
+        var wp = skiCourse!.WaypointAt(wz)!;
+        var d = TerrainHeights.Relief(shape, wx, wz, wp.Left, wp.Center, wp.Right, wp.SideWidth);
+        var c = TerrainHeights.Fall(shape, wz);
+        if (addJumps)
+        {
+            var dist = Vector2.Distance(new Vector2(jumpOffsetX, JumpLocalZ), new Vector2(wx, z));
+            if (jumpReset)
+            {
+                jumpReset = false;
+                jumpOffsetX = Rng.Range(wp.Left + 3f, wp.Right - 3f);
+            }
+            d += TerrainHeights.JumpCone(dist, JumpRadius);
+        }
+        d *= TerrainHeights.SideFade(wx);
+        if (addDips) d += TerrainHeights.Dip(wx, wz, wp.Center);
+        return c + d;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text;
+using Downhill.Engine;
+using Downhill.Engine.Ui;
+using Downhill.Game.Core;
+
+namespace Downhill.Game.Ui;
+
+/// <summary>
+/// The menu line under the level: its best score once it has a star, or what opens it while it
+/// is locked ("Score 150 on Level 3" and "to unlock" on a second line).
+/// </summary>
+public sealed class LabelHighScore : Component
+{
+    public string scoreLabel = "High Score: ";
+    public bool registered;
+    public bool started;
+    public UiLabel? uiLabel;
+
+    private readonly StringBuilder labelText = new(48);
+    private PlayerScore? subscribedScore;
+    private PlayerLevel? subscribedLevel;
+
+    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
+
+    protected override void Start()
+    {
+        // The label may have been added after this component.
+        uiLabel ??= GetComponent<UiLabel>();
+        started = true;
+        RegisterCallBacks();
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!started) return;
+        RegisterCallBacks();
+        Refresh();
+    }
+
+    protected override void OnDisable() => UnRegisterCallBacks();
+
+    protected override void OnDestroy() => UnRegisterCallBacks();
+
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var keeper = PlayerScore.Instance;
+        var levels = PlayerLevel.Instance;
+        if (keeper is null || levels is null) return;
+        levels.onLevelChange += OnLevelChange;
+        keeper.onHighScoreChange += OnHighScoreChange;
+        keeper.onLockedChange += Refresh;
+        subscribedScore = keeper;
+        subscribedLevel = levels;
+        registered = true;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedScore is not null)
+        {
+            subscribedScore.onHighScoreChange -= OnHighScoreChange;
+            subscribedScore.onLockedChange -= Refresh;
+        }
+        subscribedScore = null;
+        subscribedLevel = null;
+        registered = false;
+    }
+
+    private void OnLevelChange(int newLevel, int oldLevel) => Refresh();
+
+    private void OnHighScoreChange(int newHighScore) => Refresh();
+
+    public void Refresh()
+    {
+        var keeper = PlayerScore.Instance;
+        var levels = PlayerLevel.Instance;
+        if (uiLabel is null || keeper is null || levels is null) return;
+        var level = levels.GetLevel();
+        var rating = keeper.GetHighStarRatingForLevel();
+        labelText.Clear();
+        if (rating < 0)
+        {
+            var previous = level - 1;
+            labelText.Append("Score ").Append(keeper.GetStarScore(CurrentScene.Number(CurrentScene.Manager(null)), previous, 1))
+                .Append(" on Level ").Append(previous).Append("\nto unlock");
+        }
+        else if (rating > 0)
+        {
+            labelText.Append(scoreLabel).Append(Math.Max(keeper.GetHighScore(), 0));
+        }
+        uiLabel.SetText(labelText);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text;
+using Downhill.Engine;
+using Downhill.Engine.Ui;
+using Downhill.Game.Core;
+
+namespace Downhill.Game.Ui;
+
+/// <summary>
+/// The run's score on the HUD. However many score events arrive in a frame, the text is rebuilt at
+/// most once, in the frame update. At the end of the run it swaps the run's panel for the
+/// game-over panel.
+/// </summary>
+public sealed class LabelScore : Component
+{
+    public string scoreLabel = "Score ";
+    public GameObject? panelPlay;
+    public GameObject? panelGameOver;
+    public bool registered;
+    public readonly StringBuilder labelText = new(32);
+    public UiLabel? uiLabel;
+    public int scoreTarget;
+    public int score;
+    public bool started;
+
+    private PlayerScore? subscribedScore;
+    private PlayerState? subscribedState;
+
+    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
+
+    protected override void Start()
+    {
+        // The label may have been added after this component.
+        uiLabel ??= GetComponent<UiLabel>();
+        started = true;
+        TakeCurrentScore();
+        RegisterCallBacks();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!started) return;
+        TakeCurrentScore();
+        RegisterCallBacks();
+    }
+
+    protected override void OnDisable() => UnRegisterCallBacks();
+
+    protected override void OnDestroy() => UnRegisterCallBacks();
+
+    protected override void Update()
+    {
+        if (scoreTarget == score) return;
+        score = scoreTarget;
+        SetText();
+    }
+
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var keeper = PlayerScore.Instance;
+        if (keeper is null) return;
+        keeper.onScoreChange += OnScoreChange;
+        subscribedScore = keeper;
+        var state = PlayerState.Instance;
+        if (state is not null)
+        {
+            state.onGameOver += OnGameOver;
+            subscribedState = state;
+        }
+        registered = true;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        if (subscribedScore is not null) subscribedScore.onScoreChange -= OnScoreChange;
+        if (subscribedState is not null) subscribedState.onGameOver -= OnGameOver;
+        subscribedScore = null;
+        subscribedState = null;
+        registered = false;
+    }
+
+    private void TakeCurrentScore()
+    {
+        score = PlayerScore.Instance?.GetScore() ?? 0;
+        scoreTarget = score;
+        SetText();
+    }
+
+    private void OnScoreChange(int newScore) => scoreTarget = newScore;
+
+    private void OnGameOver(bool won)
+    {
+        panelGameOver?.SetActive(true);
+        panelPlay?.SetActive(false);
+    }
+
+    private void SetText()
+    {
+        if (uiLabel is null) return;
+        labelText.Clear();
+        labelText.Append(scoreLabel).Append(score);
+        uiLabel.SetText(labelText);
+    }
+}
