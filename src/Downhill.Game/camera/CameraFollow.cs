@@ -71,6 +71,8 @@ public sealed class CameraFollow : Component
 
     protected override void LateUpdate()
     {
+        // While the level's ground is still being laid there is nothing to stand on: keep still.
+        if (PlayerLevel.Instance is { Loading: true }) return;
         var dt = Time.deltaTime;
         cameraPosition = transform.position;
         if (player is not null && player.gameObject.activeInHierarchy)

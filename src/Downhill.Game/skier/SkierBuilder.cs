@@ -195,6 +195,18 @@ public sealed class SkierBuilder : ILevelBuilder
         var manager = new GameObject("PlayerCamera");
         var playerCamera = manager.AddComponent<PlayerCamera>();
         playerCamera.Cameras = cameras.ToArray();
+
+        var follows = new List<CameraFollow>();
+        var smooths = new List<CameraFollowSmooth>();
+        foreach (var cam in cameras)
+        {
+            if (cam.GetComponent<CameraFollow>() is { } f) follows.Add(f);
+            if (cam.GetComponent<CameraFollowSmooth>() is { } s) smooths.Add(s);
+        }
+        var placer = manager.AddComponent<SkierGroundStart>();
+        placer.skier = skier;
+        placer.cameras = follows.ToArray();
+        placer.smoothCameras = smooths.ToArray();
     }
 
     private static GameObject FollowCamera(string name, Skier skier, Transform lookAt, Transform? ragdoll, float behind, float above, bool damp)

@@ -4,7 +4,7 @@ using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Physics;
 using Downhill.Game.Skiers;
 
-namespace Downhill.Game.Tests.Skier;
+namespace Downhill.Game.Tests.Skiing;
 
 public class SkierHitTests
 {

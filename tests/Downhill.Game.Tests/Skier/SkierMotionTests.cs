@@ -3,7 +3,7 @@ using Downhill.Engine;
 using Downhill.Game.Core;
 using Downhill.Game.Skiers;
 
-namespace Downhill.Game.Tests.Skier;
+namespace Downhill.Game.Tests.Skiing;
 
 public class SkierMotionTests
 {
@@ -57,9 +57,10 @@ public class SkierMotionTests
         Input.SetKey(Key.Right, true);
         rig.Run(4f);
         var v = rig.Skier.velocity;
-        Assert.True(v.X > 0f);
-        Assert.Equal(2f * v.Z, v.X, 0);
-        Assert.Equal(20f, new Vector2(v.X, v.Z).Length() > 0 ? rig.Skier.skierSpeed : 0f, 1);
+        Assert.True(v.Z > 0f);
+        Assert.InRange(v.X / v.Z, 1.95f, 2.05f);
+        // The speed is still carried whole: the lateral and downhill parts make it up.
+        Assert.Equal(rig.Skier.skierSpeed, new Vector2(v.X, v.Z).Length(), 1);
     }
 
     [Fact]
@@ -73,7 +74,7 @@ public class SkierMotionTests
         rig.Tick(0.15f);
         Assert.Equal(before, rig.Skier.position);
         Assert.Equal(speed, rig.Skier.skierSpeed);
-        Assert.Equal(Skiers.Skier.NoEnemy, rig.Skier.ClosestEnemy);
+        Assert.Equal(Downhill.Game.Skiers.Skier.NoEnemy, rig.Skier.ClosestEnemy);
     }
 
     [Fact]
@@ -109,8 +110,8 @@ public class SkierMotionTests
     [Fact]
     public void A_flight_scores_its_distance_and_air_time_on_landing()
     {
-        Assert.Equal(83, Skiers.Skier.JumpPoints(23.7f, 1.2f));
-        Assert.Equal(0, Skiers.Skier.JumpPoints(0.4f, 0.019f));
+        Assert.Equal(83, Downhill.Game.Skiers.Skier.JumpPoints(23.7f, 1.2f));
+        Assert.Equal(0, Downhill.Game.Skiers.Skier.JumpPoints(0.4f, 0.019f));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Downhill.Game.Core;
 using Downhill.Game.Course;
 using Downhill.Game.Skiers;
 
-namespace Downhill.Game.Tests.Skier;
+namespace Downhill.Game.Tests.Skiing;
 
 /// <summary>The smallest world a skier runs in: managers, a controller, flat ground and optionally a course.</summary>
 internal sealed class SkierRig
@@ -15,7 +15,7 @@ internal sealed class SkierRig
     public PlayerState State = null!;
     public PlayerLevel Level = null!;
     public SkiGame Game = null!;
-    public Skiers.Skier Skier = null!;
+    public Downhill.Game.Skiers.Skier Skier = null!;
     public SkiCourse? Course;
     public RecordingPointsDisplay Points = new();
 
@@ -38,13 +38,15 @@ internal sealed class SkierRig
             rig.Course = new GameObject("Course").AddComponent<SkiCourse>();
         }
         var skierObject = new GameObject("Skier");
-        rig.Skier = skierObject.AddComponent<Skiers.Skier>();
+        rig.Skier = skierObject.AddComponent<Downhill.Game.Skiers.Skier>();
         rig.Skier.hudTextPoints = rig.Points;
         rig.Game = new GameObject("Game").AddComponent<SkiGame>();
         rig.Game.skier = rig.Skier;
         rig.Skier.game = rig.Game;
         if (playing) rig.State.State = PlayerStates.Playing;
-        rig.Tick();
+        // The course grows its adding line first and the skier waits for that, as in a real level.
+        for (var i = 0; i < 600 && (i == 0 || rig.Level.Loading); i++) rig.Tick();
+        Assert.False(rig.Level.Loading);
         return rig;
     }
 
