@@ -1,42 +1,676 @@
 using System.Numerics;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Terrain;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Downhill.Engine.Physics;
 
-/// <summary>Moves the dynamic (non-kinematic) bodies of a scene each physics step.</summary>
-internal sealed class DynamicsWorld
+/// <summary>
+/// Moves the dynamic (non-kinematic) bodies of a scene each physics step with the rigid-body library. Its world
+/// holds only the dynamic bodies and the solid static colliders near them; height-field terrain never enters it:
+/// each step the bodies' spheres, capsules and box corners are tested against the height field here and the
+/// contacts handed to the solver. Kinematic bodies and triggers stay out of it.
+/// </summary>
+internal sealed class DynamicsWorld : IBroadPhaseFilter
 {
+    /// <summary>Friction of every contact the dynamics makes (snow on cloth and on rock alike).</summary>
+    private const float Friction = 0.6f;
+    /// <summary>Static colliders not near any dynamic body for this many steps leave the library's world.</summary>
+    private const int StaticKeepSteps = 50;
+
     private readonly PhysicsScene scene;
-    private readonly List<Rigidbody> dynamic = new();
+    private JWorld? world;
+    private readonly List<BodyLink> links = new();
+    private readonly Dictionary<Rigidbody, BodyLink> byBody = new();
+    private readonly List<Rigidbody> pending = new();
+    private readonly List<Joint> joints = new();
+    private readonly HashSet<(ulong, ulong)> jointPairs = new();
+    private readonly Dictionary<Collider, StaticLink> statics = new();
+    private readonly List<StaticLink> staticList = new();
+    private readonly Dictionary<TerrainCollider, ulong> terrainIds = new();
+    private readonly List<Collider> nearby = new();
+    private bool linksUnsorted;
+    private int stepCount;
 
     public DynamicsWorld(PhysicsScene scene)
     {
         this.scene = scene;
     }
 
-    public void Add(Rigidbody body)
+    public int BodyCount => links.Count;
+    public int StaticCount => staticList.Count;
+
+    private sealed class BodyLink
     {
-        if (!dynamic.Contains(body)) dynamic.Add(body);
+        public Rigidbody Body = null!;
+        public JBody J = null!;
+        public int Depth;
+        public int Version;
+        public readonly List<ShapeLink> Shapes = new();
     }
 
-    public void Remove(Rigidbody body) => dynamic.Remove(body);
+    private struct ShapeLink
+    {
+        public ShapeKind Kind;
+        public RigidBodyShape Shape;
+        /// <summary>Shape centre and orientation relative to the body.</summary>
+        public Vector3 Offset;
+        public Quaternion Orientation;
+        public float Radius;
+        /// <summary>Capsule: half the distance between the cap centres; box: half sizes.</summary>
+        public Vector3 Half;
+    }
 
-    public void BodyChanged(Rigidbody body) { }
+    private sealed class StaticLink
+    {
+        public Collider Source = null!;
+        public JBody J = null!;
+        public int Version;
+        public int LastSeen;
+    }
 
-    public void Teleport(Rigidbody body) { }
+    private JWorld EnsureWorld()
+    {
+        if (world is not null) return world;
+        world = new JWorld
+        {
+            SubstepCount = 4,
+            BroadPhaseFilter = this,
+        };
+        world.SolverIterations = (8, 4);
+        world.NullBody.Friction = Friction;
+        return world;
+    }
+
+    public void Add(Rigidbody body)
+    {
+        if (!pending.Contains(body)) pending.Add(body);
+    }
+
+    public void Remove(Rigidbody body)
+    {
+        pending.Remove(body);
+        Unlink(body);
+    }
+
+    /// <summary>A setting that the library's body holds changed: rebuild the body at the next step.</summary>
+    public void BodyChanged(Rigidbody body)
+    {
+        if (body.scene is null) return;
+        if (!pending.Contains(body)) pending.Add(body);
+    }
+
+    /// <summary>The game placed a dynamic body by hand: the next step starts from the transform.</summary>
+    public void Teleport(Rigidbody body)
+    {
+        if (byBody.TryGetValue(body, out var link)) link.Version = int.MinValue;
+    }
+
+    public void AddJoint(Joint joint)
+    {
+        if (!joints.Contains(joint)) joints.Add(joint);
+    }
+
+    public void RemoveJoint(Joint joint)
+    {
+        joints.Remove(joint);
+        Unbuild(joint);
+    }
+
+    private void Unlink(Rigidbody body)
+    {
+        if (!byBody.Remove(body, out var link)) return;
+        links.Remove(link);
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.builtIn is not null && (j.connectedBody == body || j.GetComponent<Rigidbody>() == body)) Unbuild(j);
+        }
+        if (world is not null && link.J.IsValid) world.Remove(link.J);
+    }
+
+    private void Unbuild(Joint joint)
+    {
+        if (joint.builtIn != this) return;
+        joint.builtIn = null;
+        jointPairs.Remove(joint.pairKey);
+        if (world is null) return;
+        for (var i = 0; i < joint.constraints.Count; i++)
+        {
+            if (joint.constraints[i].IsValid) world.Remove(joint.constraints[i]);
+        }
+        joint.constraints.Clear();
+        if (joint.jitterJoint is not null)
+        {
+            try
+            {
+                joint.jitterJoint.Remove();
+            }
+            catch (InvalidOperationException)
+            {
+                // Its constraints went with a removed body already.
+            }
+            joint.jitterJoint = null;
+        }
+    }
 
     public void Step(float dt)
     {
-        var g = Physics.gravity;
-        for (var i = 0; i < dynamic.Count; i++)
+        if (links.Count == 0 && pending.Count == 0)
         {
-            var b = dynamic[i];
-            if (b.isKinematic || b.IsSleeping()) continue;
-            var v = b.velocity + (b.pendingForce / b.mass + (b.useGravity ? g : Vector3.Zero)) * dt + b.pendingImpulse / b.mass;
-            v /= 1f + b.drag * dt;
-            b.pendingForce = b.pendingImpulse = b.pendingTorque = b.pendingAngularImpulse = Vector3.Zero;
-            b.SetSimulatedVelocity(v, b.angularVelocity);
-            b.transform.position += v * dt;
+            if (staticList.Count > 0) DropAllStatics();
+            return;
         }
-        _ = scene;
+        var w = EnsureWorld();
+        w.Gravity = JitterMath.ToJ(Physics.gravity);
+        stepCount++;
+        BuildPending(w);
+        BuildJoints(w);
+        if (links.Count == 0) return;
+        if (linksUnsorted)
+        {
+            // Parents are written back before their children so each bone lands where it was simulated.
+            links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            linksUnsorted = false;
+        }
+
+        for (var i = 0; i < links.Count; i++) PushToLibrary(links[i], dt);
+        scene.Sync();
+        for (var i = 0; i < links.Count; i++) GatherSurroundings(w, links[i], dt);
+        DropFarStatics(w);
+
+        w.Step(dt, false);
+
+        for (var i = 0; i < links.Count; i++) PullFromLibrary(links[i]);
+        for (var i = 0; i < links.Count; i++) links[i].Version = links[i].Body.transform.version;
+    }
+
+    private void BuildPending(JWorld w)
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var body = pending[i];
+            Unlink(body);
+            if (body.isDestroyed || body.scene != scene || body.isKinematic || !body.isActiveAndEnabled) continue;
+            try
+            {
+                Link(w, body);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Rigidbody on '{body.name}' could not be simulated: {e.Message}");
+            }
+        }
+        pending.Clear();
+    }
+
+    private static readonly List<Collider> ShapeScratch = new();
+
+    private void Link(JWorld w, Rigidbody body)
+    {
+        var j = w.CreateRigidBody();
+        // The motion type goes first: shapes added to a body of another type would be filed wrongly in the tree.
+        j.MotionType = MotionType.Dynamic;
+        var link = new BodyLink { Body = body, J = j };
+        var t = body.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        var inv = Quaternion.Inverse(rot);
+        ShapeScratch.Clear();
+        body.gameObject.GetComponentsInChildren(ShapeScratch);
+        for (var i = 0; i < ShapeScratch.Count; i++)
+        {
+            var c = ShapeScratch[i];
+            if (c.isTrigger || c.attachedRigidbody != body || !c.isActiveAndEnabled) continue;
+            if (MakeShape(c, pos, inv, out var shape)) link.Shapes.Add(shape);
+        }
+        ShapeScratch.Clear();
+        for (var i = 0; i < link.Shapes.Count; i++) j.AddShape(link.Shapes[i].Shape, MassInertiaUpdateMode.Preserve);
+        j.SetMassInertia(body.mass);
+        j.Position = JitterMath.ToJ(pos);
+        j.Orientation = JitterMath.ToJ(rot);
+        j.Velocity = JitterMath.ToJ(body.velocity);
+        j.AngularVelocity = JitterMath.ToJ(body.angularVelocity);
+        j.Friction = Friction;
+        j.Tag = body;
+        ApplySettings(link, Time.fixedDeltaTime);
+        body.velocityWritten = false;
+        for (var p = t.parent; p is not null; p = p.parent) link.Depth++;
+        link.Version = t.version;
+        links.Add(link);
+        byBody[body] = link;
+        linksUnsorted = true;
+    }
+
+    private static void ApplySettings(BodyLink link, float dt)
+    {
+        var b = link.Body;
+        link.J.AffectedByGravity = b.useGravity;
+        link.J.Damping = (Math.Clamp(b.drag * dt, 0f, 1f), Math.Clamp(b.angularDrag * dt, 0f, 1f));
+        var axes = MotionAxes.All;
+        var c = b.constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        link.J.AllowedMotion = axes;
+    }
+
+    /// <summary>A library shape for a solid collider, placed relative to a body at <paramref name="bodyPos"/> turned by the inverse of <paramref name="invRot"/>.</summary>
+    private static bool MakeShape(Collider c, Vector3 bodyPos, Quaternion invRot, out ShapeLink link)
+    {
+        link = default;
+        c.Refresh();
+        RigidBodyShape core;
+        Vector3 centre;
+        Quaternion worldOrientation;
+        switch (c)
+        {
+            case SphereCollider s:
+                if (s.WorldRadius <= 1e-4f) return false;
+                core = new SphereShape(s.WorldRadius);
+                centre = s.WorldCenter;
+                worldOrientation = s.transform.rotation;
+                link.Radius = s.WorldRadius;
+                break;
+            case CapsuleCollider cap:
+            {
+                if (cap.WorldRadius <= 1e-4f) return false;
+                var axis = cap.WorldP1 - cap.WorldP0;
+                var length = axis.Length();
+                core = new CapsuleShape(cap.WorldRadius, length);
+                centre = (cap.WorldP0 + cap.WorldP1) * 0.5f;
+                worldOrientation = length > 1e-5f ? FromTo(Vector3.UnitY, axis / length) : Quaternion.Identity;
+                link.Radius = cap.WorldRadius;
+                link.Half = new Vector3(0f, length * 0.5f, 0f);
+                break;
+            }
+            case BoxCollider box:
+            {
+                var h = box.WorldBox.HalfSize;
+                if (h.X <= 1e-4f || h.Y <= 1e-4f || h.Z <= 1e-4f) return false;
+                core = new BoxShape(h.X * 2f, h.Y * 2f, h.Z * 2f);
+                centre = box.WorldBox.Center;
+                worldOrientation = box.transform.rotation;
+                link.Half = h;
+                break;
+            }
+            case MeshCollider mesh:
+            {
+                if (!HullOf(mesh, out var hull, out var meshCentre)) return false;
+                core = hull;
+                centre = meshCentre;
+                worldOrientation = mesh.transform.rotation;
+                break;
+            }
+            default:
+                return false;
+        }
+        link.Kind = c.Kind;
+        link.Offset = Vector3.Transform(centre - bodyPos, invRot);
+        link.Orientation = Quaternion.Normalize(invRot * worldOrientation);
+        var m = JMatrix.CreateFromQuaternion(JitterMath.ToJ(link.Orientation));
+        link.Shape = new TransformedShape(core, JitterMath.ToJ(link.Offset), m);
+        return true;
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var d = Vector3.Dot(from, to);
+        if (d > 0.99999f) return Quaternion.Identity;
+        if (d < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(from, to));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+    }
+
+    /// <summary>The convex hull of a mesh collider's scaled vertices, centred on their middle (rocks and ramps are convex enough).</summary>
+    private static bool HullOf(MeshCollider mesh, out RigidBodyShape hull, out Vector3 worldCentre)
+    {
+        hull = null!;
+        worldCentre = default;
+        var m = mesh.sharedMesh;
+        if (m is null || m.triangles.Length < 12) return false;
+        var t = mesh.transform;
+        var scale = t.lossyScale;
+        var local = m.bounds.center;
+        worldCentre = t.TransformPoint(local);
+        var tris = new JTriangle[m.triangles.Length / 3];
+        var v = m.vertices;
+        for (var i = 0; i < tris.Length; i++)
+        {
+            tris[i] = new JTriangle(
+                JitterMath.ToJ((v[m.triangles[i * 3]] - local) * scale),
+                JitterMath.ToJ((v[m.triangles[i * 3 + 1]] - local) * scale),
+                JitterMath.ToJ((v[m.triangles[i * 3 + 2]] - local) * scale));
+        }
+        try
+        {
+            hull = new ConvexHullShape(tris);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            // A flat mesh has no volume; the ragdoll simply does not meet it.
+            return false;
+        }
+    }
+
+    private void BuildJoints(JWorld w)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            if (joint.builtIn == this)
+            {
+                if (StillValid(joint)) continue;
+                Unbuild(joint);
+            }
+            var own = joint.GetComponent<Rigidbody>();
+            if (own is null || !byBody.TryGetValue(own, out var ownLink)) continue;
+            JBody parent;
+            if (joint.connectedBody is null)
+            {
+                parent = w.NullBody;
+            }
+            else if (byBody.TryGetValue(joint.connectedBody, out var parentLink))
+            {
+                parent = parentLink.J;
+            }
+            else
+            {
+                continue;
+            }
+            var t = joint.transform;
+            var anchor = t.TransformPoint(joint.anchor);
+            var axis = t.TransformDirection(joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.axis) : Vector3.UnitX);
+            try
+            {
+                joint.Build(this, w, parent, ownLink.J, anchor, axis);
+                joint.builtIn = this;
+                if (!joint.enableCollision && parent != w.NullBody)
+                {
+                    joint.pairKey = Key(parent.RigidBodyId, ownLink.J.RigidBodyId);
+                    jointPairs.Add(joint.pairKey);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{joint.GetType().Name} on '{joint.name}' could not be made: {e.Message}");
+                joint.builtIn = this;
+                Unbuild(joint);
+                joints.RemoveAt(i--);
+            }
+        }
+    }
+
+    private static bool StillValid(Joint joint)
+    {
+        for (var i = 0; i < joint.constraints.Count; i++)
+        {
+            if (!joint.constraints[i].IsValid) return false;
+        }
+        return true;
+    }
+
+    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+
+    private void PushToLibrary(BodyLink link, float dt)
+    {
+        var b = link.Body;
+        var j = link.J;
+        var t = b.transform;
+        if (t.version != link.Version)
+        {
+            j.Position = JitterMath.ToJ(t.position);
+            j.Orientation = JitterMath.ToJ(t.rotation);
+        }
+        if (b.velocityWritten)
+        {
+            b.velocityWritten = false;
+            j.Velocity = JitterMath.ToJ(b.velocity);
+            j.AngularVelocity = JitterMath.ToJ(b.angularVelocity);
+        }
+        ApplySettings(link, dt);
+        if (b.pendingForce != Vector3.Zero) j.AddForce(JitterMath.ToJ(b.pendingForce));
+        if (b.pendingImpulse != Vector3.Zero) j.ApplyImpulse(JitterMath.ToJ(b.pendingImpulse));
+        if (b.pendingTorque != Vector3.Zero) j.Torque += JitterMath.ToJ(b.pendingTorque);
+        if (b.pendingAngularImpulse != Vector3.Zero)
+        {
+            // An angular impulse changes the angular velocity by the inverse inertia; the library keeps it in body space.
+            var local = Vector3.Transform(b.pendingAngularImpulse, Quaternion.Inverse(t.rotation));
+            var invI = j.InverseInertia;
+            var dl = JitterMath.ToV(JVector.Transform(JitterMath.ToJ(local), (JMatrix)invI));
+            j.AngularVelocity += JitterMath.ToJ(Vector3.Transform(dl, t.rotation));
+        }
+        b.pendingForce = b.pendingImpulse = b.pendingTorque = b.pendingAngularImpulse = Vector3.Zero;
+        if (!b.IsSleeping() && !j.IsActive) j.SetActivationState(true);
+    }
+
+    private void PullFromLibrary(BodyLink link)
+    {
+        var j = link.J;
+        var pos = JitterMath.ToV(j.Position);
+        var rot = Quaternion.Normalize(JitterMath.ToQ(j.Orientation));
+        var v = JitterMath.ToV(j.Velocity);
+        var w = JitterMath.ToV(j.AngularVelocity);
+        if (!IsFinite(pos) || !IsFinite(v) || !IsFinite(w) || !float.IsFinite(rot.W))
+        {
+            // Never let a numeric blow-up reach the scene: put the body back where it was, at rest.
+            Log.Warning($"Rigidbody on '{link.Body.name}' lost its state in the solver and was stopped.");
+            j.Position = JitterMath.ToJ(link.Body.transform.position);
+            j.Orientation = JitterMath.ToJ(link.Body.transform.rotation);
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            link.Body.SetSimulatedVelocity(Vector3.Zero, Vector3.Zero);
+            return;
+        }
+        var maxW = link.Body.maxAngularVelocity;
+        if (maxW > 0f && w.LengthSquared() > maxW * maxW)
+        {
+            w *= maxW / w.Length();
+            j.AngularVelocity = JitterMath.ToJ(w);
+        }
+        link.Body.transform.SetPositionAndRotation(pos, rot);
+        link.Body.SetSimulatedVelocity(v, w);
+        link.Body.sleeping = !j.IsActive;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Finds what lies around a body: static colliders enter the library's world, height fields give contacts.</summary>
+    private void GatherSurroundings(JWorld w, BodyLink link, float dt)
+    {
+        if (link.Shapes.Count == 0) return;
+        var j = link.J;
+        var pos = JitterMath.ToV(j.Position);
+        var rot = JitterMath.ToQ(j.Orientation);
+        var v = JitterMath.ToV(j.Velocity);
+        var reach = 0.25f + v.Length() * dt * 2f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < link.Shapes.Count; i++)
+        {
+            var box = link.Shapes[i].Shape.WorldBoundingBox;
+            min = Vector3.Min(min, JitterMath.ToV(box.Min));
+            max = Vector3.Max(max, JitterMath.ToV(box.Max));
+        }
+        min -= new Vector3(reach);
+        max += new Vector3(reach);
+        nearby.Clear();
+        var visitor = new NearbyVisitor { Into = nearby };
+        scene.Tree.Query(min, max, ref visitor);
+        for (var n = 0; n < nearby.Count; n++)
+        {
+            var c = nearby[n];
+            if (c is TerrainCollider terrain)
+            {
+                TerrainContacts(w, link, terrain, pos, rot, v, dt);
+            }
+            else
+            {
+                KeepStatic(w, c);
+            }
+        }
+        nearby.Clear();
+    }
+
+    private struct NearbyVisitor : ITreeVisitor
+    {
+        public List<Collider> Into;
+
+        public bool Visit(Collider collider)
+        {
+            if (!collider.isTrigger && collider.attachedRigidbody is null) Into.Add(collider);
+            return true;
+        }
+    }
+
+    private void KeepStatic(JWorld w, Collider c)
+    {
+        if (statics.TryGetValue(c, out var link))
+        {
+            link.LastSeen = stepCount;
+            var t = c.transform;
+            if (t.version != link.Version)
+            {
+                link.Version = t.version;
+                link.J.Position = JitterMath.ToJ(t.position);
+                link.J.Orientation = JitterMath.ToJ(t.rotation);
+            }
+            return;
+        }
+        var tr = c.transform;
+        var pos = tr.position;
+        var rot = tr.rotation;
+        if (!MakeShape(c, pos, Quaternion.Inverse(rot), out var shape)) return;
+        var j = w.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        j.AddShape(shape.Shape, MassInertiaUpdateMode.Preserve);
+        j.Position = JitterMath.ToJ(pos);
+        j.Orientation = JitterMath.ToJ(rot);
+        j.Friction = Friction;
+        link = new StaticLink { Source = c, J = j, Version = tr.version, LastSeen = stepCount };
+        statics.Add(c, link);
+        staticList.Add(link);
+    }
+
+    private void DropFarStatics(JWorld w)
+    {
+        for (var i = staticList.Count - 1; i >= 0; i--)
+        {
+            var s = staticList[i];
+            if (s.LastSeen >= stepCount - StaticKeepSteps && s.Source.scene == scene) continue;
+            if (s.J.IsValid) w.Remove(s.J);
+            statics.Remove(s.Source);
+            staticList.RemoveAt(i);
+        }
+    }
+
+    private void DropAllStatics()
+    {
+        for (var i = 0; i < staticList.Count; i++)
+        {
+            if (world is not null && staticList[i].J.IsValid) world.Remove(staticList[i].J);
+        }
+        staticList.Clear();
+        statics.Clear();
+    }
+
+    private ulong TerrainId(JWorld w, TerrainCollider terrain)
+    {
+        if (!terrainIds.TryGetValue(terrain, out var id))
+        {
+            id = JWorld.RequestId();
+            terrainIds.Add(terrain, id);
+        }
+        return id;
+    }
+
+    /// <summary>Contacts of a body's shapes with a height field: spheres and cap spheres by nearest point, boxes by corners.</summary>
+    private void TerrainContacts(JWorld w, BodyLink link, TerrainCollider terrain, Vector3 pos, Quaternion rot, Vector3 v, float dt)
+    {
+        var id = TerrainId(w, terrain);
+        var approach = MathF.Max(0f, -v.Y) * dt;
+        var margin = 0.04f + approach * 1.5f;
+        for (var i = 0; i < link.Shapes.Count; i++)
+        {
+            var s = link.Shapes[i];
+            var centre = pos + Vector3.Transform(s.Offset, rot);
+            var orientation = rot * s.Orientation;
+            var shapeId = s.Shape.ShapeId;
+            switch (s.Kind)
+            {
+                case ShapeKind.Sphere:
+                    SphereContact(w, id, shapeId, link.J, terrain, centre, s.Radius, margin);
+                    break;
+                case ShapeKind.Capsule:
+                {
+                    var axis = Vector3.Transform(new Vector3(0f, s.Half.Y, 0f), orientation);
+                    SphereContact(w, id, shapeId, link.J, terrain, centre - axis, s.Radius, margin);
+                    SphereContact(w, id, shapeId, link.J, terrain, centre, s.Radius, margin);
+                    SphereContact(w, id, shapeId, link.J, terrain, centre + axis, s.Radius, margin);
+                    break;
+                }
+                case ShapeKind.Box:
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var corner = new Vector3((k & 1) != 0 ? s.Half.X : -s.Half.X, (k & 2) != 0 ? s.Half.Y : -s.Half.Y, (k & 4) != 0 ? s.Half.Z : -s.Half.Z);
+                        SphereContact(w, id, shapeId, link.J, terrain, centre + Vector3.Transform(corner, orientation), 0f, margin);
+                    }
+                    break;
+                default:
+                    // A hull: its box corners stand in for it.
+                    break;
+            }
+        }
+    }
+
+    private static void SphereContact(JWorld w, ulong terrainId, ulong shapeId, JBody body, TerrainCollider terrain, Vector3 c, float r, float margin)
+    {
+        if (!terrain.SurfaceHeight(c.X, c.Z, out var h)) return;
+        Vector3 n;
+        float separation;
+        if (c.Y <= h)
+        {
+            // Below the surface: push straight out along the ground's normal.
+            n = terrain.SurfaceNormal(c.X, c.Z);
+            separation = (c.Y - h) * n.Y - r;
+        }
+        else
+        {
+            if (c.Y - h > r + margin + 0.5f) return;
+            if (!terrain.ClosestPointInternal(c, r + margin, out var q)) return;
+            var d = c - q;
+            var len = d.Length();
+            n = len > 1e-5f ? d / len : terrain.SurfaceNormal(c.X, c.Z);
+            if (n.Y < 0.2f) n = terrain.SurfaceNormal(c.X, c.Z);
+            separation = len - r;
+        }
+        if (separation > margin) return;
+        var onBody = c - n * r;
+        var onGround = onBody - n * separation;
+        var jn = JitterMath.ToJ(n);
+        var p1 = JitterMath.ToJ(onGround);
+        var p2 = JitterMath.ToJ(onBody);
+        w.RegisterContact(terrainId, shapeId, w.NullBody, body, p1, p2, jn);
+    }
+
+    /// <summary>Pairs the library tests: never two non-dynamic bodies, never a body with itself or with a body jointed to it.</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba is null || bb is null || ba == bb) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        return !jointPairs.Contains(Key(ba.RigidBodyId, bb.RigidBodyId));
     }
 }

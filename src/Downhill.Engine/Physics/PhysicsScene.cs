@@ -68,7 +68,13 @@ internal sealed class PhysicsScene
         colliders.Add(c);
         var watchers = c.transform.physicsColliders ??= new List<Collider>(1);
         watchers.Add(c);
-        if (c.attachedRigidbody is not null) bodyCollidersDirty = true;
+        var body = c.attachedRigidbody;
+        if (body is not null)
+        {
+            bodyCollidersDirty = true;
+            // A dynamic body's shapes come from its colliders: one switched on reshapes it.
+            if (!body.isKinematic && body.scene == this) Dynamics.BodyChanged(body);
+        }
     }
 
     public void Remove(Collider c)
@@ -81,6 +87,8 @@ internal sealed class PhysicsScene
         colliders.Remove(c);
         c.transform.physicsColliders?.Remove(c);
         if (c.bodyListIndex >= 0) bodyCollidersDirty = true;
+        var body = c.attachedRigidbody;
+        if (body is not null && !body.isKinematic && body.scene == this && !c.isTrigger) Dynamics.BodyChanged(body);
     }
 
     /// <summary>Called by a transform (and everything below it) when it changes.</summary>

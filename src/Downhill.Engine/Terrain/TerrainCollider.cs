@@ -53,6 +53,24 @@ public sealed class TerrainCollider : Collider
         return true;
     }
 
+    /// <summary>Upward normal of the triangle under world (x, z); straight up outside the terrain.</summary>
+    internal Vector3 SurfaceNormal(float wx, float wz)
+    {
+        if (data is null) return Vector3.UnitY;
+        var gx = (wx - origin.X) / cell.X;
+        var gz = (wz - origin.Z) / cell.Z;
+        if (gx < 0f || gz < 0f || gx > res - 1 || gz > res - 1) return Vector3.UnitY;
+        var ix = Math.Clamp((int)MathF.Floor(gx), 0, res - 2);
+        var iz = Math.Clamp((int)MathF.Floor(gz), 0, res - 2);
+        var v00 = Vertex(ix, iz);
+        var v11 = Vertex(ix + 1, iz + 1);
+        var n = gx - ix >= gz - iz
+            ? Vector3.Cross(v11 - v00, Vertex(ix + 1, iz) - v00)
+            : Vector3.Cross(Vertex(ix, iz + 1) - v00, v11 - v00);
+        n = ShapeMath.SafeNormalize(n, Vector3.UnitY);
+        return n.Y < 0f ? -n : n;
+    }
+
     private protected override bool RaycastShape(Vector3 rayOrigin, Vector3 direction, float maxDistance, out float distance, out Vector3 point, out Vector3 normal)
     {
         distance = 0f;

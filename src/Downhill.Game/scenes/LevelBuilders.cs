@@ -9,5 +9,6 @@ public static class LevelBuilders
     public static readonly IReadOnlyList<ILevelBuilder> All = new ILevelBuilder[]
     {
         new Course.CourseBuilder(),
+        new Templates.ItemSetsBuilder(),
     };
 }

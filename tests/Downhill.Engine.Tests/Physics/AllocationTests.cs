@@ -46,6 +46,17 @@ public class AllocationTests
         body.isKinematic = true;
         skier.AddComponent<CapsuleCollider>().isTrigger = true;
 
+        // Dynamic bodies dropped on the ground: the solver and the ground contacts work every step.
+        // (The library makes a small record the first time two bodies meet; these meet nothing new once down.)
+        for (var i = 0; i < 3; i++)
+        {
+            var part = new GameObject("part");
+            part.transform.position = new Vector3(-30f + i * 8f, 30f, 80f);
+            if (i == 0) part.AddComponent<BoxCollider>();
+            else part.AddComponent<SphereCollider>().radius = 0.4f;
+            part.AddComponent<Rigidbody>().angularDrag = 5f;
+        }
+
         var results = new Collider[16];
         var hits = new RaycastHit[8];
         void Run(int frames)

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Downhill.Engine.Physics;
+using Downhill.Engine.Terrain;
+
+namespace Downhill.Engine.Tests.Physics;
+
+using Terrain = Downhill.Engine.Terrain.Terrain;
+
+public class RagdollTests
+{
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public RagdollTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
+    private const float Slope = 0.2679492f; // tan 15 degrees: the ground falls along +z
+
+    private static float Ground(float x, float z) => 40f - Slope * z + 0.25f * MathF.Sin(x * 0.9f) * MathF.Sin(z * 0.7f);
+
+    private static TerrainCollider BumpySlope()
+    {
+        const int res = 97;
+        var data = new TerrainData { heightmapResolution = res, size = new Vector3(48f, 60f, 96f) };
+        var heights = new float[res, res];
+        for (var z = 0; z < res; z++)
+        {
+            for (var x = 0; x < res; x++) heights[z, x] = Ground(x * 0.5f - 24f, z * 1f) / 60f;
+        }
+        data.SetHeights(0, 0, heights);
+        var go = Terrain.CreateTerrainGameObject(data);
+        go.transform.position = new Vector3(-24f, 0f, 0f);
+        return go.GetComponent<TerrainCollider>()!;
+    }
+
+    private static Rigidbody Bone(string name, Transform parent, Vector3 worldPos, float mass, float drag, float angularDrag)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent);
+        go.transform.position = worldPos;
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = mass;
+        body.drag = drag;
+        body.angularDrag = angularDrag;
+        return body;
+    }
+
+    private static void Capsule(Rigidbody bone, float radius, float height, int direction)
+    {
+        var c = bone.gameObject.AddComponent<CapsuleCollider>();
+        c.radius = radius;
+        c.height = height;
+        c.direction = direction;
+    }
+
+    private static void Box(Rigidbody bone, Vector3 size) => bone.gameObject.AddComponent<BoxCollider>().size = size;
+
+    private static T Join<T>(Rigidbody child, Rigidbody parent, Vector3 anchor, Vector3 axis) where T : Joint, new()
+    {
+        var j = child.gameObject.AddComponent<T>();
+        j.connectedBody = parent;
+        j.anchor = anchor;
+        j.axis = axis;
+        return j;
+    }
+
+    /// <summary>Twelve bones in a T pose: pelvis, spine, chest, head, arms and forearms, thighs and shins.</summary>
+    private static List<Rigidbody> MakeRagdoll(Vector3 pelvisAt, float drag, float angularDrag)
+    {
+        var root = new GameObject("ragdoll");
+        root.SetActive(false);
+        var bones = new List<Rigidbody>();
+        Rigidbody Add(string name, Transform parent, Vector3 offset, float mass)
+        {
+            var b = Bone(name, parent, pelvisAt + offset, mass, drag, angularDrag);
+            bones.Add(b);
+            return b;
+        }
+        var pelvis = Add("pelvis", root.transform, Vector3.Zero, 10f);
+        Box(pelvis, new Vector3(0.32f, 0.2f, 0.2f));
+        var spine = Add("spine", pelvis.transform, new Vector3(0f, 0.22f, 0f), 8f);
+        Box(spine, new Vector3(0.28f, 0.2f, 0.18f));
+        Join<CharacterJoint>(spine, pelvis, new Vector3(0f, -0.11f, 0f), Vector3.UnitY);
+        var chest = Add("chest", spine.transform, new Vector3(0f, 0.46f, 0f), 12f);
+        Box(chest, new Vector3(0.36f, 0.28f, 0.2f));
+        Join<CharacterJoint>(chest, spine, new Vector3(0f, -0.13f, 0f), Vector3.UnitY);
+        var head = Add("head", chest.transform, new Vector3(0f, 0.75f, 0f), 4f);
+        head.gameObject.AddComponent<SphereCollider>().radius = 0.11f;
+        Join<CharacterJoint>(head, chest, new Vector3(0f, -0.14f, 0f), Vector3.UnitY);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var arm = Add(side < 0 ? "armL" : "armR", chest.transform, new Vector3(side * 0.35f, 0.52f, 0f), 2f);
+            Capsule(arm, 0.05f, 0.32f, 0);
+            Join<CharacterJoint>(arm, chest, new Vector3(-side * 0.16f, 0f, 0f), Vector3.UnitX * side);
+            var forearm = Add(side < 0 ? "forearmL" : "forearmR", arm.transform, new Vector3(side * 0.66f, 0.52f, 0f), 1.5f);
+            Capsule(forearm, 0.045f, 0.3f, 0);
+            var elbow = Join<HingeJoint>(forearm, arm, new Vector3(-side * 0.15f, 0f, 0f), Vector3.UnitY);
+            elbow.useLimits = true;
+            elbow.limits = new JointLimits(side < 0 ? 0f : -120f, side < 0 ? 120f : 0f);
+            var thigh = Add(side < 0 ? "thighL" : "thighR", pelvis.transform, new Vector3(side * 0.1f, -0.33f, 0f), 6f);
+            Capsule(thigh, 0.07f, 0.46f, 1);
+            Join<CharacterJoint>(thigh, pelvis, new Vector3(0f, 0.23f, 0f), -Vector3.UnitY);
+            var shin = Add(side < 0 ? "shinL" : "shinR", thigh.transform, new Vector3(side * 0.1f, -0.8f, 0f), 4f);
+            Capsule(shin, 0.055f, 0.44f, 1);
+            var knee = Join<HingeJoint>(shin, thigh, new Vector3(0f, 0.23f, 0f), Vector3.UnitX);
+            knee.useLimits = true;
+            knee.limits = new JointLimits(-140f, 0f);
+        }
+        return bones;
+    }
+
+    private static float DeepestBelowGround(List<Rigidbody> bones)
+    {
+        var worst = float.MinValue;
+        foreach (var b in bones)
+        {
+            foreach (var c in b.GetComponentsInChildren<Collider>())
+            {
+                var lowest = c.bounds.min.Y;
+                var centre = c.bounds.center;
+                // The lowest point of the shape against the ground beneath it (the bumps are gentle).
+                var below = Ground(centre.X, centre.Z) - lowest;
+                if (c is CapsuleCollider or SphereCollider) worst = MathF.Max(worst, below);
+                else worst = MathF.Max(worst, below - 0.02f);
+            }
+        }
+        return worst;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 30f)]   // the damping the crash switch gives its bodies
+    [InlineData(0.05f, 0.5f)] // hardly damped: the joints and contacts alone must calm it
+    public void ATwelveBodyRagdollSettlesOnABumpySlope(float drag, float angularDrag)
+    {
+        World.Reset();
+        BumpySlope();
+        var bones = MakeRagdoll(new Vector3(0.3f, Ground(0.3f, 12f) + 1.6f, 12f), drag, angularDrag);
+        foreach (var b in bones)
+        {
+            b.velocity = new Vector3(1f, -1f, 8f);
+            b.angularVelocity = new Vector3(3f, 0.5f, 1.5f);
+        }
+        bones[0].transform.root.gameObject.SetActive(true);
+
+        var worstBelow = float.MinValue;
+        var settledAt = -1f;
+        long allocated = 0;
+        var sw = new System.Diagnostics.Stopwatch();
+        for (var step = 0; step < 400; step++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            World.Current.Loop.Tick(Time.fixedDeltaTime);
+            sw.Stop();
+            if (step >= 50) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var fastest = 0f;
+            foreach (var b in bones)
+            {
+                var p = b.transform.position;
+                Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z), $"{b.name} became NaN at step {step}");
+                fastest = MathF.Max(fastest, b.velocity.Length());
+            }
+            worstBelow = MathF.Max(worstBelow, DeepestBelowGround(bones));
+            if (fastest < 0.1f && settledAt < 0f) settledAt = (step + 1) * Time.fixedDeltaTime;
+            if (fastest >= 0.1f) settledAt = -1f;
+        }
+
+        output.WriteLine($"allocated after warm-up {allocated} B, {sw.Elapsed.TotalMilliseconds / 400:0.000} ms per step");
+        output.WriteLine($"settled at {settledAt} s, deepest {worstBelow:0.000} m, pelvis {bones[0].transform.position}, ground {Ground(bones[0].transform.position.X, bones[0].transform.position.Z)}");
+        Assert.True(settledAt > 0f, "the ragdoll was still moving after 8 s");
+        Assert.True(worstBelow < 0.05f, $"a limb sank {worstBelow:0.000} m into the ground");
+        // It slid and tumbled downhill, and stayed in one piece (no joint came apart).
+        Assert.True(bones[0].transform.position.Z > 12.5f);
+        foreach (var b in bones) Assert.True(Vector3.Distance(b.transform.position, bones[0].transform.position) < 1.6f, $"{b.name} came off");
+    }
+
+    [Fact]
+    public void ADynamicBoxComesToRestOnAStaticRockAndOnTheGround()
+    {
+        World.Reset();
+        var data = new TerrainData { heightmapResolution = 17, size = new Vector3(32f, 10f, 32f) };
+        Terrain.CreateTerrainGameObject(data).transform.position = new Vector3(-16f, 0f, -16f);
+        var rock = new GameObject("rock");
+        rock.transform.position = new Vector3(0f, 0.5f, 0f);
+        rock.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 2f);
+
+        var onRock = new GameObject("crate");
+        onRock.transform.position = new Vector3(0f, 3f, 0f);
+        onRock.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var crate = onRock.AddComponent<Rigidbody>();
+        var ballObject = new GameObject("ball");
+        ballObject.transform.position = new Vector3(5f, 2f, 5f);
+        ballObject.AddComponent<SphereCollider>().radius = 0.3f;
+        var ball = ballObject.AddComponent<Rigidbody>();
+
+        for (var i = 0; i < 150; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+
+        Assert.Equal(1.25f, crate.transform.position.Y, 0.03f);
+        Assert.Equal(0.3f, ball.transform.position.Y, 0.03f);
+        Assert.True(crate.velocity.Length() < 0.05f && ball.velocity.Length() < 0.05f);
+
+        // Kinematic again: the body stops being simulated and reports the motion it is given.
+        crate.isKinematic = true;
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+        crate.transform.position += new Vector3(0.1f, 0f, 0f);
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.Equal(0.1f / Time.fixedDeltaTime, crate.velocity.X, 0.01f);
+        Assert.Equal(1.25f, crate.transform.position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void ForcesAndImpulsesMoveADynamicBody()
+    {
+        World.Reset();
+        var go = new GameObject("part");
+        go.AddComponent<SphereCollider>();
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 2f;
+        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.Equal(2f, body.velocity.X, 0.02f);
+
+        body.AddExplosionForce(10f, go.transform.position - new Vector3(0f, 0f, 1f), 5f, 0f, ForceMode.VelocityChange);
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.True(body.velocity.Z > 5f, $"velocity {body.velocity}");
+    }
+}
