@@ -36,6 +36,7 @@ internal sealed class SceneRenderer : IDisposable
     private float[] transparentKeys = new float[64];
     private int transparentCount;
     private int frame;
+    private bool noCameraLogged;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -67,6 +68,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             device.Viewport = new Viewport(0, 0, width, height);
             device.Clear(ToXna(RenderSettings.skyHorizonColor));
+            if (!noCameraLogged) Downhill.Engine.Diagnostics.Log.Info("Host: no camera is enabled; only the UI is drawn");
+            noCameraLogged = true;
+        }
+        else
+        {
+            noCameraLogged = false;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
         DrawCalls += terrain.DrawCallsLastFrame;

@@ -140,6 +140,7 @@ public sealed class TerrainMesh : Component
         if (meshFilter is not null) meshFilter.mesh = mesh;
         GiveToCollider();
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        TerrainReport.MeshBuilt(lastBuildMilliseconds);
         Log.Info("Procedural Terrain Mesh was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
@@ -162,6 +163,7 @@ public sealed class TerrainMesh : Component
         mesh.MarkChanged();
         GiveToCollider();
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        TerrainReport.MeshBuilt(lastBuildMilliseconds);
         Log.Info("Procedural Terrain Mesh was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 

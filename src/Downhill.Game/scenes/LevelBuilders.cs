@@ -9,5 +9,7 @@ public static class LevelBuilders
     public static readonly IReadOnlyList<ILevelBuilder> All = new ILevelBuilder[]
     {
         new Course.CourseBuilder(),
+        new Templates.ItemSetsBuilder(),
+        new Skiers.SkierBuilder(),
     };
 }

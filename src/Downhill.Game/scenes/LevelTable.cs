@@ -32,17 +32,6 @@ public static class LevelTable
     private static readonly float[] WaveLength = { 140f, 130f, 120f, 110f, 100f, 100f, 95f, 90f, 85f, 80f };
     private static readonly float[] MinWidth = { 30f, 24f, 22f, 20f, 18f, 16f, 14f, 12f, 11f, 10f };
 
-    // Mean spacing of each family per level object, L0 first; 0 means the level has none.
-    private static readonly float[] TreeSpacing = { 12f, 12f, 11f, 10f, 10f, 9f, 9f, 8f, 8f, 7f };
-    private static readonly float[] RockSpacing = { 0f, 0f, 60f, 50f, 45f, 40f, 36f, 32f, 28f, 25f };
-    private static readonly float[] RampSpacing = { 0f, 0f, 0f, 120f, 110f, 100f, 95f, 90f, 85f, 80f };
-    private static readonly float[] GateSpacing = { 0f, 0f, 0f, 0f, 150f, 140f, 130f, 120f, 110f, 100f };
-    private static readonly float[] FenceSpacing = { 0f, 0f, 0f, 0f, 0f, 90f, 80f, 70f, 60f, 50f };
-
-    // The animal that chases the skier per scene, and the first level it appears in.
-    private static readonly string[] SceneAnimal = { "Boars", "Wolves", "Bears", "Tigers" };
-    private static readonly int[] AnimalFromLevel = { 7, 5, 4, 3 };
-
     private static readonly LevelDefinition[][] Levels = BuildAll();
 
     /// <summary>The level objects of a playing scene (1-4) in index order: L0, L1..L9, L10x; empty for other numbers.</summary>
@@ -91,7 +80,7 @@ public static class LevelTable
             CourseWave2Start = 500f,
             CourseWave2Amplitude = 12f + 4f * scene,
             CourseWave2Length = 260f,
-            itemSets = ItemSets(scene, level),
+            itemSets = ItemSetTable.ForLevel(scene, level),
             star1Score = star1,
             star2Score = star1 + 1000,
             star3Score = star1 + 2000,
@@ -113,14 +102,7 @@ public static class LevelTable
             CourseWaveAmplitude = 0f,
             terrainType = TerrainType.flat,
             flatTerrain = true,
-            itemSets = new[]
-            {
-                Spaced("Trees", 15f),
-                Spaced("Rocks", 40f),
-                Spaced("Ramps", 60f),
-                Spaced("Gates", 80f),
-                Spaced("Fences", 100f),
-            },
+            itemSets = ItemSetTable.ForTestLevel(scene),
             star1Score = 100,
             star2Score = 200,
             star3Score = 300,
@@ -135,27 +117,5 @@ public static class LevelTable
         colorAmbientLight = theme.ambient,
         intensityDirectionalSM3 = theme.sunIntensity,
         intensityDirectionalSM2 = theme.sunIntensity * 1.3f,
-    };
-
-    private static ItemSetDefinition[] ItemSets(int scene, int level)
-    {
-        var sets = new List<ItemSetDefinition>(6);
-        // Later scenes grow a denser forest.
-        sets.Add(Spaced("Trees", TreeSpacing[level] * (1.1f - 0.1f * scene)) with { itemPrespawnCount = 40, scalePercentMin = 80, scalePercentMax = 130 });
-        if (RockSpacing[level] > 0f) sets.Add(Spaced("Rocks", RockSpacing[level]) with { itemPrespawnCount = 10, scalePercentMin = 70, scalePercentMax = 140 });
-        if (RampSpacing[level] > 0f) sets.Add(Spaced("Ramps", RampSpacing[level]) with { itemPrespawnCount = 4, addFirst = 80f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
-        if (GateSpacing[level] > 0f && scene >= 2) sets.Add(Spaced("Gates", GateSpacing[level]) with { itemPrespawnCount = 4, addFirst = 60f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
-        if (FenceSpacing[level] > 0f) sets.Add(Spaced("Fences", FenceSpacing[level]) with { itemPrespawnCount = 8, addFirst = 100f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
-        if (scene == 4) sets.Add(Spaced("Torches", 30f) with { itemPrespawnCount = 12, rotationDegreesMin = 0, rotationDegreesMax = 0 });
-        if (level >= AnimalFromLevel[scene - 1]) sets.Add(Spaced(SceneAnimal[scene - 1], 400f - 20f * level) with { itemPrespawnCount = 3, addFirst = 300f });
-        return sets.ToArray();
-    }
-
-    /// <summary>An item set whose spacing varies by a third around its mean.</summary>
-    private static ItemSetDefinition Spaced(string kind, float mean) => new()
-    {
-        kind = kind,
-        addNextMin = mean * 0.67f,
-        addNextMax = mean * 1.33f,
     };
 }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Downhill.Engine;
+
+namespace Downhill.Game.Course;
+
+/// <summary>
+/// Releases tigers beside the course while the skier is out beyond the side band, on the side
+/// where the skier left it, between the course edge and the skier. On the course nothing is
+/// placed and the cursor simply moves on.
+/// </summary>
+public sealed class TigersOutOfBounds : SkiSpawnItems
+{
+    /// <summary>The skier left the course on the left (smaller x) side.</summary>
+    public bool addLeft;
+
+    public override Transform? AddItem()
+    {
+        var skier = game?.skier;
+        if (skier is null || !SkierOutOfBounds(skier.transform.position))
+        {
+            addNext += Rng.Range(addNextMin, addNextMax);
+            return null;
+        }
+        var waypoint = WaypointAt(addNext);
+        var instance = base.AddItem();
+        if (instance is null || waypoint is null) return instance;
+        var margin = waypoint.SideWidth + 5f;
+        var skierX = skier.transform.position.X;
+        var p = instance.position;
+        p.X = addLeft ? MathF.Min(waypoint.Left - margin, skierX) : MathF.Max(waypoint.Right + margin, skierX);
+        instance.position = p;
+        return instance;
+    }
+
+    /// <summary>True when the skier is more than two units beyond the side band; sets <see cref="addLeft"/> to the side.</summary>
+    public bool SkierOutOfBounds(Vector3 skierPosition)
+    {
+        var row = WaypointAt(skierPosition.Z);
+        if (row is null) return false;
+        if (skierPosition.X < row.Left - row.SideWidth - 2f)
+        {
+            addLeft = true;
+            return true;
+        }
+        if (skierPosition.X > row.Right + row.SideWidth + 2f)
+        {
+            addLeft = false;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Engine.Rendering;
+using Downhill.Game.Scenes.Models;
+
+namespace Downhill.Game.Tests.Items;
+
+public class ItemModelTests
+{
+    public static TheoryData<string> ModelNames() => new()
+    {
+        "Tree0", "Tree3", "Tree6", "Rock0", "Rock2", "Ramp0", "Ramp1", "GatePoleRed", "GateBannerBlue",
+        "FencePole", "FenceBoard", "Hill0", "Hill1", "SnowDrift", "TorchPole", "TorchFlame",
+    };
+
+    private static Mesh Model(string name) => name switch
+    {
+        "Tree0" => ItemModels.Tree(0),
+        "Tree3" => ItemModels.Tree(3),
+        "Tree6" => ItemModels.Tree(6),
+        "Rock0" => ItemModels.Rock(0),
+        "Rock2" => ItemModels.Rock(2),
+        "Ramp0" => ItemModels.Ramp(0),
+        "Ramp1" => ItemModels.Ramp(1),
+        "GatePoleRed" => ItemModels.GatePole(true),
+        "GateBannerBlue" => ItemModels.GateBanner(false),
+        "FencePole" => ItemModels.FencePole(),
+        "FenceBoard" => ItemModels.FenceBoard(),
+        "Hill0" => ItemModels.Hill(0),
+        "Hill1" => ItemModels.Hill(1),
+        "SnowDrift" => ItemModels.SnowDrift(),
+        "TorchPole" => ItemModels.TorchPole(),
+        "TorchFlame" => ItemModels.TorchFlame(),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(ModelNames))]
+    public void EveryFaceOwnsItsVerticesAndTheyCarryItsNormal(string name)
+    {
+        World.Reset();
+        var mesh = Model(name);
+        Assert.True(mesh.triangles.Length >= 12);
+        Assert.Equal(mesh.vertices.Length, mesh.normals.Length);
+        Assert.Equal(mesh.vertices.Length, mesh.colors.Length);
+        var used = new HashSet<int>();
+        for (var i = 0; i < mesh.triangles.Length; i += 3)
+        {
+            int a = mesh.triangles[i], b = mesh.triangles[i + 1], c = mesh.triangles[i + 2];
+            Assert.True(used.Add(a) && used.Add(b) && used.Add(c), "a vertex is shared between faces");
+            var face = Vector3.Normalize(Vector3.Cross(mesh.vertices[b] - mesh.vertices[a], mesh.vertices[c] - mesh.vertices[a]));
+            foreach (var v in new[] { a, b, c })
+            {
+                Assert.True(Vector3.Dot(face, mesh.normals[v]) > 0.999f, $"normal of vertex {v} is not its face's");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Tree0")]
+    [InlineData("Tree6")]
+    [InlineData("Rock0")]
+    [InlineData("Hill0")]
+    [InlineData("SnowDrift")]
+    public void ClosedSolidsFaceOutwards(string name)
+    {
+        World.Reset();
+        var mesh = Model(name);
+        // Area-weighted normals of a closed solid cancel out; a face wound the wrong way breaks the sum
+        // and would be culled by the host, leaving a hole.
+        var sum = Vector3.Zero;
+        var volume = 0f;
+        for (var i = 0; i < mesh.triangles.Length; i += 3)
+        {
+            var a = mesh.vertices[mesh.triangles[i]];
+            var b = mesh.vertices[mesh.triangles[i + 1]];
+            var c = mesh.vertices[mesh.triangles[i + 2]];
+            sum += Vector3.Cross(b - a, c - a);
+            volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
+        }
+        Assert.True(sum.Length() < 1e-2f, $"open or mis-wound surface, normal sum {sum}");
+        Assert.True(volume > 0f, "faces point inwards");
+    }
+
+    [Fact]
+    public void TreesRunFromSmallToTallAndStandOnTheirFoot()
+    {
+        World.Reset();
+        Assert.True(ItemModels.TreeHeights.Length >= 5);
+        var previous = 0f;
+        for (var i = 0; i < ItemModels.TreeHeights.Length; i++)
+        {
+            var b = ItemModels.Tree(i).bounds;
+            Assert.True(b.max.Y > previous, $"tree {i} is not taller than tree {i - 1}");
+            Assert.Equal(ItemModels.TreeHeights[i], b.max.Y, 3);
+            // The trunk reaches into the ground so a tree on a slope shows no gap.
+            Assert.True(b.min.Y < 0f);
+            Assert.True(MathF.Abs(b.center.X) < 0.5f && MathF.Abs(b.center.Z) < 0.5f);
+            previous = b.max.Y;
+        }
+    }
+
+    [Fact]
+    public void RampRisesDownhillToItsLip()
+    {
+        World.Reset();
+        var mesh = ItemModels.Ramp(0);
+        var size = ItemModels.RampSizes[0];
+        var topFront = float.MinValue;
+        var topBack = float.MinValue;
+        foreach (var v in mesh.vertices)
+        {
+            if (v.Z < -size.X * 0.45f) topFront = MathF.Max(topFront, v.Y);
+            if (v.Z > size.X * 0.45f) topBack = MathF.Max(topBack, v.Y);
+        }
+        Assert.True(topFront <= 0.05f, "the run-up starts at the snow");
+        Assert.Equal(size.Y, topBack, 2);
+        Assert.True(mesh.bounds.min.Y <= -ItemModels.RampFooting + 1e-3f);
+    }
+}
