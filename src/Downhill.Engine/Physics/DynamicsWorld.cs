@@ -162,8 +162,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     public void Step(float dt)
     {
-        if (links.Count == 0 && pending.Count == 0)
+        if (links.Count == 0 && !AnyToSimulate())
         {
+            pending.Clear();
             if (staticList.Count > 0) DropAllStatics();
             return;
         }
@@ -189,6 +190,17 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
         for (var i = 0; i < links.Count; i++) PullFromLibrary(links[i]);
         for (var i = 0; i < links.Count; i++) links[i].Version = links[i].Body.transform.version;
+    }
+
+    /// <summary>Kinematic bodies never need the library; its world is made for the first dynamic one only.</summary>
+    private bool AnyToSimulate()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            if (!b.isDestroyed && b.scene == scene && !b.isKinematic && b.isActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     private void BuildPending(JWorld w)

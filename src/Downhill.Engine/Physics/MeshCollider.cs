@@ -32,7 +32,9 @@ public sealed class MeshCollider : Collider
 
     internal MeshBvh? Tree => bvh;
 
-    private protected override bool ShapeDirty() => meshValue is not null && (bvh is null || bvh.Version != meshValue.version);
+    private protected override bool ShapeDirty() => MeshChanged;
+
+    internal bool MeshChanged => meshValue is not null && (bvh is null || bvh.Version != meshValue.version);
 
     private protected override Bounds ComputeWorldShape()
     {

@@ -76,7 +76,8 @@ public sealed class CourseBuilder : ILevelBuilder
             meshes.xStart = -2f * MeshSize;
             meshes.xEnd = 2f * MeshSize;
             meshes.xStep = MeshSize;
-            meshes.zStart = 0f;
+            // One row behind the start, so the cameras behind the skier stand on ground too.
+            meshes.zStart = -MeshSize;
             meshes.zEnd = 5500f;
             meshes.zStep = MeshSize;
         }
@@ -98,7 +99,8 @@ public sealed class CourseBuilder : ILevelBuilder
             tiles.xStart = -TileSize;
             tiles.xEnd = TileSize;
             tiles.xStep = TileSize;
-            tiles.zStart = 0f;
+            // One row behind the start, so the cameras behind the skier stand on ground too.
+            tiles.zStart = -TileSize;
             tiles.zEnd = 5500f;
             tiles.zStep = TileSize;
         }

@@ -17,6 +17,9 @@ public sealed class SkiCourse : Component
     private const float HalfPi = 1.5707964f;
     private const float InitialAddItemsDistance = -30f;
 
+    // A replaced world takes its objects with it; the accessor must not lead into the old one.
+    static SkiCourse() => World.ResetHooks += () => Instance = null;
+
     public static SkiCourse? Instance { get; private set; }
 
     public float addItemsDistance = 130f;
