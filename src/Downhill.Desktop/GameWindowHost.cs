@@ -214,7 +214,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             blit.End();
             if (options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot();
         }
-        meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers);
+        meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers, scene.Triangles);
         base.Draw(gameTime);
     }
 
