@@ -49,6 +49,8 @@ internal sealed class PhysicsScene
             var w = World.Current;
             if (current is null || current.owner != w)
             {
+                // The old world's bodies are gone with it; so is the simulation memory they used.
+                current?.Dynamics.Dispose();
                 current = new PhysicsScene(w);
                 Physics.ResetSettings();
             }
