@@ -36,6 +36,7 @@ internal sealed class SceneRenderer : IDisposable
     private float[] transparentKeys = new float[64];
     private int transparentCount;
     private int frame;
+    private bool noCameraLogged;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -50,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame (all cameras, terrain included).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Renderers that passed the culling in the last frame (all cameras).</summary>
     public int DrawnRenderers { get; private set; }
 
@@ -60,6 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         DrawnRenderers = 0;
+        Triangles = 0;
         CollectCandidates();
         terrain.BeginFrame();
         SortCameras();
@@ -67,9 +72,16 @@ internal sealed class SceneRenderer : IDisposable
         {
             device.Viewport = new Viewport(0, 0, width, height);
             device.Clear(ToXna(RenderSettings.skyHorizonColor));
+            if (!noCameraLogged) Downhill.Engine.Diagnostics.Log.Info("Host: no camera is enabled; only the UI is drawn");
+            noCameraLogged = true;
+        }
+        else
+        {
+            noCameraLogged = false;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
         DrawCalls += terrain.DrawCallsLastFrame;
+        Triangles += terrain.TrianglesLastFrame;
         if (frame % 300 == 0) meshes.EvictUnused(frame);
     }
 
@@ -290,6 +302,7 @@ internal sealed class SceneRenderer : IDisposable
             effect.CurrentTechnique.Passes[0].Apply();
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, item.Mesh.PrimitiveCount);
             DrawCalls++;
+            Triangles += item.Mesh.PrimitiveCount;
         }
     }
 

@@ -37,11 +37,14 @@ internal sealed class TerrainDrawer : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
+    public int TrianglesLastFrame { get; private set; }
+
     /// <summary>Called once per frame before the cameras draw.</summary>
     public void BeginFrame()
     {
         frame++;
         DrawCallsLastFrame = 0;
+        TrianglesLastFrame = 0;
         if (frame % 300 != 0) return;
         evictScratch.Clear();
         foreach (var pair in built)
@@ -91,6 +94,7 @@ internal sealed class TerrainDrawer : IDisposable
                 effect.CurrentTechnique.Passes[0].Apply();
                 device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, chunk.PrimitiveCount);
                 DrawCallsLastFrame++;
+                TrianglesLastFrame += chunk.PrimitiveCount;
             }
         }
     }

@@ -16,6 +16,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontCache fonts;
     private readonly ShapeTextures shapes;
     private readonly MessageBoxRenderer messageBox;
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private Rectangle[] clips = new Rectangle[8];
+    private int clipDepth;
 
     public UiRenderer(GraphicsDevice device, FontCache fonts)
     {
@@ -29,7 +32,8 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(UiDrawList list, int width, int height)
     {
         device.Viewport = new Viewport(0, 0, width, height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        clipDepth = 0;
+        BeginBatch(clipped: false);
         for (var i = 0; i < list.Count; i++)
         {
             ref var cmd = ref list[i];
@@ -45,11 +49,56 @@ internal sealed class UiRenderer : IDisposable
                 case UiDrawCommandKind.Icon:
                     DrawIcon(cmd.rect, cmd.icon, Premultiply(cmd.color));
                     break;
+                case UiDrawCommandKind.PushClip:
+                    PushClip(cmd.rect, width, height);
+                    break;
+                case UiDrawCommandKind.PopClip:
+                    PopClip();
+                    break;
             }
+        }
+        if (clipDepth > 0)
+        {
+            // A clip left open must not cut the message box.
+            clipDepth = 0;
+            batch.End();
+            BeginBatch(clipped: false);
         }
         // The modal message box lies over everything the game drew.
         messageBox.Draw(batch, width, height);
         batch.End();
+    }
+
+    private void BeginBatch(bool clipped) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? Scissored : RasterizerState.CullNone);
+
+    /// <summary>Clips what follows to the rectangle, within any clip already open; the batch is restarted since the clip is a device state.</summary>
+    private void PushClip(EngineRect r, int width, int height)
+    {
+        var x0 = (int)MathF.Floor(r.x);
+        var y0 = (int)MathF.Floor(r.y);
+        var x1 = (int)MathF.Ceiling(r.x + r.width);
+        var y1 = (int)MathF.Ceiling(r.y + r.height);
+        var outer = clipDepth > 0 ? clips[clipDepth - 1] : new Rectangle(0, 0, width, height);
+        x0 = Math.Max(x0, outer.Left);
+        y0 = Math.Max(y0, outer.Top);
+        x1 = Math.Min(x1, outer.Right);
+        y1 = Math.Min(y1, outer.Bottom);
+        var clip = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
+        clips[clipDepth++] = clip;
+        batch.End();
+        device.ScissorRectangle = clip;
+        BeginBatch(clipped: true);
+    }
+
+    private void PopClip()
+    {
+        if (clipDepth == 0) return;
+        clipDepth--;
+        batch.End();
+        if (clipDepth > 0) device.ScissorRectangle = clips[clipDepth - 1];
+        BeginBatch(clipped: clipDepth > 0);
     }
 
     public void FillRect(EngineRect r, XnaColor color, float radius)

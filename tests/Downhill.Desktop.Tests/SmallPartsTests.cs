@@ -38,6 +38,20 @@ public sealed class SmallPartsTests
         Assert.Equal(ey, v.Y, 4);
     }
 
+    [Theory]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.UpperLeft, 100f, 50f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.MiddleCenter, 140f, 65f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.LowerRight, 180f, 80f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.UpperRight, 180f, 50f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.LowerLeft, 100f, 80f)]
+    public void TextSitsInItsRectAsAligned(Downhill.Engine.Ui.TextAnchor anchor, float x, float y)
+    {
+        // A 120 x 40 rect at (100, 50) holding text of 40 x 10.
+        var p = UiRenderer.Align(new Downhill.Engine.Rect(100f, 50f, 120f, 40f), new Microsoft.Xna.Framework.Vector2(40f, 10f), anchor);
+
+        Assert.Equal((x, y), (p.X, p.Y));
+    }
+
     [Fact]
     public void StatisticsGiveNearestRankPercentilesAndTheAllocationPerFrame()
     {

@@ -16,6 +16,7 @@ public abstract class Collider : Component
     internal PhysicsScene? scene;
     internal int proxy = -1;
     internal int bodyListIndex = -1;
+    internal int listIndex = -1;
     internal bool queuedMove;
     /// <summary>Bumped whenever the collider is switched on, so a contact across an off/on is a new contact.</summary>
     internal int enableSerial;

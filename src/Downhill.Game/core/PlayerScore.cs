@@ -34,6 +34,13 @@ public sealed class PlayerScore : Component
     public bool newHighScore;
     public readonly StringBuilder keyNameStarScore = new(100);
 
+    // The HUD reads best scores and thresholds on every score change, that is every frame of a run.
+    // Each key text is made once per scene and level (and star) and handed out again from here, so
+    // those reads build no strings.
+    private readonly Dictionary<(int scene, int level), string> highScoreKeys = new();
+    private readonly Dictionary<(int scene, int level), string> playCountKeys = new();
+    private readonly Dictionary<(int scene, int level, int star), string> starScoreKeys = new();
+
     public PlayerLevel? playerLevelCached;
     public PlayerScene? playerSceneCached;
     public PlayerState? playerStateCached;
@@ -188,7 +195,7 @@ public sealed class PlayerScore : Component
     public void GameOver()
     {
         SaveScore();
-        var key = PreferenceKeys.PlayCount(CurrentSceneNumber, CurrentLevelNumber);
+        var key = PlayCountKey(CurrentSceneNumber, CurrentLevelNumber);
         PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
         PlayerPrefs.Save();
         StateHolder?.GameOver(GetLastStarRating() > 0);
@@ -208,7 +215,7 @@ public sealed class PlayerScore : Component
     /// </summary>
     public int GetHighScoreForLevel(int scene, int level)
     {
-        var key = PreferenceKeys.HighScore(scene, level);
+        var key = HighScoreKey(scene, level);
         var local = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : PreferenceKeys.HighScoreAbsent;
         var table = HighscoreTable;
         var online = table?.GetHighscoreBySceneAndLevel(scene, level) ?? PreferenceKeys.HighScoreAbsent;
@@ -249,18 +256,18 @@ public sealed class PlayerScore : Component
     private void SaveScore(int scene, int level, int value)
     {
         if (GetHighScoreForLevel(scene, level) >= value) return;
-        PlayerPrefs.SetInt(PreferenceKeys.HighScore(scene, level), value);
+        PlayerPrefs.SetInt(HighScoreKey(scene, level), value);
         PlayerPrefs.Save();
     }
 
-    public int GetPlayCount() => PlayerPrefs.GetInt(PreferenceKeys.PlayCount(CurrentSceneNumber, CurrentLevelNumber));
+    public int GetPlayCount() => PlayerPrefs.GetInt(PlayCountKey(CurrentSceneNumber, CurrentLevelNumber));
 
     // ---- Stars and thresholds --------------------------------------------------------------
 
     /// <summary>Offers a star threshold for the current level; the first one stored stays.</summary>
     public void SetStarScore(int starNumber, int starScore)
     {
-        var key = PreferenceKeys.StarScore(keyNameStarScore, CurrentSceneNumber, CurrentLevelNumber, starNumber);
+        var key = StarScoreKey(CurrentSceneNumber, CurrentLevelNumber, starNumber);
         if (!PlayerPrefs.HasKey(key))
         {
             PlayerPrefs.SetInt(key, starScore);
@@ -271,7 +278,7 @@ public sealed class PlayerScore : Component
 
     public int GetStarScore(int scene, int level, int starNumber)
     {
-        var key = PreferenceKeys.StarScore(keyNameStarScore, scene, level, starNumber);
+        var key = StarScoreKey(scene, level, starNumber);
         return PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : PreferenceKeys.StarScoreAbsent;
     }
 
@@ -337,7 +344,7 @@ public sealed class PlayerScore : Component
         var testMode = CurrentScene.TestMode(SceneManager);
         for (var level = 1; level <= maxLevelsPerScene; level++)
         {
-            var key = PreferenceKeys.HighScore(scene, level);
+            var key = HighScoreKey(scene, level);
             if (PlayerPrefs.HasKey(key))
             {
                 sum += StarRating(scene, level, PlayerPrefs.GetInt(key));
@@ -390,6 +397,38 @@ public sealed class PlayerScore : Component
         if (level > max) return;
         SaveScore(CurrentSceneNumber, level + 1, 0);
         onLockedChange?.Invoke();
+    }
+
+    // ---- Preference keys --------------------------------------------------------------------
+
+    private string HighScoreKey(int scene, int level)
+    {
+        if (!highScoreKeys.TryGetValue((scene, level), out var key))
+        {
+            key = PreferenceKeys.HighScore(scene, level);
+            highScoreKeys.Add((scene, level), key);
+        }
+        return key;
+    }
+
+    private string PlayCountKey(int scene, int level)
+    {
+        if (!playCountKeys.TryGetValue((scene, level), out var key))
+        {
+            key = PreferenceKeys.PlayCount(scene, level);
+            playCountKeys.Add((scene, level), key);
+        }
+        return key;
+    }
+
+    private string StarScoreKey(int scene, int level, int star)
+    {
+        if (!starScoreKeys.TryGetValue((scene, level, star), out var key))
+        {
+            key = PreferenceKeys.StarScore(keyNameStarScore, scene, level, star);
+            starScoreKeys.Add((scene, level, star), key);
+        }
+        return key;
     }
 
     /// <summary>Nothing raises this yet; it exists for the labels that show a maximum.</summary>

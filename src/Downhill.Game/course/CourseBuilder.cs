@@ -20,12 +20,13 @@ public sealed class CourseBuilder : ILevelBuilder
     // Tiles of 250 units: rows meet at z = 125 + 250k, which no jump zone of an interval that is a
     // multiple of 50 ever reaches, and three columns cover everything the camera can see.
     public const float TileSize = 250f;
-    public const int TileHeightmapResolution = 129;
-    public const int TileAlphamapResolution = 128;
-    // The steepest fall (20 degrees) drops about 2000 units over the table; the tile's middle lies at
-    // TileCentreY so the whole run fits its vertical range.
-    public const float TileHeightRange = 2400f;
-    public const float TileCentreY = -1000f;
+    // 2.6 units per cell keeps a whole tile (heights, steepness, four layers) under 2 ms.
+    public const int TileHeightmapResolution = 97;
+    public const int TileAlphamapResolution = 96;
+    // The steepest fall (20 degrees) drops about 2000 units over the table. Height 0 lies at the
+    // tile's own y, in the middle of its vertical range, so the range is twice the deepest fall.
+    public const float TileHeightRange = 4400f;
+    public const float TileCentreY = 0f;
 
     public const float MeshSize = 100f;
     public const int MeshSegments = 50;
@@ -75,7 +76,8 @@ public sealed class CourseBuilder : ILevelBuilder
             meshes.xStart = -2f * MeshSize;
             meshes.xEnd = 2f * MeshSize;
             meshes.xStep = MeshSize;
-            meshes.zStart = 0f;
+            // One row behind the start, so the cameras behind the skier stand on ground too.
+            meshes.zStart = -MeshSize;
             meshes.zEnd = 5500f;
             meshes.zStep = MeshSize;
         }
@@ -97,7 +99,8 @@ public sealed class CourseBuilder : ILevelBuilder
             tiles.xStart = -TileSize;
             tiles.xEnd = TileSize;
             tiles.xStep = TileSize;
-            tiles.zStart = 0f;
+            // One row behind the start, so the cameras behind the skier stand on ground too.
+            tiles.zStart = -TileSize;
             tiles.zEnd = 5500f;
             tiles.zStep = TileSize;
         }

@@ -20,33 +20,45 @@ public static class TerrainHeights
     public const float DipEnd = 580f;
     public const float DipDepth = 20f;
 
-    public static float Bumps1(float wx, float wz) => MathF.Sin(BumpWaveNumber * wx) * MathF.Sin(BumpWaveNumber * wz);
+    public static float Bumps1(float wx, float wz) => BumpWave1(wx) * BumpWave1(wz);
 
-    public static float Bumps2(float wx, float wz) => MathF.Sin(WideBumpWaveNumber * wx) * MathF.Sin(WideBumpWaveNumber * wz);
+    public static float Bumps2(float wx, float wz) => BumpWave2(wx) * BumpWave2(wz);
 
     /// <summary>
     /// The relief of <paramref name="shape"/> at (wx, wz) before jumps, side fade and dips, given the
     /// course's left edge, centre, right edge and side band at that z. Unknown kinds are flat.
     /// </summary>
-    public static float Relief(in TerrainShape shape, float wx, float wz, float left, float centre, float right, float sideWidth)
+    public static float Relief(in TerrainShape shape, float wx, float wz, float left, float centre, float right, float sideWidth) =>
+        Relief(shape, Bumps1(wx, wz), Bumps2(wx, wz), wx, left, centre, right, sideWidth);
+
+    /// <summary>
+    /// The same relief from the two bump fields already known at (wx, wz). A grid of samples can
+    /// take each sine once per row and once per column instead of four times per sample.
+    /// </summary>
+    public static float Relief(in TerrainShape shape, float b1, float b2, float wx, float left, float centre, float right, float sideWidth)
     {
         switch (shape.terrainType)
         {
             case TerrainType.bumps:
-                return Bumps1(wx, wz);
+                return b1;
             case TerrainType.doubleBumps:
-                return Bumps1(wx, wz) + Bumps2(wx, wz);
+                return b1 + b2;
             case TerrainType.flatWithSideBumps:
-                return SideBumps(Bumps1(wx, wz) + Bumps2(wx, wz), MathF.Abs(centre - wx), shape);
+                return SideBumps(b1 + b2, MathF.Abs(centre - wx), shape);
             case TerrainType.bigBumps:
             case TerrainType.valley:
-                return Bumps1(wx, wz) + 5f * Bumps2(wx, wz);
+                return b1 + 5f * b2;
             case TerrainType.mountainSide:
-                return Bumps1(wx, wz) + Bumps2(wx, wz) + MountainSide(wx, left, right, sideWidth);
+                return b1 + b2 + MountainSide(wx, left, right, sideWidth);
             default:
                 return 0f;
         }
     }
+
+    /// <summary>Sine of the small bumps' wave along one axis (the bump fields are products of two).</summary>
+    public static float BumpWave1(float w) => MathF.Sin(BumpWaveNumber * w);
+
+    public static float BumpWave2(float w) => MathF.Sin(WideBumpWaveNumber * w);
 
     /// <summary>Flat (or gently bumped) along the centre, rising to full hills beyond the slope side.</summary>
     public static float SideBumps(float b, float distanceFromCentre, in TerrainShape shape)

@@ -36,6 +36,7 @@ public sealed class TerrainMeshes : Component
 
     protected override void Awake()
     {
+        TerrainReport.Register();
         yPosition = transform.position.Y;
         TerrainGrid.CreateItemsList(positions, xStart, xEnd, xStep, zStart, zEnd, zStep, yPosition);
     }

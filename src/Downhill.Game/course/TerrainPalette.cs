@@ -12,10 +12,10 @@ public static class TerrainPalette
     /// <summary>Ground steeper than 20 degrees has a normal whose up component is below this.</summary>
     public const float SteepNormalY = 0.9396926f;
 
-    public static readonly Color CourseFlat = new(0.94f, 0.96f, 0.99f);
-    public static readonly Color CourseSteep = new(0.72f, 0.84f, 0.95f);
-    public static readonly Color OutOfBoundsFlat = new(0.85f, 0.87f, 0.91f);
-    public static readonly Color OutOfBoundsSteep = new(0.40f, 0.38f, 0.36f);
+    public static readonly Color CourseFlat = new(0.98f, 0.98f, 1.00f);
+    public static readonly Color CourseSteep = new(0.60f, 0.78f, 0.94f);
+    public static readonly Color OutOfBoundsFlat = new(0.78f, 0.82f, 0.90f);
+    public static readonly Color OutOfBoundsSteep = new(0.36f, 0.33f, 0.31f);
 
     private const int TextureSize = 64;
     private static Texture2D? courseFlatTexture;

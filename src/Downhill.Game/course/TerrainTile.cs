@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Rendering;
@@ -62,15 +63,19 @@ public sealed class TerrainTile : Component
     public float jumpSize = 10f;
     public bool jumpReset = true;
 
-    private float[,]? heights;
-    private float[,,]? weights;
+    private const float SteepNormalY = 0.9396926f;
+    // Working buffers of a build. Tiles are built one at a time on the main thread, so they share
+    // them instead of each holding a few hundred kilobytes it uses once.
+    private static float[,]? heights;
+    private static float[,,]? weights;
+    private static Vector3[]? sampleNormals;
+    private static float[]? columnWave1;
+    private static float[]? columnWave2;
     private TerrainShape shape;
 
     /// <summary>Milliseconds the last placement took (heights and layers, plus the terrain when it was made).</summary>
     public double lastBuildMilliseconds { get; private set; }
 
-    /// <summary>The slowest placement of any tile since start, for the run report.</summary>
-    public static double slowestBuildMilliseconds { get; internal set; }
 
     protected override void Update()
     {
@@ -92,7 +97,7 @@ public sealed class TerrainTile : Component
         if (built)
         {
             lastBuildMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (lastBuildMilliseconds > slowestBuildMilliseconds) slowestBuildMilliseconds = lastBuildMilliseconds;
+            TerrainReport.TileBuilt(lastBuildMilliseconds);
         }
     }
 
@@ -130,19 +135,19 @@ public sealed class TerrainTile : Component
         terrainObject.transform.SetParent(transform, false);
         terrainObject.transform.localPosition = new Vector3(-width / 2f, -height / 2f, -length / 2f);
 
-        var r = data.heightmapResolution;
-        heights = new float[r, r];
-        weights = new float[data.alphamapHeight, data.alphamapWidth, 4];
 
         Log.Info("Procedural TerrainData was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
         updateTerrain = true;
     }
 
+    // Built during loading with one tile per frame: compiled fully at once, so that no build pays
+    // for slow first-tier code or a mid-loop recompilation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateTerrain()
     {
         updateTerrain = false;
         var data = terrain?.terrainData;
-        if (data is null || heights is null) return;
+        if (data is null) return;
         var watch = Stopwatch.StartNew();
         TakeOffsets();
 
@@ -150,12 +155,26 @@ public sealed class TerrainTile : Component
         var stepX = width / (r - 1);
         var stepZ = length / (r - 1);
         var invHeight = 1f / height;
+        if (heights is null || heights.GetLength(0) != r) heights = new float[r, r];
+        if (columnWave1 is null || columnWave1.Length != r)
+        {
+            columnWave1 = new float[r];
+            columnWave2 = new float[r];
+        }
+        for (var j = 0; j < r; j++)
+        {
+            var wx = offsetX + stepX * j - width * 0.5f;
+            columnWave1[j] = TerrainHeights.BumpWave1(wx);
+            columnWave2![j] = TerrainHeights.BumpWave2(wx);
+        }
         for (var i = 0; i < r; i++)
         {
             var z = stepZ * i - length * 0.5f;
+            var rowWave1 = TerrainHeights.BumpWave1(offsetZ + z);
+            var rowWave2 = TerrainHeights.BumpWave2(offsetZ + z);
             for (var j = 0; j < r; j++)
             {
-                var h = GetHeight(stepX * j - width * 0.5f, z);
+                var h = Height(stepX * j - width * 0.5f, z, columnWave1[j] * rowWave1, columnWave2![j] * rowWave2);
                 heights[i, j] = h * invHeight + 0.5f;
             }
         }
@@ -174,6 +193,7 @@ public sealed class TerrainTile : Component
         shape = new TerrainShape(terrainType, flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ApplyTextures()
     {
         var watch = Stopwatch.StartNew();
@@ -193,17 +213,24 @@ public sealed class TerrainTile : Component
         var a = data.alphamapResolution;
         var w = data.alphamapWidth;
         var hgt = data.alphamapHeight;
-        var map = weights!;
+        if (weights is null || weights.GetLength(0) != hgt || weights.GetLength(1) != w) weights = new float[hgt, w, 4];
+        var map = weights;
         var course = skiCourse!;
         var testMode = PlayerScene.Instance?.testMode ?? false;
+        FillSampleNormals(data);
         for (var i = 0; i < hgt; i++)
         {
             var wz = offsetZ + length / a * i - length * 0.5f;
             var nz = i / (float)(hgt - 1);
+            // The course's band depends on z only, so one look-up serves the whole row.
+            var wp = course.WaypointAt(wz);
+            var bandLeft = wp is null ? float.PositiveInfinity : wp.PositionLeft.X - wp.SideWidth;
+            var bandRight = wp is null ? float.NegativeInfinity : wp.PositionRight.X + wp.SideWidth;
             for (var j = 0; j < w; j++)
             {
-                var inside = course.InsideCourse(offsetX + width / a * j - width * 0.5f, wz);
-                var steep = data.GetSteepness(j / (float)(w - 1), nz) >= SteepDegrees ? 1f : 0f;
+                var x = offsetX + width / a * j - width * 0.5f;
+                var inside = bandLeft <= x && x <= bandRight;
+                var steep = IsSteep(data.heightmapResolution, j / (float)(w - 1), nz) ? 1f : 0f;
                 if (inside)
                 {
                     map[i, j, 0] = 1f - steep;
@@ -235,6 +262,55 @@ public sealed class TerrainTile : Component
         Log.Info("ApplyTextures to TerrainData in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
+    /// <summary>
+    /// The terrain's sample normals (central differences), kept so that the steepness of every
+    /// texel is a blend of four stored normals instead of four fresh ones: the same surface normal
+    /// the terrain reports, at a fraction of the cost.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillSampleNormals(TerrainData data)
+    {
+        var r = data.heightmapResolution;
+        if (sampleNormals is null || sampleNormals.Length != r * r) sampleNormals = new Vector3[r * r];
+        var h = data.Heights;
+        var sizeY = data.size.Y;
+        var scale = data.heightmapScale;
+        for (var z = 0; z < r; z++)
+        {
+            var zl = Math.Max(z - 1, 0);
+            var zr = Math.Min(z + 1, r - 1);
+            for (var x = 0; x < r; x++)
+            {
+                var xl = Math.Max(x - 1, 0);
+                var xr = Math.Min(x + 1, r - 1);
+                var dhdx = (h[z * r + xr] - h[z * r + xl]) * sizeY / ((xr - xl) * scale.X);
+                var dhdz = (h[zr * r + x] - h[zl * r + x]) * sizeY / ((zr - zl) * scale.Z);
+                sampleNormals[z * r + x] = Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
+            }
+        }
+    }
+
+    /// <summary>True where the ground is at least <see cref="SteepDegrees"/> steep at a normalised point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool IsSteep(int r, float nx, float nz)
+    {
+        var gx = Math.Clamp(nx, 0f, 1f) * (r - 1);
+        var gz = Math.Clamp(nz, 0f, 1f) * (r - 1);
+        var ix = Math.Clamp((int)MathF.Floor(gx), 0, r - 2);
+        var iz = Math.Clamp((int)MathF.Floor(gz), 0, r - 2);
+        var fx = gx - ix;
+        var fz = gz - iz;
+        var row = iz * r + ix;
+        var normals = sampleNormals!;
+        var n = normals[row] * ((1f - fx) * (1f - fz))
+              + normals[row + 1] * (fx * (1f - fz))
+              + normals[row + r] * ((1f - fx) * fz)
+              + normals[row + r + 1] * (fx * fz);
+        var len = n.Length();
+        var up = len > 1e-12f ? n.Y / len : 1f;
+        return up <= SteepNormalY;
+    }
+
     private static TerrainLayer Layer(string name, Texture2D? diffuse, Texture2D? normal, Vector2 tileSize, Color fallback) => new()
     {
         name = name,
@@ -248,12 +324,16 @@ public sealed class TerrainTile : Component
     private void UpdateNavMesh() => updateNavMesh = false;
 
     /// <summary>Height at a point local to the tile centre. Samples must come row by row down the slope: the jump humps draw their x between zones.</summary>
-    public float GetHeight(float x, float z)
+    public float GetHeight(float x, float z) =>
+        Height(x, z, TerrainHeights.Bumps1(offsetX + x, offsetZ + z), TerrainHeights.Bumps2(offsetX + x, offsetZ + z));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float Height(float x, float z, float b1, float b2)
     {
         var wz = offsetZ + z;
         var wx = offsetX + x;
         var wp = skiCourse!.WaypointAt(wz)!;
-        var d = TerrainHeights.Relief(shape, wx, wz, wp.Left, wp.Center, wp.Right, wp.SideWidth);
+        var d = TerrainHeights.Relief(shape, b1, b2, wx, wp.Left, wp.Center, wp.Right, wp.SideWidth);
         var c = TerrainHeights.Fall(shape, wz);
         if (addJumps)
         {

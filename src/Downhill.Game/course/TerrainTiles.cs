@@ -37,6 +37,7 @@ public sealed class TerrainTiles : Component
 
     protected override void Awake()
     {
+        TerrainReport.Register();
         yPosition = transform.position.Y;
         TerrainGrid.CreateItemsList(positions, xStart, xEnd, xStep, zStart, zEnd, zStep, yPosition);
     }

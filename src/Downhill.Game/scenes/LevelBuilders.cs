@@ -10,5 +10,6 @@ public static class LevelBuilders
     {
         new Course.CourseBuilder(),
         new Templates.ItemSetsBuilder(),
+        new Skiers.SkierBuilder(),
     };
 }

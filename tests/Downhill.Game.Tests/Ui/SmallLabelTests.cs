@@ -46,8 +46,10 @@ public class SmallLabelTests
         World.Reset();
         var game = new GameObject("SkiGame").AddComponent<SkiGame>();
         game.skier = new GameObject("Skier").AddComponent<Skier>();
-        game.skier.skierSpeed = 38.9f;
         Label<LabelSpeed>(out var text);
+        // The skier resets its speed when it starts; set the speed once it runs.
+        Tick();
+        game.skier.skierSpeed = 38.9f;
         Tick();
         Assert.Equal("Speed 38", text.text);
     }

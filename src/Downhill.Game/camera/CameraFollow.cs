@@ -1,0 +1,123 @@
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Game.Core;
+using Downhill.Game.Course;
+using Downhill.Game.Skiers;
+
+namespace Downhill.Game.Cameras;
+
+/// <summary>
+/// The run camera: a fixed distance behind the skier, following its x and height with damping,
+/// never below the ground, climbing with the skier in jumps, and closing in on the ragdoll after a crash.
+/// </summary>
+public sealed class CameraFollow : Component
+{
+    public Transform? player;
+    public Transform? playerLookAt;
+    public Transform? playerRagdoll;
+    public Transform? playerRagdollLookAt;
+    public float behind = 20f;
+    public bool aboveTerrain = true;
+    public float above = 4f;
+    public float minAboveTerrain = 1f;
+    public bool lookAtDampYDelta;
+    public bool dampLookAt;
+    public float lookAtDamping = 10f;
+    public float positionXDamping = 5f;
+    public float positionYDamping = 5f;
+    public float behindRagdoll = 5f;
+    public float aboveRagdoll = 1f;
+    public float lerpDelta = 0.25f;
+    public Skier? skier;
+    public Vector3 cameraPosition;
+    public Vector3 cameraInitPosition;
+    public bool registered;
+
+    protected override void Awake()
+    {
+        cameraInitPosition = transform.position;
+        cameraPosition = transform.position;
+    }
+
+    protected override void Start()
+    {
+        if (skier is null && SkiGame.Instance is { } game) skier = game.skier;
+        RegisterCallBacks();
+    }
+
+    protected override void OnEnable() => RegisterCallBacks();
+    protected override void OnDisable() => UnRegisterCallBacks();
+    protected override void OnDestroy() => UnRegisterCallBacks();
+
+    private void RegisterCallBacks()
+    {
+        if (registered || PlayerState.Instance is null) return;
+        registered = true;
+        PlayerState.Instance.onGameReset += ResetGame;
+    }
+
+    private void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        registered = false;
+        if (PlayerState.Instance is not null) PlayerState.Instance.onGameReset -= ResetGame;
+    }
+
+    public void ResetGame()
+    {
+        cameraPosition = cameraInitPosition;
+        transform.position = cameraPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        // While the level's ground is still being laid there is nothing to stand on: keep still.
+        if (PlayerLevel.Instance is { Loading: true }) return;
+        var dt = Time.deltaTime;
+        cameraPosition = transform.position;
+        if (player is not null && player.gameObject.activeInHierarchy)
+        {
+            var target = player.position;
+            cameraPosition.X += (target.X - cameraPosition.X) * MathUtil.Clamp01(dt * positionXDamping);
+            cameraPosition.Z = target.Z - behind;
+            var g = SkiSpawner.Elevation(cameraPosition, SkiSpawner.LayerTerrain);
+            var baseHeight = aboveTerrain ? g : target.Y;
+            var y = cameraPosition.Y + (baseHeight + above - cameraPosition.Y) * MathUtil.Clamp01(dt * positionYDamping);
+            y = MathF.Max(y, g + minAboveTerrain);
+            if (skier is not null && skier.inAir && aboveTerrain)
+            {
+                var current = transform.position.Y;
+                if (y - current < skier.DeltaY) y = current + skier.DeltaY;
+            }
+            cameraPosition.Y = y;
+            transform.position = cameraPosition;
+            Look(playerLookAt ?? player, dampLookAt, dt);
+            return;
+        }
+
+        if (playerRagdoll is not null)
+        {
+            var target = playerRagdoll.position;
+            var k = MathUtil.Clamp01(dt * lerpDelta);
+            cameraPosition.X += (target.X - cameraPosition.X) * k;
+            cameraPosition.Z += (target.Z - behindRagdoll - cameraPosition.Z) * k;
+            var g = SkiSpawner.Elevation(cameraPosition, SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp | SkiSpawner.LayerRock);
+            cameraPosition.Y += (g + aboveRagdoll - cameraPosition.Y) * k;
+            cameraPosition.Y = MathF.Max(cameraPosition.Y, g + minAboveTerrain);
+            transform.position = cameraPosition;
+            var lookAt = (playerRagdollLookAt ?? playerRagdoll).position;
+            var dir = lookAt - cameraPosition;
+            if (dir.LengthSquared() > 1e-10f) transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        }
+    }
+
+    private void Look(Transform lookTarget, bool damp, float dt)
+    {
+        var targetPosition = lookTarget.position;
+        if (lookAtDampYDelta) targetPosition.Y = cameraPosition.Y;
+        var dir = targetPosition - cameraPosition;
+        if (dir.LengthSquared() < 1e-10f) return;
+        var wanted = MathUtil.LookRotation(dir, Vector3.UnitY);
+        transform.rotation = damp ? Quaternion.Slerp(transform.rotation, wanted, MathUtil.Clamp01(dt * lookAtDamping)) : wanted;
+    }
+}

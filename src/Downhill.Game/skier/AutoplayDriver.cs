@@ -1,0 +1,139 @@
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Engine.Physics;
+using Downhill.Game.Core;
+using Downhill.Game.Course;
+
+namespace Downhill.Game.Skiers;
+
+/// <summary>
+/// A built-in pilot for demos, screenshots and headless runs: it writes the steering reading the
+/// player would produce, aiming at the course centre a little ahead, swerving around obstacles
+/// found by sphere probes, and holding the speed-up on clear straight stretches. It can also be
+/// told to crash: it then puts a crashing marker in the skier's path, so the crash takes the same
+/// trigger route as any other.
+/// </summary>
+public sealed class AutoplayDriver : Component
+{
+    public SkiGame? game;
+    /// <summary>Game seconds of a run after which the pilot crashes on purpose; 0 or less never.</summary>
+    public float crashAfterSeconds;
+    public float lookAhead = 14f;
+    public float probeRadius = 1.2f;
+    public float probeDistance = 28f;
+    public float steerGain = 0.22f;
+    public float dampingGain = 0.06f;
+    public bool useSpeedUp = true;
+
+    private float runTime;
+    private float avoidOffset;
+    private GameObject? crashMarker;
+
+    /// <summary>Steering reading the pilot wants this step, within the game's ±1.5.</summary>
+    public float Steering { get; private set; }
+
+    public bool CrashRequested => crashAfterSeconds > 0f && runTime >= crashAfterSeconds;
+
+    protected override void Start()
+    {
+        game ??= SkiGame.Instance;
+        if (PlayerState.Instance is { } state) state.onGameReset += OnReset;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PlayerState.Instance is { } state) state.onGameReset -= OnReset;
+    }
+
+    private void OnReset()
+    {
+        runTime = 0f;
+        avoidOffset = 0f;
+        crashMarker?.SetActive(false);
+    }
+
+    // Runs after the game controller's own steering update (it was made after it), so the
+    // reading the skier integrates is the pilot's.
+    protected override void FixedUpdate()
+    {
+        game ??= SkiGame.Instance;
+        var skier = game?.skier;
+        if (game is null || skier is null) return;
+        if (PlayerState.Instance?.State != PlayerStates.Playing || skier.crashed) return;
+        Steering = ComputeSteering(skier);
+        game.accelerometerReading.X = Steering;
+    }
+
+    protected override void Update()
+    {
+        var skier = game?.skier;
+        if (game is null || skier is null) return;
+        if (PlayerState.Instance?.State != PlayerStates.Playing || skier.crashed) return;
+        runTime += Time.deltaTime;
+        game.accelerometerReading.X = Steering;
+        if (CrashRequested) PlaceCrashMarker(skier);
+    }
+
+    private float ComputeSteering(Skier skier)
+    {
+        var pos = skier.position;
+        var targetX = pos.X;
+        var course = SkiCourse.Instance;
+        var straight = true;
+        if (course is not null && course.Waypoints.Length > 0)
+        {
+            var ahead = course.WaypointAt(pos.Z + lookAhead);
+            if (ahead is not null) targetX = ahead.Center;
+            var far = course.WaypointAt(pos.Z + lookAhead * 3f);
+            if (far is not null && ahead is not null) straight = MathF.Abs(far.Center - ahead.Center) < 4f;
+        }
+
+        // Look for something that crashes us straight ahead; swerve to the freer side.
+        var probeOrigin = pos + new Vector3(0f, 1f, 1f);
+        var blocked = Probe(probeOrigin, Vector3.UnitZ, out var hitDistance, out var hitX);
+        if (blocked)
+        {
+            var leftClear = !Probe(probeOrigin, Vector3.Normalize(new Vector3(-0.35f, 0f, 1f)), out _, out _);
+            var rightClear = !Probe(probeOrigin, Vector3.Normalize(new Vector3(0.35f, 0f, 1f)), out _, out _);
+            var side = leftClear == rightClear ? (hitX > pos.X ? -1f : 1f) : (leftClear ? -1f : 1f);
+            var urgency = 1f - MathUtil.Clamp01(hitDistance / probeDistance);
+            avoidOffset = side * (4f + 8f * urgency);
+        }
+        else
+        {
+            avoidOffset *= 0.9f;
+        }
+
+        var error = targetX + avoidOffset - pos.X;
+        var steer = error * steerGain - skier.velocity.X * dampingGain;
+        skier.SpeedUp = useSpeedUp && straight && !blocked && MathF.Abs(error) < 3f;
+        return Math.Clamp(steer, -1.5f, 1.5f);
+    }
+
+    private bool Probe(Vector3 origin, Vector3 direction, out float distance, out float hitX)
+    {
+        distance = 0f;
+        hitX = 0f;
+        const int obstacleMask = ~(SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp);
+        if (!Physics.SphereCast(origin, probeRadius, direction, probeDistance, obstacleMask, out var hit)) return false;
+        var skierHit = hit.collider?.GetComponentInParent<SkierHit>();
+        if (skierHit is null || !skierHit.skierCrash) return false;
+        distance = hit.distance;
+        hitX = hit.point.X;
+        return true;
+    }
+
+    private void PlaceCrashMarker(Skier skier)
+    {
+        if (crashMarker is null)
+        {
+            crashMarker = new GameObject("AutoplayCrashMarker");
+            var box = crashMarker.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(3f, 3f, 1f);
+            crashMarker.AddComponent<SkierHit>();
+        }
+        crashMarker.SetActive(true);
+        crashMarker.transform.position = skier.position + new Vector3(0f, 1f, 1.5f);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Downhill.Game.Skiers;
+
+internal enum SkierColour
+{
+    Jacket,
+    Trousers,
+    Skin,
+    Helmet,
+    Glove,
+    Boot,
+    Ski,
+    Pole,
+}

@@ -1,0 +1,77 @@
+using System.Text;
+using Downhill.Engine;
+using Downhill.Engine.Rendering;
+using Downhill.Engine.Ui;
+using Downhill.Game.Core;
+
+namespace Downhill.Game.Ui;
+
+/// <summary>
+/// The graphics quality button: "Quality: name (n)". A click moves to the next level; outside test
+/// mode it alternates between the first two levels, test mode visits them all. Clicks within
+/// <see cref="DebounceSeconds"/> of an accepted one are ignored.
+/// </summary>
+public sealed class OnClickChangeQuality : Component, IUiClickHandler
+{
+    public const float DebounceSeconds = 0.1f;
+
+    public UiLabel? uiLabel;
+    public float debounceCountDown;
+    public bool started;
+    public UiButton? uiButton;
+    public string[] qualityNames = Array.Empty<string>();
+
+    private readonly StringBuilder text = new(48);
+
+    protected override void Awake()
+    {
+        qualityNames = QualitySettings.names;
+        uiButton = GetComponent<UiButton>();
+        uiLabel ??= GetComponentInChildren<UiLabel>(true);
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        debounceCountDown = 0f;
+        if (started) Refresh();
+    }
+
+    // Real time: the settings work the same whatever the game's time scale.
+    protected override void Update()
+    {
+        if (debounceCountDown > 0f) debounceCountDown -= Time.unscaledDeltaTime;
+    }
+
+    public void Refresh()
+    {
+        var level = QualitySettings.GetQualityLevel();
+        if (uiLabel is null || level < 0 || level >= qualityNames.Length) return;
+        text.Clear();
+        text.Append("Quality: ").Append(qualityNames[level]).Append(" (").Append(level + 1).Append(')');
+        uiLabel.SetText(text);
+    }
+
+    public void OnClick(UiPointerButton button)
+    {
+        if (debounceCountDown > 0f) return;
+        debounceCountDown = DebounceSeconds;
+        var next = QualitySettings.GetQualityLevel() + 1;
+        if (LabelTexts.TestMode())
+        {
+            if (next >= QualitySettings.names.Length) next = 0;
+        }
+        else if (next > 1)
+        {
+            next = 0;
+        }
+        QualitySettings.SetQualityLevel(next);
+        Refresh();
+        PlayerScene.Instance?.SetShadows();
+    }
+}

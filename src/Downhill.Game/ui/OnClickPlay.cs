@@ -1,0 +1,93 @@
+using Downhill.Engine;
+using Downhill.Engine.Ui;
+using Downhill.Game.Core;
+
+namespace Downhill.Game.Ui;
+
+/// <summary>
+/// Keeps the play button in step with the current level: usable only once the level has loaded
+/// and when it is open (test mode plays locked levels too); a locked level shows the lock instead
+/// of the caption and the button stops pulsing. What a click starts is wired by the screen.
+/// </summary>
+public sealed class OnClickPlay : Component
+{
+    public const string LockedCaption = ":#";
+
+    public bool started;
+    public bool registered;
+    public UiButton? uiButton;
+    public UiLabel? uiLabel;
+    public ButtonPlayAnimate? buttonPlayAnimate;
+    public string stringLabel = string.Empty;
+
+    private PlayerLevel? subscribedLevel;
+    private PlayerScore? subscribedScore;
+
+    protected override void Awake()
+    {
+        uiButton = GetComponent<UiButton>();
+        uiLabel = GetComponentInChildren<UiLabel>(true);
+        buttonPlayAnimate = GetComponent<ButtonPlayAnimate>();
+        stringLabel = uiLabel?.text ?? string.Empty;
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        RegisterCallBacks();
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        RegisterCallBacks();
+        if (started) Refresh();
+    }
+
+    protected override void OnDisable() => UnRegisterCallBacks();
+
+    protected override void OnDestroy() => UnRegisterCallBacks();
+
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var levels = PlayerLevel.Instance;
+        var keeper = PlayerScore.Instance;
+        if (levels is null || keeper is null) return;
+        levels.onLevelChange += OnLevelChange;
+        levels.onLevelLoadProgress += OnLevelLoadProgress;
+        keeper.onLockedChange += Refresh;
+        subscribedLevel = levels;
+        subscribedScore = keeper;
+        registered = true;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        if (subscribedLevel is not null)
+        {
+            subscribedLevel.onLevelChange -= OnLevelChange;
+            subscribedLevel.onLevelLoadProgress -= OnLevelLoadProgress;
+        }
+        if (subscribedScore is not null) subscribedScore.onLockedChange -= Refresh;
+        subscribedLevel = null;
+        subscribedScore = null;
+        registered = false;
+    }
+
+    private void OnLevelChange(int newLevel, int oldLevel) => Refresh();
+
+    private void OnLevelLoadProgress(float progress) => Refresh();
+
+    public void Refresh()
+    {
+        var levels = PlayerLevel.Instance;
+        var keeper = PlayerScore.Instance;
+        if (levels is null || keeper is null) return;
+        var locked = keeper.GetHighStarRatingForLevel() < 0;
+        if (uiButton is not null) uiButton.isEnabled = levels.LoadingProgress >= 1f && (!locked || LabelTexts.TestMode());
+        uiLabel?.SetText(locked ? LockedCaption : stringLabel);
+        if (buttonPlayAnimate is not null) buttonPlayAnimate.enabled = !locked;
+    }
+}
