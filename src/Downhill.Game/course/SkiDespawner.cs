@@ -61,7 +61,7 @@ public sealed class SkiDespawner : Component
         game ??= SkiGame.Instance;
         var skier = game?.skier;
         if (skier is null) return Vector3.Zero;
-        return skier.transform.position;
+        return skier.crashed ? skier.PositionRagdoll : skier.position;
     }
 
     public void RegisterCallBacks()
