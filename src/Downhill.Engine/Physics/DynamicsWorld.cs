@@ -480,6 +480,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private void PullFromLibrary(BodyLink link)
     {
         var j = link.J;
+        if (!j.IsActive)
+        {
+            // Asleep: nothing moved, so the scene is left untouched.
+            link.Body.sleeping = true;
+            link.Body.SetSimulatedVelocity(Vector3.Zero, Vector3.Zero);
+            return;
+        }
         var pos = JitterMath.ToV(j.Position);
         var rot = Quaternion.Normalize(JitterMath.ToQ(j.Orientation));
         var v = JitterMath.ToV(j.Velocity);
@@ -503,7 +510,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         }
         link.Body.transform.SetPositionAndRotation(pos, rot);
         link.Body.SetSimulatedVelocity(v, w);
-        link.Body.sleeping = !j.IsActive;
+        link.Body.sleeping = false;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

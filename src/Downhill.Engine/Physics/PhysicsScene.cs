@@ -28,6 +28,22 @@ internal sealed class PhysicsScene
     private readonly List<TriggerContact> pendingEvents = new();
     private int stepStamp;
 
+    private static readonly Action<IDictionary<string, object?>> ReportContributor = Report;
+
+    /// <summary>The physics figures of the headless report: what the queries and the dynamics hold at the end of a run.</summary>
+    private static void Report(IDictionary<string, object?> into)
+    {
+        var scene = Existing;
+        if (scene is null) return;
+        into["physics"] = new Dictionary<string, object?>
+        {
+            ["colliders"] = scene.colliders.Count,
+            ["rigidbodies"] = scene.Bodies.Count,
+            ["simulatedBodies"] = scene.Dynamics.BodyCount,
+            ["simulatedStatics"] = scene.Dynamics.StaticCount,
+        };
+    }
+
     static PhysicsScene()
     {
         FrameLoop.PhysicsStep = static dt => Existing?.Step(dt);
@@ -52,6 +68,7 @@ internal sealed class PhysicsScene
                 // The old world's bodies are gone with it; so is the simulation memory they used.
                 current?.Dynamics.Dispose();
                 current = new PhysicsScene(w);
+                RunReport.AddContributor(ReportContributor);
                 Physics.ResetSettings();
             }
             return current;
