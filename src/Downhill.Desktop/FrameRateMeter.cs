@@ -15,7 +15,7 @@ internal sealed class FrameRateMeter
 
     public double LastFramesPerSecond { get; private set; }
 
-    public void FrameDrawn(int drawCalls, int renderers)
+    public void FrameDrawn(int drawCalls, int renderers, int triangles)
     {
         intervalFrames++;
         totalFrames++;
@@ -24,7 +24,7 @@ internal sealed class FrameRateMeter
         if (seconds < IntervalSeconds) return;
         var alloc = GC.GetAllocatedBytesForCurrentThread();
         LastFramesPerSecond = intervalFrames / seconds;
-        Log.Info($"Host: {LastFramesPerSecond:0.0} fps over {seconds:0.0} s; {drawCalls} draw calls, {renderers} renderers drawn, " +
+        Log.Info($"Host: {LastFramesPerSecond:0.0} fps over {seconds:0.0} s; {drawCalls} draw calls, {renderers} renderers, {triangles} triangles drawn, " +
                  $"{(alloc - intervalAllocStart) / (double)intervalFrames:0} bytes allocated per frame");
         intervalStart = now;
         intervalAllocStart = GC.GetAllocatedBytesForCurrentThread();

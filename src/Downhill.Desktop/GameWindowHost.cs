@@ -164,11 +164,18 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         base.Update(gameTime);
     }
 
-    /// <summary>The game may ask for another frame rate; 0 or less means the usual 60.</summary>
+    /// <summary>The game may ask for another frame rate (0 or less means the usual 60) or turn vertical sync off.</summary>
     private void FollowTargetFrameRate()
     {
+        if (screenshotMode) return;
+        var sync = Downhill.Engine.Rendering.QualitySettings.vSyncCount > 0;
+        if (sync != graphics.SynchronizeWithVerticalRetrace)
+        {
+            graphics.SynchronizeWithVerticalRetrace = sync;
+            graphics.ApplyChanges();
+        }
         var wanted = Time.targetFrameRate;
-        if (wanted == appliedFrameRate || screenshotMode) return;
+        if (wanted == appliedFrameRate) return;
         appliedFrameRate = wanted;
         var rate = wanted > 0 ? Math.Clamp(wanted, 10, 1000) : 60;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
@@ -207,7 +214,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             blit.End();
             if (options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot();
         }
-        meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers);
+        meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers, scene.Triangles);
         base.Draw(gameTime);
     }
 

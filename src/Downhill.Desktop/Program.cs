@@ -42,9 +42,18 @@ internal static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static int RunWindow(HostOptions options)
     {
-        using var window = new GameWindowHost(options);
-        window.Run();
-        return window.ExitCode;
+        try
+        {
+            using var window = new GameWindowHost(options);
+            window.Run();
+            return window.ExitCode;
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+        {
+            Downhill.Engine.Diagnostics.Log.Error($"Host: no usable graphics device ({e.Message}); try --headless for a run without a window");
+            Console.Error.WriteLine($"Downhill: no usable graphics device: {e.Message}");
+            return 1;
+        }
     }
 
     private static int UsageError(string message)

@@ -51,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame (all cameras, terrain included).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Renderers that passed the culling in the last frame (all cameras).</summary>
     public int DrawnRenderers { get; private set; }
 
@@ -61,6 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         DrawnRenderers = 0;
+        Triangles = 0;
         CollectCandidates();
         terrain.BeginFrame();
         SortCameras();
@@ -77,6 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
         DrawCalls += terrain.DrawCallsLastFrame;
+        Triangles += terrain.TrianglesLastFrame;
         if (frame % 300 == 0) meshes.EvictUnused(frame);
     }
 
@@ -297,6 +302,7 @@ internal sealed class SceneRenderer : IDisposable
             effect.CurrentTechnique.Passes[0].Apply();
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, item.Mesh.PrimitiveCount);
             DrawCalls++;
+            Triangles += item.Mesh.PrimitiveCount;
         }
     }
 

@@ -24,6 +24,24 @@ public sealed class SmallPartsTests
     }
 
     [Theory]
+    [InlineData(":0", null, null, null)]
+    [InlineData(null, "wayland-0", null, null)]
+    [InlineData(null, null, null, "no display")]
+    [InlineData("", "", null, "no display")]
+    [InlineData(":0", null, "offscreen", "offscreen")]
+    [InlineData(":0", null, "DUMMY", "DUMMY")]
+    [InlineData(":0", null, "x11", null)]
+    public void AWindowNeedsADisplayThatShowsIt(string? display, string? wayland, string? driver, string? reason)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
+
+        var found = DisplayProbe.MissingDisplayReason(name => env.GetValueOrDefault(name));
+
+        if (reason is null) Assert.Null(found);
+        else Assert.Contains(reason, found);
+    }
+
+    [Theory]
     [InlineData(0.1f, 0.1f, 0f, 0f)]
     [InlineData(0.2f, 0f, 0f, 0f)]
     [InlineData(1f, 0f, 1f, 0f)]
@@ -36,6 +54,20 @@ public sealed class SmallPartsTests
 
         Assert.Equal(ex, v.X, 4);
         Assert.Equal(ey, v.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.UpperLeft, 100f, 50f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.MiddleCenter, 140f, 65f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.LowerRight, 180f, 80f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.UpperRight, 180f, 50f)]
+    [InlineData(Downhill.Engine.Ui.TextAnchor.LowerLeft, 100f, 80f)]
+    public void TextSitsInItsRectAsAligned(Downhill.Engine.Ui.TextAnchor anchor, float x, float y)
+    {
+        // A 120 x 40 rect at (100, 50) holding text of 40 x 10.
+        var p = UiRenderer.Align(new Downhill.Engine.Rect(100f, 50f, 120f, 40f), new Microsoft.Xna.Framework.Vector2(40f, 10f), anchor);
+
+        Assert.Equal((x, y), (p.X, p.Y));
     }
 
     [Fact]

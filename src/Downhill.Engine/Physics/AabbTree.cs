@@ -49,6 +49,33 @@ internal sealed class AabbTree
 
     public int LeafCount { get; private set; }
 
+    public int Height => root == Null ? 0 : nodes[root].Height;
+
+    /// <summary>Checks the tree's links, boxes and heights; for tests.</summary>
+    internal void Validate()
+    {
+        if (root == Null) return;
+        ValidateNode(root, Null);
+    }
+
+    private int ValidateNode(int id, int parent)
+    {
+        ref var n = ref nodes[id];
+        if (n.Parent != parent) throw new InvalidOperationException($"node {id}: parent {n.Parent}, expected {parent}");
+        if (n.IsLeaf)
+        {
+            if (n.Height != 0) throw new InvalidOperationException($"leaf {id}: height {n.Height}");
+            return 0;
+        }
+        var hl = ValidateNode(n.Left, id);
+        var hr = ValidateNode(n.Right, id);
+        if (n.Height != 1 + Math.Max(hl, hr)) throw new InvalidOperationException($"node {id}: height {n.Height}, children {hl}/{hr}");
+        var min = Vector3.Min(nodes[n.Left].Min, nodes[n.Right].Min);
+        var max = Vector3.Max(nodes[n.Left].Max, nodes[n.Right].Max);
+        if (min != n.Min || max != n.Max) throw new InvalidOperationException($"node {id}: box does not enclose its children");
+        return n.Height;
+    }
+
     private void BuildFreeList(int from)
     {
         for (var i = from; i < nodes.Length - 1; i++)
@@ -87,8 +114,74 @@ internal sealed class AabbTree
         freeList = id;
     }
 
+    /// <summary>Leaves inserted since the tree was last rebuilt from the top; insertion order decides the shape of an incremental tree.</summary>
+    public int InsertsSinceRebuild { get; private set; }
+
+    private int[] leafScratch = new int[64];
+    private float[] keyScratch = new float[64];
+
+    /// <summary>
+    /// Rebuilds the inner nodes from the top by splitting the leaves at the median of their centres along the
+    /// widest axis. Leaves keep their ids. Worth it after a burst of inserts (the ground pieces are laid in rows,
+    /// the worst order for an incremental tree).
+    /// </summary>
+    public void Rebuild()
+    {
+        InsertsSinceRebuild = 0;
+        if (root == Null) return;
+        if (leafScratch.Length < LeafCount)
+        {
+            leafScratch = new int[LeafCount * 2];
+            keyScratch = new float[LeafCount * 2];
+        }
+        var count = 0;
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Height < 0) continue;
+            if (nodes[i].IsLeaf && nodes[i].Item is not null) leafScratch[count++] = i;
+            else Free(i);
+        }
+        root = BuildRange(0, count);
+        nodes[root].Parent = Null;
+    }
+
+    private int BuildRange(int start, int count)
+    {
+        if (count == 1) return leafScratch[start];
+        var cMin = new Vector3(float.MaxValue);
+        var cMax = new Vector3(float.MinValue);
+        for (var i = start; i < start + count; i++)
+        {
+            ref var leaf = ref nodes[leafScratch[i]];
+            var c = (leaf.Min + leaf.Max) * 0.5f;
+            cMin = Vector3.Min(cMin, c);
+            cMax = Vector3.Max(cMax, c);
+        }
+        var ext = cMax - cMin;
+        var axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+        for (var i = start; i < start + count; i++)
+        {
+            ref var leaf = ref nodes[leafScratch[i]];
+            keyScratch[i] = ShapeMath.Comp(leaf.Min + leaf.Max, axis);
+        }
+        Array.Sort(keyScratch, leafScratch, start, count);
+        var half = count / 2;
+        var left = BuildRange(start, half);
+        var right = BuildRange(start + half, count - half);
+        var id = Allocate();
+        nodes[id].Left = left;
+        nodes[id].Right = right;
+        nodes[left].Parent = id;
+        nodes[right].Parent = id;
+        nodes[id].Min = Vector3.Min(nodes[left].Min, nodes[right].Min);
+        nodes[id].Max = Vector3.Max(nodes[left].Max, nodes[right].Max);
+        nodes[id].Height = 1 + Math.Max(nodes[left].Height, nodes[right].Height);
+        return id;
+    }
+
     public int Insert(Collider item, Vector3 min, Vector3 max)
     {
+        InsertsSinceRebuild++;
         var leaf = Allocate();
         var m = new Vector3(Margin);
         nodes[leaf].Min = min - m;
@@ -278,73 +371,143 @@ internal sealed class AabbTree
 
     public void Query<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, ITreeVisitor
     {
-        if (root == Null) return;
+        if (root == Null || !Overlaps(root, min, max)) return;
         var top = 0;
         Push(ref top, root);
         while (top > 0)
         {
             var id = stack[--top];
             ref var n = ref nodes[id];
-            if (n.Max.X < min.X || n.Min.X > max.X || n.Max.Y < min.Y || n.Min.Y > max.Y || n.Max.Z < min.Z || n.Min.Z > max.Z) continue;
             if (n.IsLeaf)
             {
                 if (!visitor.Visit(n.Item!)) return;
+                continue;
             }
-            else
-            {
-                Push(ref top, n.Left);
-                Push(ref top, n.Right);
-            }
+            // Children are tested before they are pushed, so misses never touch the stack.
+            if (Overlaps(n.Left, min, max)) Push(ref top, n.Left);
+            if (Overlaps(n.Right, min, max)) Push(ref top, n.Right);
         }
     }
 
-    /// <summary>Walks the leaves whose boxes (grown by <paramref name="inflate"/>) the ray (origin, unit direction, up to maxT) crosses, clipping as hits come in.</summary>
+    private bool Overlaps(int id, Vector3 min, Vector3 max)
+    {
+        ref var n = ref nodes[id];
+        return n.Max.X >= min.X && n.Min.X <= max.X && n.Max.Y >= min.Y && n.Min.Y <= max.Y && n.Max.Z >= min.Z && n.Min.Z <= max.Z;
+    }
+
+    /// <summary>Walks the leaves whose boxes (grown by <paramref name="inflate"/>) the ray (origin, unit direction, up to maxT) crosses, nearer first, clipping as hits come in.</summary>
     public void RayCast<T>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref T visitor) where T : struct, ITreeRayVisitor
     {
         if (root == Null) return;
-        var inv = new Vector3(
-            MathF.Abs(direction.X) > 1e-12f ? 1f / direction.X : float.PositiveInfinity,
-            MathF.Abs(direction.Y) > 1e-12f ? 1f / direction.Y : float.PositiveInfinity,
-            MathF.Abs(direction.Z) > 1e-12f ? 1f / direction.Z : float.PositiveInfinity);
-        var grow = new Vector3(inflate);
+        var ray = new RaySlabs(origin, direction, inflate);
+        if (!ray.Enter(nodes[root].Min, nodes[root].Max, maxT, out _)) return;
         var top = 0;
         Push(ref top, root);
         while (top > 0)
         {
             var id = stack[--top];
             ref var n = ref nodes[id];
-            if (!RayBox(origin, inv, n.Min - grow, n.Max + grow, maxT)) continue;
             if (n.IsLeaf)
             {
+                // A hit found since this leaf was pushed may have moved the clip nearer.
+                if (!ray.Enter(n.Min, n.Max, maxT, out _)) continue;
                 var clip = visitor.Visit(n.Item!, maxT);
                 if (clip < 0f) return;
                 maxT = clip;
+                continue;
             }
-            else
+            var hitLeft = ray.Enter(nodes[n.Left].Min, nodes[n.Left].Max, maxT, out var tLeft);
+            var hitRight = ray.Enter(nodes[n.Right].Min, nodes[n.Right].Max, maxT, out var tRight);
+            if (hitLeft && hitRight)
+            {
+                // The nearer child goes on top so its hits clip the farther one.
+                if (tLeft <= tRight)
+                {
+                    Push(ref top, n.Right);
+                    Push(ref top, n.Left);
+                }
+                else
+                {
+                    Push(ref top, n.Left);
+                    Push(ref top, n.Right);
+                }
+            }
+            else if (hitLeft)
             {
                 Push(ref top, n.Left);
+            }
+            else if (hitRight)
+            {
                 Push(ref top, n.Right);
             }
         }
     }
 
-    private static bool RayBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    /// <summary>A ray prepared for box tests: reciprocal direction, and which axes it runs parallel to.</summary>
+    private readonly struct RaySlabs
     {
-        var tMin = 0f;
-        var tMax = maxT;
-        if (!Slab(o.X, inv.X, min.X, max.X, ref tMin, ref tMax)) return false;
-        if (!Slab(o.Y, inv.Y, min.Y, max.Y, ref tMin, ref tMax)) return false;
-        return Slab(o.Z, inv.Z, min.Z, max.Z, ref tMin, ref tMax);
-    }
+        private readonly Vector3 origin;
+        private readonly Vector3 inv;
+        private readonly Vector3 grow;
+        private readonly bool px;
+        private readonly bool py;
+        private readonly bool pz;
 
-    private static bool Slab(float o, float inv, float min, float max, ref float tMin, ref float tMax)
-    {
-        if (float.IsInfinity(inv)) return o >= min && o <= max;
-        var t1 = (min - o) * inv;
-        var t2 = (max - o) * inv;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > tMin) tMin = t1;
-        if (t2 < tMax) tMax = t2;
-        return tMin <= tMax;
+        public RaySlabs(Vector3 origin, Vector3 direction, float inflate)
+        {
+            this.origin = origin;
+            grow = new Vector3(inflate);
+            px = MathF.Abs(direction.X) < 1e-12f;
+            py = MathF.Abs(direction.Y) < 1e-12f;
+            pz = MathF.Abs(direction.Z) < 1e-12f;
+            inv = new Vector3(px ? 0f : 1f / direction.X, py ? 0f : 1f / direction.Y, pz ? 0f : 1f / direction.Z);
+        }
+
+        public bool Enter(Vector3 min, Vector3 max, float maxT, out float tEnter)
+        {
+            min -= grow;
+            max += grow;
+            var tMin = 0f;
+            var tMax = maxT;
+            tEnter = 0f;
+            if (px)
+            {
+                if (origin.X < min.X || origin.X > max.X) return false;
+            }
+            else
+            {
+                var t1 = (min.X - origin.X) * inv.X;
+                var t2 = (max.X - origin.X) * inv.X;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > tMin) tMin = t1;
+                if (t2 < tMax) tMax = t2;
+            }
+            if (py)
+            {
+                if (origin.Y < min.Y || origin.Y > max.Y) return false;
+            }
+            else
+            {
+                var t1 = (min.Y - origin.Y) * inv.Y;
+                var t2 = (max.Y - origin.Y) * inv.Y;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > tMin) tMin = t1;
+                if (t2 < tMax) tMax = t2;
+            }
+            if (pz)
+            {
+                if (origin.Z < min.Z || origin.Z > max.Z) return false;
+            }
+            else
+            {
+                var t1 = (min.Z - origin.Z) * inv.Z;
+                var t2 = (max.Z - origin.Z) * inv.Z;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > tMin) tMin = t1;
+                if (t2 < tMax) tMax = t2;
+            }
+            tEnter = tMin;
+            return tMin <= tMax;
+        }
     }
 }

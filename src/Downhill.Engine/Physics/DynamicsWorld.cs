@@ -33,7 +33,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly HashSet<(ulong, ulong)> jointPairs = new();
     private readonly Dictionary<Collider, StaticLink> statics = new();
     private readonly List<StaticLink> staticList = new();
-    private readonly Dictionary<TerrainCollider, ulong> terrainIds = new();
+    private readonly Dictionary<Collider, ulong> surfaceIds = new();
     private readonly List<Collider> nearby = new();
     private bool linksUnsorted;
     private int stepCount;
@@ -86,6 +86,17 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         world.SolverIterations = (8, 4);
         world.NullBody.Friction = Friction;
         return world;
+    }
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        world = null;
+        links.Clear();
+        byBody.Clear();
+        statics.Clear();
+        staticList.Clear();
+        pending.Clear();
     }
 
     public void Add(Rigidbody body)
@@ -162,8 +173,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     public void Step(float dt)
     {
-        if (links.Count == 0 && pending.Count == 0)
+        if (links.Count == 0 && !AnyToSimulate())
         {
+            pending.Clear();
             if (staticList.Count > 0) DropAllStatics();
             return;
         }
@@ -189,6 +201,17 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
         for (var i = 0; i < links.Count; i++) PullFromLibrary(links[i]);
         for (var i = 0; i < links.Count; i++) links[i].Version = links[i].Body.transform.version;
+    }
+
+    /// <summary>Kinematic bodies never need the library; its world is made for the first dynamic one only.</summary>
+    private bool AnyToSimulate()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            if (!b.isDestroyed && b.scene == scene && !b.isKinematic && b.isActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     private void BuildPending(JWorld w)
@@ -305,7 +328,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             }
             case MeshCollider mesh:
             {
-                if (!HullOf(mesh, out var hull, out var meshCentre)) return false;
+                if (mesh.IsGround || !HullOf(mesh, out var hull, out var meshCentre)) return false;
                 core = hull;
                 centre = meshCentre;
                 worldOrientation = mesh.transform.rotation;
@@ -457,6 +480,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private void PullFromLibrary(BodyLink link)
     {
         var j = link.J;
+        if (!j.IsActive)
+        {
+            // Asleep: nothing moved, so the scene is left untouched.
+            link.Body.sleeping = true;
+            link.Body.SetSimulatedVelocity(Vector3.Zero, Vector3.Zero);
+            return;
+        }
         var pos = JitterMath.ToV(j.Position);
         var rot = Quaternion.Normalize(JitterMath.ToQ(j.Orientation));
         var v = JitterMath.ToV(j.Velocity);
@@ -480,7 +510,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         }
         link.Body.transform.SetPositionAndRotation(pos, rot);
         link.Body.SetSimulatedVelocity(v, w);
-        link.Body.sleeping = !j.IsActive;
+        link.Body.sleeping = false;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -512,7 +542,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             var c = nearby[n];
             if (c is TerrainCollider terrain)
             {
-                TerrainContacts(w, link, terrain, pos, rot, v, dt);
+                SurfaceContacts(w, link, terrain, pos, rot, v, dt);
+            }
+            else if (c is MeshCollider { IsGround: true } ground)
+            {
+                SurfaceContacts(w, link, ground, pos, rot, v, dt);
             }
             else
             {
@@ -584,20 +618,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         statics.Clear();
     }
 
-    private ulong TerrainId(JWorld w, TerrainCollider terrain)
+    private ulong SurfaceId(Collider surface)
     {
-        if (!terrainIds.TryGetValue(terrain, out var id))
+        if (!surfaceIds.TryGetValue(surface, out var id))
         {
             id = JWorld.RequestId();
-            terrainIds.Add(terrain, id);
+            surfaceIds.Add(surface, id);
         }
         return id;
     }
 
-    /// <summary>Contacts of a body's shapes with a height field: spheres and cap spheres by nearest point, boxes by corners.</summary>
-    private void TerrainContacts(JWorld w, BodyLink link, TerrainCollider terrain, Vector3 pos, Quaternion rot, Vector3 v, float dt)
+    /// <summary>Contacts of a body's shapes with a ground surface: spheres and cap spheres by nearest point, boxes by corners.</summary>
+    private void SurfaceContacts(JWorld w, BodyLink link, Collider surface, Vector3 pos, Quaternion rot, Vector3 v, float dt)
     {
-        var id = TerrainId(w, terrain);
+        var id = SurfaceId(surface);
         var approach = MathF.Max(0f, -v.Y) * dt;
         var margin = 0.04f + approach * 1.5f;
         for (var i = 0; i < link.Shapes.Count; i++)
@@ -609,21 +643,21 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             switch (s.Kind)
             {
                 case ShapeKind.Sphere:
-                    SphereContact(w, id, shapeId, link.J, terrain, centre, s.Radius, margin);
+                    SphereContact(w, id, shapeId, link.J, surface, centre, s.Radius, margin);
                     break;
                 case ShapeKind.Capsule:
                 {
                     var axis = Vector3.Transform(new Vector3(0f, s.Half.Y, 0f), orientation);
-                    SphereContact(w, id, shapeId, link.J, terrain, centre - axis, s.Radius, margin);
-                    SphereContact(w, id, shapeId, link.J, terrain, centre, s.Radius, margin);
-                    SphereContact(w, id, shapeId, link.J, terrain, centre + axis, s.Radius, margin);
+                    SphereContact(w, id, shapeId, link.J, surface, centre - axis, s.Radius, margin);
+                    SphereContact(w, id, shapeId, link.J, surface, centre, s.Radius, margin);
+                    SphereContact(w, id, shapeId, link.J, surface, centre + axis, s.Radius, margin);
                     break;
                 }
                 case ShapeKind.Box:
                     for (var k = 0; k < 8; k++)
                     {
                         var corner = new Vector3((k & 1) != 0 ? s.Half.X : -s.Half.X, (k & 2) != 0 ? s.Half.Y : -s.Half.Y, (k & 4) != 0 ? s.Half.Z : -s.Half.Z);
-                        SphereContact(w, id, shapeId, link.J, terrain, centre + Vector3.Transform(corner, orientation), 0f, margin);
+                        SphereContact(w, id, shapeId, link.J, surface, centre + Vector3.Transform(corner, orientation), 0f, margin);
                     }
                     break;
                 default:
@@ -633,26 +667,49 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         }
     }
 
-    private static void SphereContact(JWorld w, ulong terrainId, ulong shapeId, JBody body, TerrainCollider terrain, Vector3 c, float r, float margin)
+    private static void SphereContact(JWorld w, ulong surfaceId, ulong shapeId, JBody body, Collider surface, Vector3 c, float r, float margin)
     {
-        if (!terrain.SurfaceHeight(c.X, c.Z, out var h)) return;
         Vector3 n;
         float separation;
-        if (c.Y <= h)
+        if (surface is TerrainCollider terrain)
         {
-            // Below the surface: push straight out along the ground's normal.
-            n = terrain.SurfaceNormal(c.X, c.Z);
-            separation = (c.Y - h) * n.Y - r;
+            if (!terrain.SurfaceHeight(c.X, c.Z, out var h)) return;
+            if (c.Y <= h)
+            {
+                // Below the surface: push straight out along the ground's normal.
+                n = terrain.SurfaceNormal(c.X, c.Z);
+                separation = (c.Y - h) * n.Y - r;
+            }
+            else
+            {
+                if (c.Y - h > r + margin + 0.5f) return;
+                if (!terrain.ClosestPointInternal(c, r + margin, out var q)) return;
+                var d = c - q;
+                var len = d.Length();
+                n = len > 1e-5f ? d / len : terrain.SurfaceNormal(c.X, c.Z);
+                if (n.Y < 0.2f) n = terrain.SurfaceNormal(c.X, c.Z);
+                separation = len - r;
+            }
         }
         else
         {
-            if (c.Y - h > r + margin + 0.5f) return;
-            if (!terrain.ClosestPointInternal(c, r + margin, out var q)) return;
+            // A ground mesh is one-sided and faces up: behind its nearest triangle is under the ground.
+            var mesh = (MeshCollider)surface;
+            if (!mesh.NearestSurface(c, r + margin + 0.5f, out var q, out var face)) return;
             var d = c - q;
-            var len = d.Length();
-            n = len > 1e-5f ? d / len : terrain.SurfaceNormal(c.X, c.Z);
-            if (n.Y < 0.2f) n = terrain.SurfaceNormal(c.X, c.Z);
-            separation = len - r;
+            var along = Vector3.Dot(d, face);
+            if (along <= 0f)
+            {
+                n = face;
+                separation = along - r;
+            }
+            else
+            {
+                var len = d.Length();
+                n = len > 1e-5f ? d / len : face;
+                if (Vector3.Dot(n, face) < 0.2f) n = face;
+                separation = len - r;
+            }
         }
         if (separation > margin) return;
         var onBody = c - n * r;
@@ -660,7 +717,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         var jn = JitterMath.ToJ(n);
         var p1 = JitterMath.ToJ(onGround);
         var p2 = JitterMath.ToJ(onBody);
-        w.RegisterContact(terrainId, shapeId, w.NullBody, body, p1, p2, jn);
+        w.RegisterContact(surfaceId, shapeId, w.NullBody, body, p1, p2, jn);
     }
 
     /// <summary>Pairs the library tests: never two non-dynamic bodies, never a body with itself or with a body jointed to it.</summary>

@@ -32,7 +32,40 @@ public sealed class MeshCollider : Collider
 
     internal MeshBvh? Tree => bvh;
 
-    private protected override bool ShapeDirty() => meshValue is not null && (bvh is null || bvh.Version != meshValue.version);
+    /// <summary>Meshes of more triangles than this are ground to the dynamics (surface contacts); smaller ones are solid hulls (rocks, ramps).</summary>
+    internal const int GroundTriangles = 256;
+
+    internal bool IsGround
+    {
+        get
+        {
+            Refresh();
+            return bvh is not null && bvh.TriangleCount > GroundTriangles;
+        }
+    }
+
+    /// <summary>The nearest point of the mesh to p within searchRadius, with its triangle's normal turned upward.</summary>
+    internal bool NearestSurface(Vector3 p, float searchRadius, out Vector3 closest, out Vector3 faceNormal)
+    {
+        closest = p;
+        faceNormal = Vector3.UnitY;
+        Refresh();
+        if (bvh is null) return false;
+        var box = new Bounds(p, new Vector3(searchRadius)).Transformed(WorldToLocal);
+        var visitor = new ClosestVisitor { P = p, M = LocalToWorld, Best = searchRadius * searchRadius, Found = false };
+        bvh.Query(box.min, box.max, ref visitor);
+        if (!visitor.Found) return false;
+        closest = visitor.Closest;
+        bvh.Triangle(visitor.Triangle, out var a, out var b, out var c);
+        var n = Vector3.Cross(Vector3.Transform(b, LocalToWorld) - Vector3.Transform(a, LocalToWorld), Vector3.Transform(c, LocalToWorld) - Vector3.Transform(a, LocalToWorld));
+        n = ShapeMath.SafeNormalize(n, Vector3.UnitY);
+        faceNormal = n.Y < 0f ? -n : n;
+        return true;
+    }
+
+    private protected override bool ShapeDirty() => MeshChanged;
+
+    internal bool MeshChanged => meshValue is not null && (bvh is null || bvh.Version != meshValue.version);
 
     private protected override Bounds ComputeWorldShape()
     {
@@ -93,6 +126,7 @@ public sealed class MeshCollider : Collider
         public float Best;
         public bool Found;
         public Vector3 Closest;
+        public int Triangle;
 
         public bool Visit(int triangle, Vector3 a, Vector3 b, Vector3 c)
         {
@@ -103,6 +137,7 @@ public sealed class MeshCollider : Collider
                 Best = d;
                 Closest = q;
                 Found = true;
+                Triangle = triangle;
             }
             return true;
         }

@@ -20,11 +20,29 @@ internal sealed class PhysicsScene
     private bool bodyCollidersDirty;
     private int bodyEpoch = -1;
     private readonly List<Collider> colliders = new();
+    private readonly List<MeshCollider> meshColliders = new();
+    private int meshCheckFrame = -1;
     internal readonly List<Rigidbody> Bodies = new();
     private readonly Dictionary<long, TriggerContact> contacts = new();
     private readonly List<long> ended = new();
     private readonly List<TriggerContact> pendingEvents = new();
     private int stepStamp;
+
+    private static readonly Action<IDictionary<string, object?>> ReportContributor = Report;
+
+    /// <summary>The physics figures of the headless report: what the queries and the dynamics hold at the end of a run.</summary>
+    private static void Report(IDictionary<string, object?> into)
+    {
+        var scene = Existing;
+        if (scene is null) return;
+        into["physics"] = new Dictionary<string, object?>
+        {
+            ["colliders"] = scene.colliders.Count,
+            ["rigidbodies"] = scene.Bodies.Count,
+            ["simulatedBodies"] = scene.Dynamics.BodyCount,
+            ["simulatedStatics"] = scene.Dynamics.StaticCount,
+        };
+    }
 
     static PhysicsScene()
     {
@@ -47,7 +65,10 @@ internal sealed class PhysicsScene
             var w = World.Current;
             if (current is null || current.owner != w)
             {
+                // The old world's bodies are gone with it; so is the simulation memory they used.
+                current?.Dynamics.Dispose();
                 current = new PhysicsScene(w);
+                RunReport.AddContributor(ReportContributor);
                 Physics.ResetSettings();
             }
             return current;
@@ -65,7 +86,9 @@ internal sealed class PhysicsScene
         c.scene = this;
         var b = c.CurrentBounds;
         c.proxy = Tree.Insert(c, b.min, b.max);
+        c.listIndex = colliders.Count;
         colliders.Add(c);
+        if (c is MeshCollider mesh) meshColliders.Add(mesh);
         var watchers = c.transform.physicsColliders ??= new List<Collider>(1);
         watchers.Add(c);
         var body = c.attachedRigidbody;
@@ -84,7 +107,15 @@ internal sealed class PhysicsScene
         c.proxy = -1;
         c.scene = null;
         c.queuedMove = false;
-        colliders.Remove(c);
+        var last = colliders.Count - 1;
+        if (c.listIndex >= 0 && c.listIndex <= last && colliders[c.listIndex] == c)
+        {
+            colliders[c.listIndex] = colliders[last];
+            colliders[c.listIndex].listIndex = c.listIndex;
+            colliders.RemoveAt(last);
+        }
+        c.listIndex = -1;
+        if (c is MeshCollider mesh) meshColliders.Remove(mesh);
         c.transform.physicsColliders?.Remove(c);
         if (c.bodyListIndex >= 0) bodyCollidersDirty = true;
         var body = c.attachedRigidbody;
@@ -111,6 +142,16 @@ internal sealed class PhysicsScene
     /// <summary>Refits the tree leaves of colliders that moved or changed shape; every query starts with this.</summary>
     public void Sync()
     {
+        // Mesh data can change under a collider without its transform moving (ground pieces re-shaped
+        // in place); once a frame is enough to keep their boxes honest.
+        if (meshCheckFrame != Time.frameCount)
+        {
+            meshCheckFrame = Time.frameCount;
+            for (var i = 0; i < meshColliders.Count; i++)
+            {
+                if (meshColliders[i].MeshChanged) QueueMove(meshColliders[i]);
+            }
+        }
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -121,6 +162,8 @@ internal sealed class PhysicsScene
             Tree.Update(c.proxy, b.min, b.max);
         }
         moved.Clear();
+        // Many leaves came in one by one (a level being laid out): reshape the tree from the top.
+        if (Tree.InsertsSinceRebuild > 64 && Tree.InsertsSinceRebuild * 2 > Tree.LeafCount) Tree.Rebuild();
     }
 
     private void RefreshBodyColliders()

@@ -28,6 +28,16 @@ public sealed class Terrain : Component
         }
     }
 
+    /// <summary>The first enabled terrain, or null.</summary>
+    public static Terrain? activeTerrain
+    {
+        get
+        {
+            SyncOwner();
+            return Active.Count > 0 ? Active[0] : null;
+        }
+    }
+
     private static void SyncOwner()
     {
         if (activeOwner == World.Current) return;

@@ -19,8 +19,17 @@ public sealed class TerrainCollider : Collider
     public TerrainData? terrainData
     {
         get => data;
-        set { data = value; ShapeChanged(); }
+        set
+        {
+            if (data == value) return;
+            data?.Users.Remove(this);
+            data = value;
+            data?.Users.Add(this);
+            ShapeChanged();
+        }
     }
+
+    internal void DataChanged() => ShapeChanged();
 
     internal override ShapeKind Kind => ShapeKind.HeightField;
 

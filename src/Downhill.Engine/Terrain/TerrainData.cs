@@ -26,6 +26,15 @@ public sealed class TerrainData
     /// <summary>Bumped by every change of heights, size, layers or weights.</summary>
     public int version { get; private set; }
 
+    /// <summary>Colliders built on this data; they refit their boxes when the heights or the size change.</summary>
+    internal readonly List<TerrainCollider> Users = new();
+
+    private void ShapeChanged()
+    {
+        version++;
+        for (var i = 0; i < Users.Count; i++) Users[i].DataChanged();
+    }
+
     /// <summary>Lowest and highest normalised height, kept for the collider's box.</summary>
     internal float MinHeight { get; private set; }
     internal float MaxHeight { get; private set; }
@@ -42,7 +51,7 @@ public sealed class TerrainData
             heights = new float[r * r];
             MinHeight = 0f;
             MaxHeight = 0f;
-            version++;
+            ShapeChanged();
         }
     }
 
@@ -56,7 +65,7 @@ public sealed class TerrainData
         set
         {
             sizeValue = new Vector3(MathF.Max(value.X, 1e-3f), MathF.Max(value.Y, 0f), MathF.Max(value.Z, 1e-3f));
-            version++;
+            ShapeChanged();
         }
     }
 
@@ -92,7 +101,7 @@ public sealed class TerrainData
             }
         }
         RecomputeRange();
-        version++;
+        ShapeChanged();
     }
 
     private void RecomputeRange()

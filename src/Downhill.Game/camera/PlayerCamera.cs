@@ -22,6 +22,8 @@ public sealed class PlayerCamera : Component
     public int currentCamera = 1;
     public PlayerState? playerStateCached;
 
+    static PlayerCamera() => World.ResetHooks += () => Instance = null;
+
     public static PlayerCamera? Instance { get; private set; }
 
     public event OnCameraChange? onCameraChange;

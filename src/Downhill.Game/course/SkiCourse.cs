@@ -2,6 +2,7 @@ using System.Numerics;
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Rendering;
+using Downhill.Game.Cameras;
 using Downhill.Game.Core;
 
 namespace Downhill.Game.Course;
@@ -264,8 +265,9 @@ public sealed class SkiCourse : Component
 
     private void SelectCamera()
     {
-        var selected = SelectedCameraObject();
-        var camera = selected?.GetComponent<Camera>() ?? Camera.main;
+        var selected = PlayerCamera.Instance?.GetCameraObject();
+        // Without a camera manager (a bare scene) the main camera is the selected one.
+        var camera = selected is not null ? selected.GetComponentInChildren<Camera>() : Camera.main;
         mainCamera = camera;
         mainCameraTransform = camera?.transform;
     }
@@ -278,7 +280,8 @@ public sealed class SkiCourse : Component
         Log.Info("SkiCourse::RegisterCallBacks");
         registered = true;
         state.onGameReset += OnGameReset;
-        SubscribeCameraChange(true);
+        var cameras = PlayerCamera.Instance;
+        if (cameras is not null) cameras.onCameraChange += OnCameraChange;
     }
 
     private void UnRegisterCallBacks()
@@ -287,7 +290,8 @@ public sealed class SkiCourse : Component
         registered = false;
         var state = PlayerState.Instance;
         if (state is not null) state.onGameReset -= OnGameReset;
-        SubscribeCameraChange(false);
+        var cameras = PlayerCamera.Instance;
+        if (cameras is not null) cameras.onCameraChange -= OnCameraChange;
     }
 
     private void OnGameReset()
@@ -296,9 +300,5 @@ public sealed class SkiCourse : Component
         ResetGame();
     }
 
-    // PENDING wiring of managers not yet built
-    private static GameObject? SelectedCameraObject() => null;
-    private void SubscribeCameraChange(bool add) { }
-
-    private void OnCameraChange(GameObject? newCamera, GameObject? oldCamera) => SetLights();
+    private void OnCameraChange(int newCamera, int oldCamera) => SetLights();
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Physics;
@@ -44,6 +45,8 @@ public sealed class TerrainMesh : Component
     public bool jumpReset = true;
 
     private Mesh? mesh;
+    private static float[]? columnWave1;
+    private static float[]? columnWave2;
     private TerrainShape shape;
 
     /// <summary>Milliseconds the last build or reshape of this mesh took.</summary>
@@ -73,6 +76,9 @@ public sealed class TerrainMesh : Component
         jumpReset = true;
     }
 
+    // Ten pieces are built per frame while a level loads: compiled fully at once, so that none of
+    // them runs slow first-tier code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateMesh()
     {
         generateMesh = false;
@@ -103,11 +109,12 @@ public sealed class TerrainMesh : Component
             {
                 var x = width / w * (j - 1) - width * 0.5f;
                 var z = length / l * i - length * 0.5f;
-                vertices[index] = new Vector3(x, GetHeight(x, z), z);
+                vertices[index] = new Vector3(x, 0f, z);
                 uv[index] = new Vector2((j - 1) / (float)w, i / (float)l);
                 index++;
             }
         }
+        ShapeGrid(vertices, columns, rows);
 
         var triangles = new int[(l + 2) * (w + 2) * 6];
         var t = 0;
@@ -144,18 +151,14 @@ public sealed class TerrainMesh : Component
         Log.Info("Procedural Terrain Mesh was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateMesh()
     {
         updateMesh = false;
         if (mesh is null) return;
         var watch = Stopwatch.StartNew();
         TakeOffsets();
-        var vertices = mesh.vertices;
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            var v = vertices[i];
-            vertices[i] = new Vector3(v.X, GetHeight(v.X, v.Z), v.Z);
-        }
+        ShapeGrid(mesh.vertices, widthSegments + 3, lengthSegments + 3);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         LowerRim();
@@ -176,7 +179,39 @@ public sealed class TerrainMesh : Component
             flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
     }
 
+    /// <summary>
+    /// Heights of a grid stored row by row: the same as <see cref="GetHeight"/> vertex by vertex,
+    /// with the bump waves taken once per column and once per row.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShapeGrid(Vector3[] vertices, int columns, int rows)
+    {
+        if (columnWave1 is null || columnWave1.Length < columns)
+        {
+            columnWave1 = new float[columns];
+            columnWave2 = new float[columns];
+        }
+        for (var c = 0; c < columns; c++)
+        {
+            var wx = offsetX + vertices[c].X;
+            columnWave1[c] = TerrainHeights.BumpWave1(wx);
+            columnWave2![c] = TerrainHeights.BumpWave2(wx);
+        }
+        for (var r = 0; r < rows; r++)
+        {
+            var wz = offsetZ + vertices[r * columns].Z;
+            var rowWave1 = TerrainHeights.BumpWave1(wz);
+            var rowWave2 = TerrainHeights.BumpWave2(wz);
+            for (var c = 0; c < columns; c++)
+            {
+                ref var v = ref vertices[r * columns + c];
+                v.Y = Height(v.X, v.Z, columnWave1[c] * rowWave1, columnWave2![c] * rowWave2);
+            }
+        }
+    }
+
     /// <summary>The outermost rows and columns drop below the surface so that seams between pieces stay hidden.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LowerRim()
     {
         var vertices = mesh!.vertices;
@@ -192,6 +227,7 @@ public sealed class TerrainMesh : Component
     }
 
     /// <summary>Vertex colours in place of painted layers: course or not, steep or not.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint()
     {
         var vertices = mesh!.vertices;
@@ -219,12 +255,16 @@ public sealed class TerrainMesh : Component
     }
 
     /// <summary>Height at a point local to the mesh centre. Draws a new jump x on the first sample after a placement.</summary>
-    public float GetHeight(float x, float z)
+    public float GetHeight(float x, float z) =>
+        Height(x, z, TerrainHeights.Bumps1(offsetX + x, offsetZ + z), TerrainHeights.Bumps2(offsetX + x, offsetZ + z));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float Height(float x, float z, float b1, float b2)
     {
         var wz = offsetZ + z;
         var wx = offsetX + x;
         var wp = skiCourse!.WaypointAt(wz)!;
-        var d = TerrainHeights.Relief(shape, wx, wz, wp.Left, wp.Center, wp.Right, wp.SideWidth);
+        var d = TerrainHeights.Relief(shape, b1, b2, wx, wp.Left, wp.Center, wp.Right, wp.SideWidth);
         var c = TerrainHeights.Fall(shape, wz);
         if (addJumps)
         {

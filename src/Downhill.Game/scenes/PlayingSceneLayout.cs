@@ -1,13 +1,14 @@
 using Downhill.Engine;
 using Downhill.Engine.Scenes;
 using Downhill.Game.Core;
+using Downhill.Game.Scenes.Screens;
 
 namespace Downhill.Game.Scenes;
 
 /// <summary>
 /// A playing scene ("Level_01" .. "Level_04"): its own managers, one level object per entry of the
-/// level table (L0, L1..L9, L10x), each filled by every <see cref="ILevelBuilder"/>, and a level
-/// choice with a way back to the main scene. One level object is built per loading step.
+/// level table (L0, L1..L9, L10x), each filled by every <see cref="ILevelBuilder"/>, and its
+/// screens (level choice, HUD, pause, game over, settings). One level object is built per loading step.
 /// </summary>
 public sealed class PlayingSceneLayout : SceneLayout
 {
@@ -52,36 +53,7 @@ public sealed class PlayingSceneLayout : SceneLayout
         var levelManager = managers.GetComponent<PlayerLevel>();
         if (levelManager is not null) levelManager.levels = levels;
 
-        BuildMenu(definitions);
-        SceneParts.StatusLine();
-        SceneParts.TestModeMarker();
+        PlayingScreens.Build(scene, definitions);
         yield return 1f;
     }
-
-    private void BuildMenu(IReadOnlyList<LevelDefinition> definitions)
-    {
-        SceneParts.Title($"Scene {scene}  {LevelTable.SceneTitle(scene)}", 30f);
-        var menuObject = new GameObject("LevelChoice");
-        var menu = menuObject.AddComponent<ButtonMenu>();
-        menu.stackTop = 100f;
-        menu.stackSpacing = 40f;
-        var choice = menuObject.AddComponent<LevelChoice>();
-        for (var i = 0; i < definitions.Count; i++)
-        {
-            var d = definitions[i];
-            var button = SceneParts.Button(menuObject, "Level" + d.objectName, "Level " + d.level, i);
-            button.rect = button.rect with { height = 36f, y = 100f + i * 40f };
-            // Level 0 and the test level are for test mode only.
-            if (d.level == 0 || d.isTestLevel) button.gameObject.AddComponent<DisableNotTestMode>();
-            choice.levelButtons.Add(button);
-            menu.buttons.Add(button);
-        }
-        var back = SceneParts.Button(menuObject, "Back", "Main menu", 0);
-        back.rect = back.rect with { height = 36f, y = 100f + definitions.Count * 40f + 8f };
-        back.onClick += BackToMain;
-        menu.buttons.Add(back);
-        menu.onBack = BackToMain;
-    }
-
-    private static void BackToMain() => PlayerScene.Instance?.LoadSceneAsync(0);
 }

@@ -105,17 +105,6 @@ public static class SceneParts
         return obj;
     }
 
-    /// <summary>A button at a row of a left-hand column (rows start below the title).</summary>
-    public static TextButton Button(GameObject menu, string name, string text, int row)
-    {
-        var obj = Child(menu, name);
-        var button = obj.AddComponent<TextButton>();
-        button.label = text;
-        button.rect = new Rect(40f, 110f + row * 46f, 300f, 40f);
-        button.fontSize = 22f;
-        return button;
-    }
-
     public static GameObject Child(GameObject parent, string name)
     {
         var child = new GameObject(name);

@@ -31,6 +31,36 @@ public class RagdollTests
         return go.GetComponent<TerrainCollider>()!;
     }
 
+    /// <summary>The same slope as a ground mesh (as the levels made of mesh pieces use).</summary>
+    private static MeshCollider BumpyMesh()
+    {
+        const int nx = 49, nz = 97;
+        var vertices = new Vector3[nx * nz];
+        for (var z = 0; z < nz; z++)
+        {
+            for (var x = 0; x < nx; x++)
+            {
+                var wx = x - 24f;
+                vertices[z * nx + x] = new Vector3(wx, Ground(wx, z), z);
+            }
+        }
+        var triangles = new int[(nx - 1) * (nz - 1) * 6];
+        var k = 0;
+        for (var z = 0; z < nz - 1; z++)
+        {
+            for (var x = 0; x < nx - 1; x++)
+            {
+                var a = z * nx + x;
+                triangles[k++] = a; triangles[k++] = a + nx + 1; triangles[k++] = a + 1;
+                triangles[k++] = a; triangles[k++] = a + nx; triangles[k++] = a + nx + 1;
+            }
+        }
+        var go = new GameObject("ground mesh");
+        var collider = go.AddComponent<MeshCollider>();
+        collider.sharedMesh = new Downhill.Engine.Rendering.Mesh { vertices = vertices, triangles = triangles };
+        return collider;
+    }
+
     private static Rigidbody Bone(string name, Transform parent, Vector3 worldPos, float mass, float drag, float angularDrag)
     {
         var go = new GameObject(name);
@@ -126,12 +156,14 @@ public class RagdollTests
     }
 
     [Theory]
-    [InlineData(0.5f, 30f)]   // the damping the crash switch gives its bodies
-    [InlineData(0.05f, 0.5f)] // hardly damped: the joints and contacts alone must calm it
-    public void ATwelveBodyRagdollSettlesOnABumpySlope(float drag, float angularDrag)
+    [InlineData(false, 0.5f, 30f)]   // the damping the crash switch gives its bodies
+    [InlineData(false, 0.05f, 0.5f)] // hardly damped: the joints and contacts alone must calm it
+    [InlineData(true, 0.5f, 30f)]    // on ground made of a mesh instead of a height field
+    public void ATwelveBodyRagdollSettlesOnABumpySlope(bool meshGround, float drag, float angularDrag)
     {
         World.Reset();
-        BumpySlope();
+        if (meshGround) BumpyMesh();
+        else BumpySlope();
         var bones = MakeRagdoll(new Vector3(0.3f, Ground(0.3f, 12f) + 1.6f, 12f), drag, angularDrag);
         foreach (var b in bones)
         {
@@ -186,6 +218,14 @@ public class RagdollTests
         onRock.transform.position = new Vector3(0f, 3f, 0f);
         onRock.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
         var crate = onRock.AddComponent<Rigidbody>();
+        // A rock made of a mesh (a 2 x 1 x 2 block): solid to the dynamics as its hull.
+        var meshRock = new GameObject("mesh rock");
+        meshRock.transform.position = new Vector3(-6f, 0.5f, 0f);
+        meshRock.AddComponent<MeshCollider>().sharedMesh = Block(new Vector3(1f, 0.5f, 1f));
+        var onMeshObject = new GameObject("crate on mesh");
+        onMeshObject.transform.position = new Vector3(-6f, 2.5f, 0f);
+        onMeshObject.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var onMesh = onMeshObject.AddComponent<Rigidbody>();
         var ballObject = new GameObject("ball");
         ballObject.transform.position = new Vector3(5f, 2f, 5f);
         ballObject.AddComponent<SphereCollider>().radius = 0.3f;
@@ -194,6 +234,7 @@ public class RagdollTests
         for (var i = 0; i < 150; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
 
         Assert.Equal(1.25f, crate.transform.position.Y, 0.03f);
+        Assert.Equal(1.25f, onMesh.transform.position.Y, 0.03f);
         Assert.Equal(0.3f, ball.transform.position.Y, 0.03f);
         Assert.True(crate.velocity.Length() < 0.05f && ball.velocity.Length() < 0.05f);
 
@@ -204,6 +245,16 @@ public class RagdollTests
         World.Current.Loop.Tick(Time.fixedDeltaTime);
         Assert.Equal(0.1f / Time.fixedDeltaTime, crate.velocity.X, 0.01f);
         Assert.Equal(1.25f, crate.transform.position.Y, 0.03f);
+    }
+
+    private static Downhill.Engine.Rendering.Mesh Block(Vector3 h)
+    {
+        var v = new Vector3[8];
+        for (var i = 0; i < 8; i++) v[i] = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
+        var t = new[] { 0, 1, 3, 0, 3, 2, 4, 6, 7, 4, 7, 5, 0, 4, 5, 0, 5, 1, 2, 3, 7, 2, 7, 6, 0, 2, 6, 0, 6, 4, 1, 5, 7, 1, 7, 3 };
+        var mesh = new Downhill.Engine.Rendering.Mesh { vertices = v, triangles = t };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     [Fact]

@@ -85,6 +85,15 @@ public class TriggerTests
         Ski(body.transform, 0f, 4f, speed: 20f);
         Assert.Equal(20f, body.velocity.Z, 1e-2f);
         Assert.Equal(0f, body.velocity.X, 1e-4f);
+
+        // Turning at 90 degrees a second about y, standing still.
+        for (var i = 0; i < 5; i++)
+        {
+            body.transform.Rotate(new Vector3(0f, 90f * Time.fixedDeltaTime, 0f));
+            World.Current.Loop.Tick(Time.fixedDeltaTime);
+        }
+        Assert.Equal(0f, body.velocity.Length(), 1e-3f);
+        Assert.Equal(MathF.PI / 2f, body.angularVelocity.Y, 1e-3f);
     }
 
     [Fact]

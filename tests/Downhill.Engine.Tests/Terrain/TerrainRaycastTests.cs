@@ -119,5 +119,15 @@ public class TerrainRaycastTests
 
         Assert.True(Physics.Raycast(new Vector3(Corner.X + 10f, 500f, Corner.Z + 10f), -Vector3.UnitY, float.PositiveInfinity, -1, out var hit));
         Assert.Equal(Corner.Y, hit.point.Y, 1e-4f);
+
+        // Raised to the top of its range in place: sideways and sphere queries find the new surface too.
+        var top = new float[9, 9];
+        for (var z = 0; z < 9; z++) for (var x = 0; x < 9; x++) top[z, x] = 1f;
+        data.SetHeights(0, 0, top);
+        var probe = new Vector3(Corner.X + 30f, Corner.Y + Height - 0.3f, Corner.Z + 30f);
+        Assert.True(Physics.CheckSphere(probe, 0.5f, -1));
+        Assert.True(Physics.SphereCast(probe + new Vector3(0f, 5f, 0f), 0.5f, -Vector3.UnitY, 20f, -1, out hit));
+        Assert.Equal(Corner.Y + Height, hit.point.Y, 1e-3f);
+        Assert.Equal(Corner.Y + Height, collider.bounds.max.Y, 1e-3f);
     }
 }

@@ -1,6 +1,7 @@
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Rendering;
+using Downhill.Game.Cameras;
 using Downhill.Game.Core;
 using Downhill.Game.Course;
 
@@ -259,5 +260,31 @@ public class SkiCourseTests
         for (var f = 0; f < 81; f++) World.Current.Loop.Tick(1f / 60f);
         Assert.True(course.PreAddItemsDone);
         Assert.False(level.Loading);
+    }
+
+    [Fact]
+    public void ACameraChangeMovesTheLightsAndTheCoursePositionToTheNewCamera()
+    {
+        World.Reset();
+        var cameras = new GameObject[3];
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            cameras[i] = new GameObject("Camera" + i);
+            cameras[i].AddComponent<Camera>();
+            cameras[i].transform.position = new System.Numerics.Vector3(0f, 5f, 100f * i);
+        }
+        var managers = new GameObject("Managers");
+        managers.SetActive(false);
+        managers.AddComponent<PlayerCamera>().Cameras = cameras;
+        managers.SetActive(true);
+        var course = MakeCourse(c => c.addItemsDistance = 90f);
+        Assert.Equal(200f, course.CameraPosition);
+        Assert.Equal(80f, cameras[2].GetComponent<Camera>()!.farClipPlane);
+
+        PlayerCamera.Instance!.SetCamera(1);
+        Assert.Equal(100f, course.CameraPosition);
+        Assert.Same(cameras[1].GetComponent<Camera>(), course.MainCamera);
+        Assert.Equal(80f, cameras[1].GetComponent<Camera>()!.farClipPlane);
+        Assert.Equal(CameraClearFlags.SolidColor, cameras[1].GetComponent<Camera>()!.clearFlags);
     }
 }

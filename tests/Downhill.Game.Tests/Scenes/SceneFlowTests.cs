@@ -2,6 +2,7 @@ using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Rendering;
 using Downhill.Engine.Storage;
+using Downhill.Engine.Ui;
 using Downhill.Game.Core;
 using Downhill.Game.Scenes;
 
@@ -58,10 +59,14 @@ public class SceneFlowTests
         Assert.NotNull(PlayerConfig.Instance);
         Assert.NotNull(GameObject.FindWithTag("DirectionalLight")?.GetComponent<Light>());
 
-        // The first scene button has the focus; Enter presses it.
-        Input.SetKey(Key.Enter, true);
-        Frames(1);
-        Input.SetKey(Key.Enter, false);
+        // Play has the focus on the start screen, then the first scene on the scene choice; Enter presses each.
+        for (var press = 0; press < 2; press++)
+        {
+            Input.SetKey(Key.Enter, true);
+            Frames(1);
+            Input.SetKey(Key.Enter, false);
+            Frames(1);
+        }
         UntilScene(1);
 
         Assert.Equal("Level_01", World.Current.Scenes.activeScene.name);
@@ -123,7 +128,8 @@ public class SceneFlowTests
     public void SceneLoadingReportsRisingProgressAndTheLevelButtonsSwitchLevels()
     {
         World.Reset();
-        // Test mode opens every level, so a fresh store can pick level 4.
+        // A finished level is open, so its cell in the level grid can be clicked.
+        PlayerPrefs.SetInt("HighScore_3_4", 0);
         GameLaunch.Start(new LaunchOptions { Headless = true, TestMode = true });
         UntilScene(0);
         var main = PlayerScene.Instance!;
@@ -141,14 +147,14 @@ public class SceneFlowTests
 
         var changes = new List<(int, int)>();
         PlayerLevel.Instance!.onLevelChange += (n, o) => changes.Add((n, o));
-        var level4 = World.Current.Objects.First(o => o.name == "LevelL4").GetComponent<TextButton>()!;
-        Input.SetMousePosition(level4.ScreenRect.center);
+        var level4 = World.Current.Objects.First(o => o.name == "LevelL4").GetComponent<UiButton>()!;
+        Input.SetMousePosition(level4.rect.center);
         Input.SetMouseButton(0, true);
         Frames(1);
         Input.SetMouseButton(0, false);
         Frames(1);
         Assert.Equal(new[] { (4, 1) }, changes);
-        Assert.True(level4.selected);
+        Assert.True(level4.transform.Find("Selected")!.gameObject.activeSelf);
         Assert.True(LevelObject("L4").activeSelf);
         Assert.False(LevelObject("L1").activeSelf);
     }

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Engine.Ui;
+using Downhill.Game.Core;
+using Downhill.Game.Ui;
+
+namespace Downhill.Game.Scenes.Screens;
+
+/// <summary>
+/// A playing scene's screens: the level choice (a grid of the levels with their stars, the chosen
+/// level's stars, best score and target, previous/next, play and play next), the run's HUD, the
+/// pause screen, the game-over screen, the settings and the loading screen for the way back.
+/// Every screen works with the mouse, the keyboard or a pad alone; Escape or B goes back.
+/// </summary>
+public static class PlayingScreens
+{
+    public sealed class Built
+    {
+        public ScreenSwitch screens = null!;
+        public GameObject levelSelect = null!;
+        public GameObject hud = null!;
+        public GameObject pause = null!;
+        public GameObject gameOver = null!;
+        public GameObject settings = null!;
+        public UiButton play = null!;
+        public UiButton pauseButton = null!;
+        public UiButton pressArea = null!;
+        public UiLabel hint = null!;
+        public SettingsScreen.Built settingsParts = null!;
+    }
+
+    public static Built Build(int scene, IReadOnlyList<LevelDefinition> definitions)
+    {
+        var canvas = UiLayout.Canvas("Screens");
+        var root = canvas.transform;
+        var screens = canvas.gameObject.AddComponent<ScreenSwitch>();
+        var built = new Built { screens = screens };
+
+        var levelSelect = ScreenStyle.Panel("PanelLevelSelect", root, ScreenStyle.Overlay);
+        var hud = ScreenStyle.Panel("PanelPlay", root, Engine.Rendering.Color.clear);
+        var pause = ScreenStyle.Panel("PanelPause", root, ScreenStyle.Overlay);
+        var gameOver = ScreenStyle.Panel("PanelGameOver", root, ScreenStyle.Overlay);
+        var loading = MainScreens.LoadingScreen(root);
+        var settings = SettingsScreen.Build(root, () => screens.Show(levelSelect.gameObject));
+        built.levelSelect = screens.Add(levelSelect.gameObject);
+        built.hud = screens.Add(hud.gameObject);
+        built.pause = screens.Add(pause.gameObject);
+        built.gameOver = screens.Add(gameOver.gameObject);
+        built.settings = screens.Add(settings.screen);
+        built.settingsParts = settings;
+        screens.Add(loading);
+
+        void BackToMain()
+        {
+            ScreenSwitch.returnToSceneChoice = true;
+            screens.Show(loading);
+            PlayerScene.Instance?.LoadSceneAsync(0);
+        }
+
+        BuildLevelSelect(built, levelSelect, scene, definitions, BackToMain);
+        BuildHud(built, hud);
+        var pauseSound = BuildPause(built, pause);
+        BuildGameOver(built, gameOver, root);
+        MainScreens.Listener(settings.sound, pauseSound);
+        MainScreens.CornerLabels(root);
+
+        screens.Show(levelSelect.gameObject);
+        return built;
+    }
+
+    private static void BuildLevelSelect(Built built, UiPanel panel, int scene, IReadOnlyList<LevelDefinition> definitions, Action backToMain)
+    {
+        var screens = built.screens;
+        panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.LevelSelect;
+        var root = panel.transform;
+        ScreenStyle.Text("Heading", root, "Scene " + scene + "  " + LevelTable.SceneTitle(scene), ScreenStyle.HeadingSize, TextAnchor.UpperLeft, new Vector2(48f, 30f), new Vector2(760f, 64f), null, TextAnchor.MiddleLeft);
+        ScreenStyle.Button("Settings", root, "Settings", TextAnchor.UpperRight, new Vector2(-40f, 34f), new Vector2(200f, 56f), () => screens.Show(built.settings), 26f);
+
+        // The grid of the ordinary levels, three by three; level 0 and the test level sit under it in test mode.
+        var grid = UiLayout.Group("LevelGrid", root, TextAnchor.MiddleLeft, new Vector2(48f, -6f), new Vector2(516f, 396f)).transform;
+        UiButton? firstCell = null;
+        for (var i = 0; i < definitions.Count; i++)
+        {
+            var d = definitions[i];
+            Vector2 position;
+            Vector2 size;
+            if (d.level >= 1 && d.level <= 9 && !d.isTestLevel)
+            {
+                var col = (d.level - 1) % 3;
+                var row = (d.level - 1) / 3;
+                position = new Vector2(col * 176f, row * 136f);
+                size = new Vector2(164f, 124f);
+            }
+            else
+            {
+                position = new Vector2(d.isTestLevel ? 176f : 0f, 412f);
+                size = new Vector2(164f, 52f);
+            }
+            var cell = LevelCell(grid, d, position, size);
+            if (d.level == 0 || d.isTestLevel) cell.gameObject.AddComponent<DisableNotTestMode>();
+            else firstCell ??= cell;
+        }
+
+        var card = ScreenStyle.Card("LevelCard", root, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f)).transform;
+        var levelLabel = ScreenStyle.Text("Level", card, "", 44f, TextAnchor.UpperCenter, new Vector2(0f, 20f), new Vector2(500f, 56f));
+        levelLabel.gameObject.AddComponent<LabelLevel>();
+        var stars = ScreenStyle.Text("Stars", card, "", 58f, TextAnchor.UpperCenter, new Vector2(0f, 82f), new Vector2(420f, 70f));
+        stars.gameObject.AddComponent<LabelStars>().level = -1;
+        var best = ScreenStyle.Text("HighScore", card, "", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 158f), new Vector2(520f, 66f));
+        best.gameObject.AddComponent<LabelHighScore>();
+        var target = ScreenStyle.Text("Target", card, "", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 226f), new Vector2(520f, 36f), ScreenStyle.Accent);
+        target.gameObject.AddComponent<LabelTargetScore>();
+
+        var previous = ScreenStyle.Button("PreviousLevel", card, "<", TextAnchor.UpperCenter, new Vector2(-196f, 290f), new Vector2(96f, 76f), null, 40f);
+        previous.gameObject.AddComponent<OnClickNavigateToLevel>().navigateBack = true;
+        var play = ScreenStyle.Button("Play", card, "Play", TextAnchor.UpperCenter, new Vector2(0f, 284f), new Vector2(250f, 88f), null, 38f);
+        play.gameObject.AddComponent<ButtonPlayAnimate>();
+        play.gameObject.AddComponent<OnClickPlay>();
+        play.onClick += (_, pointer) =>
+        {
+            if (pointer == UiPointerButton.Left) screens.Show(built.hud);
+        };
+        play.gameObject.AddComponent<AutoplayPress>().button = play;
+        built.play = play;
+        var next = ScreenStyle.Button("NextLevel", card, ">", TextAnchor.UpperCenter, new Vector2(196f, 290f), new Vector2(96f, 76f), null, 40f);
+        next.gameObject.AddComponent<OnClickNavigateToLevel>();
+        var playNext = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.UpperCenter, new Vector2(0f, 392f), new Vector2(300f, 58f), null, 26f);
+        playNext.gameObject.AddComponent<OnClickPlayNext>();
+        var progress = ScreenStyle.Text("Loading", card, "", ScreenStyle.SmallSize, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(400f, 30f), ScreenStyle.Muted);
+        progress.gameObject.AddComponent<LabelProgress>();
+
+        var back = ScreenStyle.Button("Back", root, "Back", TextAnchor.LowerLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), backToMain);
+        panel.defaultSelection = play;
+        panel.backButton = back;
+    }
+
+    private static UiButton LevelCell(Transform grid, LevelDefinition d, Vector2 position, Vector2 size)
+    {
+        var small = size.Y < 100f;
+        var caption = d.isTestLevel ? "Test" : d.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cell = ScreenStyle.Button("Level" + d.objectName, grid, "", TextAnchor.UpperLeft, position, size);
+        ScreenStyle.Tile(cell);
+        var t = cell.transform;
+        var ring = UiLayout.Image("Selected", t, TextAnchor.MiddleCenter, Vector2.Zero, size, Engine.Rendering.Color.clear, UiStyle.CornerRadius);
+        ring.outline = 3f;
+        ring.outlineColor = ScreenStyle.Accent;
+        var choice = cell.gameObject.AddComponent<LevelGridButton>();
+        choice.level = d.level;
+        choice.selectedMark = ring.gameObject;
+        if (small)
+        {
+            ScreenStyle.Text("Number", t, caption, 26f, TextAnchor.MiddleCenter, Vector2.Zero, size);
+            return cell;
+        }
+        ScreenStyle.Text("Number", t, caption, 46f, TextAnchor.UpperCenter, new Vector2(0f, 8f), new Vector2(150f, 56f));
+        // The stars label is a child of the cell, so a locked level locks its cell.
+        var stars = ScreenStyle.Text("Stars", t, "", 30f, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(150f, 40f));
+        stars.gameObject.AddComponent<LabelStars>().level = d.level;
+        return cell;
+    }
+
+    private static void BuildHud(Built built, UiPanel panel)
+    {
+        var screens = built.screens;
+        panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.Playing;
+        var root = panel.transform;
+
+        // Under everything else: the press area that speeds the skier up, and pauses on a right click.
+        var press = ScreenStyle.Button("SpeedUpArea", root, "", TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero);
+        press.GetComponent<UiRect>()!.SetFill();
+        press.normalColor = press.hoverColor = press.pressedColor = press.disabledColor = Engine.Rendering.Color.clear;
+        press.UpdateColor(false);
+        press.navigable = false;
+        press.gameObject.AddComponent<OnRightClickPauseGame>();
+        built.pressArea = press;
+
+        ScreenStyle.Card("ScorePlate", root, TextAnchor.UpperLeft, new Vector2(24f, 20f), new Vector2(300f, 108f)).color = ScreenStyle.HudPlate;
+        var score = ScreenStyle.Text("Score", root, "", 40f, TextAnchor.UpperLeft, new Vector2(44f, 28f), new Vector2(270f, 50f), null, TextAnchor.MiddleLeft);
+        var labelScore = score.gameObject.AddComponent<LabelScore>();
+        labelScore.panelPlay = panel.gameObject;
+        var speed = ScreenStyle.Text("Speed", root, "", ScreenStyle.BodySize, TextAnchor.UpperLeft, new Vector2(44f, 80f), new Vector2(270f, 36f), ScreenStyle.Muted, TextAnchor.MiddleLeft);
+        speed.gameObject.AddComponent<LabelSpeed>();
+
+        ScreenStyle.Card("LevelPlate", root, TextAnchor.UpperCenter, new Vector2(0f, 20f), new Vector2(420f, 108f)).color = ScreenStyle.HudPlate;
+        var level = ScreenStyle.Text("Level", root, "", 28f, TextAnchor.UpperCenter, new Vector2(-90f, 28f), new Vector2(200f, 36f));
+        level.gameObject.AddComponent<LabelLevel>();
+        var target = ScreenStyle.Text("Target", root, "", 24f, TextAnchor.UpperCenter, new Vector2(90f, 28f), new Vector2(210f, 36f), ScreenStyle.Accent);
+        target.gameObject.AddComponent<LabelTargetScore>();
+        var unlocked = UiLayout.Floating("LevelUnlocked", root, TextAnchor.MiddleCenter, new Vector2(0f, -90f), new Vector2(900f, 80f), 52f);
+        var stars = ScreenStyle.Text("Stars", root, "", 38f, TextAnchor.UpperCenter, new Vector2(0f, 70f), new Vector2(300f, 46f));
+        var labelStars = stars.gameObject.AddComponent<LabelStars>();
+        labelStars.level = 0;
+        labelStars.hudNextLevelUnlocked = unlocked;
+        labelStars.hudDuration = 1.5f;
+
+        var pauseButton = ScreenStyle.Button("Pause", root, "", TextAnchor.UpperRight, new Vector2(-24f, 20f), new Vector2(84f, 84f), () =>
+        {
+            screens.Show(built.pause);
+        });
+        pauseButton.GetComponent<UiImage>()!.icon = UiIcon.Pause;
+        pauseButton.GetComponent<UiImage>()!.iconSize = 0.5f;
+        pauseButton.navigable = false;
+        pauseButton.gameObject.AddComponent<OnClickPauseGame>();
+        built.pauseButton = pauseButton;
+        press.onClick += (_, pointer) =>
+        {
+            if (pointer == UiPointerButton.Right) screens.Show(built.pause);
+        };
+        var fps = ScreenStyle.HudText("Fps", root, "", ScreenStyle.SmallSize, TextAnchor.UpperRight, new Vector2(-132f, 32f), new Vector2(110f, 30f), null, TextAnchor.MiddleCenter, 8f);
+        fps.gameObject.AddComponent<LabelFps>();
+
+        var tutorial = ScreenStyle.HudText("Tutorial", root, "", 34f, TextAnchor.UpperCenter, new Vector2(0f, 176f), new Vector2(640f, 96f));
+        tutorial.gameObject.AddComponent<Instructions>();
+        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold up, W, A or the left button", 28f, TextAnchor.UpperCenter, new Vector2(0f, 300f), new Vector2(640f, 44f), ScreenStyle.Accent);
+
+        panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
+        panel.backButton = pauseButton;
+    }
+
+    private static UiSlider BuildPause(Built built, UiPanel panel)
+    {
+        var screens = built.screens;
+        panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.Paused;
+        var card = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(600f, 540f)).transform;
+        ScreenStyle.Text("Heading", card, "Paused", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 24f), new Vector2(500f, 60f));
+        var resume = ScreenStyle.Button("Resume", card, "Resume", TextAnchor.UpperCenter, new Vector2(0f, 108f), ScreenStyle.MenuButton, () => screens.Show(built.hud));
+        resume.gameObject.AddComponent<OnClickResumeGame>();
+        var restart = ScreenStyle.Button("Restart", card, "Restart", TextAnchor.UpperCenter, new Vector2(0f, 190f), ScreenStyle.MenuButton, () => screens.Show(built.hud));
+        restart.gameObject.AddComponent<OnClickResetGame>();
+        var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.UpperCenter, new Vector2(0f, 272f), ScreenStyle.MenuButton, () => screens.Show(built.levelSelect));
+        levels.gameObject.AddComponent<OnClickResetGame>();
+        var sound = ScreenStyle.SliderRow(card, "Sound", 380f, 240f);
+        sound.gameObject.AddComponent<PrefsSetSoundVolume>();
+        var music = ScreenStyle.SliderRow(card, "Music", 440f, 240f);
+        music.gameObject.AddComponent<PrefsMusicVolume>();
+        panel.defaultSelection = resume;
+        panel.backButton = resume;
+        return sound;
+    }
+
+    private static void BuildGameOver(Built built, UiPanel panel, Transform root)
+    {
+        var screens = built.screens;
+        panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.GameOver;
+        root.gameObject.GetComponentInChildren<LabelScore>(true)!.panelGameOver = panel.gameObject;
+        var card = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(660f, 580f)).transform;
+        ScreenStyle.Text("Heading", card, "Run over", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 22f), new Vector2(500f, 60f));
+        var stars = ScreenStyle.Text("Stars", card, "", 76f, TextAnchor.UpperCenter, new Vector2(0f, 88f), new Vector2(420f, 90f));
+        stars.gameObject.AddComponent<LabelStars>().level = 0;
+        var score = ScreenStyle.Text("Score", card, "", 46f, TextAnchor.UpperCenter, new Vector2(0f, 186f), new Vector2(560f, 58f));
+        score.gameObject.AddComponent<LabelGameOverScore>();
+        var best = ScreenStyle.Text("HighScore", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(560f, 40f), ScreenStyle.Muted);
+        best.gameObject.AddComponent<LabelGameOverHighScore>();
+        var record = ScreenStyle.Text("NewRecord", card, "", 32f, TextAnchor.UpperCenter, new Vector2(0f, 292f), new Vector2(560f, 40f), ScreenStyle.Accent);
+        record.gameObject.AddComponent<LabelGameOverNewRecord>();
+        var unlocked = ScreenStyle.Text("Unlocked", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 338f), new Vector2(560f, 40f), ScreenStyle.Good);
+        root.gameObject.AddComponent<LevelUnlockedNotice>().label = unlocked;
+
+        var size = new Vector2(196f, 64f);
+        var again = ScreenStyle.Button("PlayAgain", card, "Play again", TextAnchor.UpperCenter, new Vector2(-206f, 420f), size, () => screens.Show(built.hud), 26f);
+        again.gameObject.AddComponent<OnClickResetGame>();
+        again.gameObject.AddComponent<AutoplayPress>().button = again;
+        GetPress(again).delaySeconds = 2f;
+        // Play next: the level switch first (it sits on the button), then the reset, then the level choice, where play waits for the new level to load.
+        var next = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.UpperCenter, new Vector2(0f, 420f), size, () => screens.Show(built.levelSelect), 26f);
+        next.gameObject.AddComponent<OnClickPlayNext>();
+        next.gameObject.AddComponent<OnClickResetGame>();
+        var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.UpperCenter, new Vector2(206f, 420f), size, () => screens.Show(built.levelSelect), 26f);
+        levels.gameObject.AddComponent<OnClickResetGame>();
+        panel.defaultSelection = again;
+        panel.backButton = levels;
+    }
+
+    private static AutoplayPress GetPress(UiButton button) => button.GetComponent<AutoplayPress>()!;
+}
