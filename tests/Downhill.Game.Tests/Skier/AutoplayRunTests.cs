@@ -76,8 +76,12 @@ public class AutoplayRunTests
         Assert.True(skier.gameObject.activeSelf);
         Assert.False(skier.simpleRagdoll_SR.ragdoll.activeSelf);
         Assert.Equal(skier.positionReset, skier.position);
+        // The game-over screen took the state; starting again puts the run's screen back.
+        PlayerState.Instance.State = PlayerStates.Playing;
+        // The course grows its adding line again after a reset; the skier waits for it.
+        for (var i = 0; i < 600 && PlayerLevel.Instance!.Loading; i++) Frames(1);
         Frames(120);
-        Assert.True(skier.position.Z > skier.positionReset.Z + 5f);
+        Assert.True(skier.position.Z > skier.positionReset.Z + 5f, $"z {skier.position.Z} state {PlayerState.Instance.State} loading {PlayerLevel.Instance!.Loading} speed {skier.skierSpeed} crashed {skier.crashed} active {skier.isActiveAndEnabled}");
         Assert.Single(overs);
     }
 }
