@@ -18,12 +18,14 @@ public class AutoplayRunTests
     private static (SkiGame game, AutoplayDriver driver) Boot()
     {
         World.Reset();
-        GameLaunch.Start(new LaunchOptions { Scene = 1, Level = 1, Headless = true, Autoplay = true });
+        // Without the launch's autoplay the screens wait for the player; the test plays their part.
+        GameLaunch.Start(new LaunchOptions { Scene = 1, Level = 1, Headless = true });
         for (var i = 0; i < 1200 && (World.Current.Scenes.activeScene.name != "Level_01" || PlayerLevel.Instance is not { Loading: false }); i++) Frames(1);
         Frames(30);
         Assert.Equal("Level_01", World.Current.Scenes.activeScene.name);
         var game = SkiGame.Instance!;
-        var driver = GameObject.FindObjectOfType<AutoplayDriver>()!;
+        var driver = new GameObject("AutoplayDriver").AddComponent<AutoplayDriver>();
+        driver.game = game;
         Assert.NotNull(game.skier);
         Assert.NotNull(driver);
         PlayerState.Instance!.State = PlayerStates.Playing;
@@ -43,7 +45,7 @@ public class AutoplayRunTests
             var buffer = new Downhill.Engine.Physics.Collider[16];
             var n = Downhill.Engine.Physics.Physics.OverlapSphere(skier.transform.position + new System.Numerics.Vector3(0, 1, 0), 2.5f, buffer, -1, Downhill.Engine.Physics.QueryTriggerInteraction.Collide);
             for (var i = 0; i < n; i++) near += buffer[i].gameObject.name + "@" + buffer[i].transform.position + "(" + buffer[i].GetType().Name + ") ";
-            near += " skier " + skier.position + " v " + skier.velocity + " driver " + GameObject.FindObjectOfType<AutoplayDriver>()!.Steering;
+            near += " skier " + skier.position + " v " + skier.velocity;
         };
         Frames(60 * 60);
         Assert.False(skier.crashed, "crashed at z = " + skier.position.Z + " near " + near);
