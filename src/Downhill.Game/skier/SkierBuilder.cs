@@ -77,6 +77,8 @@ public sealed class SkierBuilder : ILevelBuilder
         skier.audioSource = audio;
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
+        root.AddComponent<SkierStatistics>().skier = skier;
+        root.AddComponent<SkierSpeedUpKeys>().skier = skier;
         return skier;
     }
 
