@@ -101,6 +101,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     public void Add(Rigidbody body)
     {
+        // The simulation's own memory is made with the first body of a world (at load, by the skier's kinematic
+        // body), not at the first crash.
+        EnsureWorld();
         if (!pending.Contains(body)) pending.Add(body);
     }
 
