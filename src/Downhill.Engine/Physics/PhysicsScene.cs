@@ -46,7 +46,7 @@ internal sealed class PhysicsScene
 
     static PhysicsScene()
     {
-        FrameLoop.PhysicsStep = static dt => Existing?.Step(dt);
+        FrameLoop.PhysicsStep = static dt => Existing?.GuardedStep(dt);
     }
 
     private PhysicsScene(World owner)
@@ -196,6 +196,21 @@ internal sealed class PhysicsScene
     {
         Bodies.Remove(body);
         bodyCollidersDirty = true;
+    }
+
+    private int stepFailures;
+
+    /// <summary>A failing step is logged (the first few times) and the frame goes on.</summary>
+    private void GuardedStep(float dt)
+    {
+        try
+        {
+            Step(dt);
+        }
+        catch (Exception e)
+        {
+            if (stepFailures++ < 5) Log.Error($"Physics: a step failed: {e}");
+        }
     }
 
     /// <summary>One physics step: dynamic bodies move, kinematic ones report their motion, then trigger contacts.</summary>
