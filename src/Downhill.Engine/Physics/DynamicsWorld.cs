@@ -101,6 +101,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     public void Add(Rigidbody body)
     {
+        // The simulation's own memory is made with the first body of a world (at load, by the skier's kinematic
+        // body), not at the first crash.
+        EnsureWorld();
         if (!pending.Contains(body)) pending.Add(body);
     }
 
@@ -418,12 +421,31 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             {
                 continue;
             }
+            // The constraints take their zero from the bodies' poses when they are made: make them in the rest pose.
+            var ownJ = ownLink.J;
+            var livePosition = ownJ.Position;
+            var liveOrientation = ownJ.Orientation;
+            Quaternion restRot;
+            Vector3 restPos;
+            if (joint.connectedBody is null)
+            {
+                restRot = joint.restRotation;
+                restPos = joint.restPosition;
+            }
+            else
+            {
+                var pr = JitterMath.ToQ(parent.Orientation);
+                restRot = Quaternion.Normalize(pr * joint.restRotation);
+                restPos = JitterMath.ToV(parent.Position) + Vector3.Transform(joint.restPosition, pr);
+            }
+            ownJ.Position = JitterMath.ToJ(restPos);
+            ownJ.Orientation = JitterMath.ToJ(restRot);
             var t = joint.transform;
-            var anchor = t.TransformPoint(joint.anchor);
-            var axis = t.TransformDirection(joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.axis) : Vector3.UnitX);
+            var anchor = restPos + Vector3.Transform(joint.anchor * t.lossyScale, restRot);
+            var axis = Vector3.Transform(joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.axis) : Vector3.UnitX, restRot);
             try
             {
-                joint.Build(this, w, parent, ownLink.J, anchor, axis);
+                joint.Build(this, w, parent, ownJ, anchor, axis);
                 joint.builtIn = this;
                 if (!joint.enableCollision && parent != w.NullBody)
                 {
@@ -437,6 +459,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 joint.builtIn = this;
                 Unbuild(joint);
                 joints.RemoveAt(i--);
+            }
+            finally
+            {
+                ownJ.Position = livePosition;
+                ownJ.Orientation = liveOrientation;
             }
         }
     }
