@@ -49,6 +49,7 @@ public static class PlayingScreens
         built.settings = screens.Add(settings.screen);
         built.settingsParts = settings;
         screens.Add(loading);
+        CameraRow(settings);
 
         void BackToMain()
         {
@@ -172,6 +173,8 @@ public static class PlayingScreens
         press.UpdateColor(false);
         press.navigable = false;
         press.gameObject.AddComponent<OnRightClickPauseGame>();
+        press.gameObject.AddComponent<OnPressSpeedUp>();
+        panel.gameObject.AddComponent<SpeedUpKeys>();
         built.pressArea = press;
 
         ScreenStyle.Card("ScorePlate", root, TextAnchor.UpperLeft, new Vector2(24f, 20f), new Vector2(300f, 108f)).color = ScreenStyle.HudPlate;
@@ -212,6 +215,7 @@ public static class PlayingScreens
         var tutorial = ScreenStyle.HudText("Tutorial", root, "", 34f, TextAnchor.UpperCenter, new Vector2(0f, 176f), new Vector2(640f, 96f));
         tutorial.gameObject.AddComponent<Instructions>();
         built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold up, W, A or the left button", 28f, TextAnchor.UpperCenter, new Vector2(0f, 300f), new Vector2(640f, 44f), ScreenStyle.Accent);
+        built.hint.gameObject.AddComponent<SpeedUpHint>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
         panel.backButton = pauseButton;
@@ -269,6 +273,18 @@ public static class PlayingScreens
         levels.gameObject.AddComponent<OnClickResetGame>();
         panel.defaultSelection = again;
         panel.backButton = levels;
+    }
+
+    /// <summary>The camera choice, on the settings of a playing scene, where the cameras are.</summary>
+    private static void CameraRow(SettingsScreen.Built settings)
+    {
+        var card = settings.card;
+        var y = settings.nextRowY;
+        ScreenStyle.RowCaption(card, "Camera", y);
+        var button = ScreenStyle.Button("CameraButton", card, "", TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX, y - 2f), new Vector2(88f, 48f), null, 26f);
+        button.gameObject.AddComponent<Cameras.OnClickChangeCamera>();
+        var slider = UiLayout.Slider("CameraSlider", card, TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX + 110f, y + 4f), new Vector2(310f, ScreenStyle.RowHeight - 8f));
+        slider.gameObject.AddComponent<Cameras.OnSlideChangeCamera>();
     }
 
     private static AutoplayPress GetPress(UiButton button) => button.GetComponent<AutoplayPress>()!;
