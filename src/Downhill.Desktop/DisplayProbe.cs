@@ -22,8 +22,7 @@ internal static class DisplayProbe
 
     public static bool IsInvisibleDriver(string? driver) =>
         string.Equals(driver, "offscreen", StringComparison.OrdinalIgnoreCase) ||
-        string.Equals(driver, "dummy", StringComparison.OrdinalIgnoreCase) ||
-        string.Equals(driver, "evdev", StringComparison.OrdinalIgnoreCase);
+        string.Equals(driver, "dummy", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The video driver SDL chose once the window exists, or null when it cannot be asked.</summary>
     public static string? CurrentVideoDriver()

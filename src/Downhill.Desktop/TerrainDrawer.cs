@@ -19,6 +19,7 @@ internal sealed class TerrainDrawer : IDisposable
     /// <summary>Most cells drawn along one side of a terrain; finer grids are sampled more sparsely.</summary>
     private const int MaxCellsPerSide = 512;
     private const int EvictAfterFrames = 600;
+    private const int BuildsPerFrame = 4;
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<TerrainData, Built> built = new();
@@ -28,6 +29,7 @@ internal sealed class TerrainDrawer : IDisposable
     private readonly int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
     private float[] weightScratch = new float[4];
     private int frame;
+    private int buildsThisFrame;
 
     public TerrainDrawer(GraphicsDevice device)
     {
@@ -45,6 +47,7 @@ internal sealed class TerrainDrawer : IDisposable
         frame++;
         DrawCallsLastFrame = 0;
         TrianglesLastFrame = 0;
+        buildsThisFrame = 0;
         if (frame % 300 != 0) return;
         evictScratch.Clear();
         foreach (var pair in built)
@@ -69,10 +72,13 @@ internal sealed class TerrainDrawer : IDisposable
             var data = terrain.terrainData;
             if (data is null || !terrain.drawHeightmap || !terrain.isActiveAndEnabled) continue;
             if ((cullingMask & (1 << terrain.gameObject.layer)) == 0) continue;
-            var b = Get(data);
-            if (b.Chunks.Length == 0) continue;
             var p = terrain.transform.position;
             var origin = new Vector3(p.X, p.Y, p.Z);
+            // The whole height range first, so terrains out of sight are not even built.
+            var size = data.size;
+            if (!InSight(origin, origin + new Vector3(size.X, size.Y, size.Z), frustum, eye, far)) continue;
+            var b = Get(data);
+            if (b is null || b.Chunks.Length == 0) continue;
             if (!prepared)
             {
                 Prepare(effect);
@@ -82,13 +88,7 @@ internal sealed class TerrainDrawer : IDisposable
             for (var c = 0; c < b.Chunks.Length; c++)
             {
                 var chunk = b.Chunks[c];
-                var min = chunk.Min + origin;
-                var max = chunk.Max + origin;
-                var nearest = Vector3.Clamp(eye, min, max);
-                if (Vector3.DistanceSquared(nearest, eye) > far * far) continue;
-                var box = new BoundingBox(min, max);
-                frustum.Intersects(ref box, out bool inView);
-                if (!inView) continue;
+                if (!InSight(chunk.Min + origin, chunk.Max + origin, frustum, eye, far)) continue;
                 device.SetVertexBuffer(chunk.Vertices);
                 device.Indices = chunk.Indices;
                 effect.CurrentTechnique.Passes[0].Apply();
@@ -97,6 +97,15 @@ internal sealed class TerrainDrawer : IDisposable
                 TrianglesLastFrame += chunk.PrimitiveCount;
             }
         }
+    }
+
+    private static bool InSight(Vector3 min, Vector3 max, BoundingFrustum frustum, Vector3 eye, float far)
+    {
+        var nearest = Vector3.Clamp(eye, min, max);
+        if (Vector3.DistanceSquared(nearest, eye) > far * far) return false;
+        var box = new BoundingBox(min, max);
+        frustum.Intersects(ref box, out bool inView);
+        return inView;
     }
 
     private void Prepare(BasicEffect effect)
@@ -115,7 +124,8 @@ internal sealed class TerrainDrawer : IDisposable
         device.DepthStencilState = DepthStencilState.Default;
     }
 
-    private Built Get(TerrainData data)
+    /// <summary>The terrain's chunks, built now if the frame's build budget allows; null while it waits its turn.</summary>
+    private Built? Get(TerrainData data)
     {
         if (!built.TryGetValue(data, out var b))
         {
@@ -125,6 +135,9 @@ internal sealed class TerrainDrawer : IDisposable
         b.LastUsedFrame = frame;
         if (b.Version != data.version)
         {
+            // Many tiles appear at once when a level loads; building a few per frame keeps frames short.
+            if (buildsThisFrame >= BuildsPerFrame) return b.Version == int.MinValue ? null : b;
+            buildsThisFrame++;
             b.Dispose();
             b.Chunks = Build(data);
             b.Version = data.version;

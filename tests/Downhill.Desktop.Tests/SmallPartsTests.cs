@@ -24,6 +24,24 @@ public sealed class SmallPartsTests
     }
 
     [Theory]
+    [InlineData(":0", null, null, null)]
+    [InlineData(null, "wayland-0", null, null)]
+    [InlineData(null, null, null, "no display")]
+    [InlineData("", "", null, "no display")]
+    [InlineData(":0", null, "offscreen", "offscreen")]
+    [InlineData(":0", null, "DUMMY", "DUMMY")]
+    [InlineData(":0", null, "x11", null)]
+    public void AWindowNeedsADisplayThatShowsIt(string? display, string? wayland, string? driver, string? reason)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
+
+        var found = DisplayProbe.MissingDisplayReason(name => env.GetValueOrDefault(name));
+
+        if (reason is null) Assert.Null(found);
+        else Assert.Contains(reason, found);
+    }
+
+    [Theory]
     [InlineData(0.1f, 0.1f, 0f, 0f)]
     [InlineData(0.2f, 0f, 0f, 0f)]
     [InlineData(1f, 0f, 1f, 0f)]

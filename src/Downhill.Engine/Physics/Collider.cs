@@ -104,7 +104,51 @@ public abstract class Collider : Component
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 point, out Vector3 normal)
     {
         Refresh();
+        // Rays cast from far away (ground probes start 10,000 up) would lose the shape's size in rounding:
+        // start them again just before the shape's box and add the skipped length back.
+        var skip = SkipToBox(origin, direction, worldBounds);
+        if (skip > maxDistance)
+        {
+            distance = 0f;
+            point = normal = default;
+            return false;
+        }
+        if (skip > 0f)
+        {
+            var found = RaycastShape(origin + direction * skip, direction, maxDistance - skip, out distance, out point, out normal);
+            distance += skip;
+            return found;
+        }
         return RaycastShape(origin, direction, maxDistance, out distance, out point, out normal);
+    }
+
+    /// <summary>How far the ray can go before it gets near the box (0 when it starts close or inside; infinity when it misses).</summary>
+    private static float SkipToBox(Vector3 o, Vector3 d, Bounds box)
+    {
+        const float Backoff = 1f;
+        var min = box.min - new Vector3(Backoff);
+        var max = box.max + new Vector3(Backoff);
+        var tMin = 0f;
+        var tMax = float.PositiveInfinity;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = ShapeMath.Comp(o, i);
+            var di = ShapeMath.Comp(d, i);
+            var lo = ShapeMath.Comp(min, i);
+            var hi = ShapeMath.Comp(max, i);
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi) return float.PositiveInfinity;
+                continue;
+            }
+            var t1 = (lo - oi) / di;
+            var t2 = (hi - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tMin) tMin = t1;
+            if (t2 < tMax) tMax = t2;
+            if (tMin > tMax) return float.PositiveInfinity;
+        }
+        return tMin;
     }
 
     internal bool ClosestPointInternal(Vector3 p, float searchRadius, out Vector3 closest)

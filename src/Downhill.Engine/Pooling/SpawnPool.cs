@@ -118,6 +118,8 @@ public sealed class SpawnPool : Component
             return null;
         }
         pool.Total++;
+        // Room for every instance to rest at once, so giving them back never grows the stack during a run.
+        pool.Resting.EnsureCapacity(pool.Total);
         go.name = go.name + (pool.Total).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
         var listeners = go.GetComponentsInChildren<IPoolListener>(true);
         var record = new PooledInstance(go.transform, pool, listeners)

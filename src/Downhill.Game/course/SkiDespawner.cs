@@ -13,8 +13,8 @@ public sealed class SkiDespawner : Component
 {
     public static SkiDespawner? Instance { get; private set; }
 
-    /// <summary>Every registered object, in registration order; objects stay listed while they rest in their pool.</summary>
-    public readonly List<SkiDespawn> skiDespawns = new();
+    /// <summary>Every registered object, in registration order; objects stay listed while they rest in their pool. Sized for a whole scene so it never grows during a run.</summary>
+    public readonly List<SkiDespawn> skiDespawns = new(1024);
     public SkiGame? game;
     public bool registered;
 
@@ -61,7 +61,7 @@ public sealed class SkiDespawner : Component
         game ??= SkiGame.Instance;
         var skier = game?.skier;
         if (skier is null) return Vector3.Zero;
-        return skier.transform.position;
+        return skier.crashed ? skier.PositionRagdoll : skier.position;
     }
 
     public void RegisterCallBacks()

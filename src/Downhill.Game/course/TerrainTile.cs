@@ -167,18 +167,57 @@ public sealed class TerrainTile : Component
             columnWave1[j] = TerrainHeights.BumpWave1(wx);
             columnWave2![j] = TerrainHeights.BumpWave2(wx);
         }
+        var samples = heights;
+        var waves1 = columnWave1;
+        var waves2 = columnWave2!;
+        var course = skiCourse!;
+        var fades = TerrainHeights.FadesAtSides(shape.terrainType);
         for (var i = 0; i < r; i++)
         {
+            // Everything but the relief depends on z only: the course's cross-section, the fall and
+            // the jump zone (whose x is drawn at the first sample after a zone, so once per row).
             var z = stepZ * i - length * 0.5f;
-            var rowWave1 = TerrainHeights.BumpWave1(offsetZ + z);
-            var rowWave2 = TerrainHeights.BumpWave2(offsetZ + z);
+            var wz = offsetZ + z;
+            var rowWave1 = TerrainHeights.BumpWave1(wz);
+            var rowWave2 = TerrainHeights.BumpWave2(wz);
+            var wp = course.WaypointAt(wz)!;
+            var left = wp.Left;
+            var centre = wp.Center;
+            var right = wp.Right;
+            var side = wp.SideWidth;
+            var c = TerrainHeights.Fall(shape, wz);
+            var inZone = false;
+            var line = 0f;
+            if (addJumps)
+            {
+                inZone = TerrainHeights.InJumpZone(wz, jumpInterval, jumpSize, out line);
+                if (inZone)
+                {
+                    jumpReset = true;
+                }
+                else if (jumpReset)
+                {
+                    jumpReset = false;
+                    jumpOffsetX = Rng.Range(left + 3f, right - 3f);
+                }
+            }
+            var jumpDz = line - wz;
             for (var j = 0; j < r; j++)
             {
-                var h = Height(stepX * j - width * 0.5f, z, columnWave1[j] * rowWave1, columnWave2![j] * rowWave2);
-                heights[i, j] = h * invHeight + 0.5f;
+                var wx = offsetX + (stepX * j - width * 0.5f);
+                var d = TerrainHeights.Relief(shape, waves1[j] * rowWave1, waves2[j] * rowWave2, wx, left, centre, right, side);
+                if (inZone)
+                {
+                    var dx = jumpOffsetX - wx;
+                    var dist = MathF.Sqrt(dx * dx + jumpDz * jumpDz);
+                    if (dist < jumpSize) d += MathF.Min((jumpSize - dist) / 3f, 2f);
+                }
+                if (fades) d *= TerrainHeights.SideFade(wx);
+                if (addDips) d += TerrainHeights.Dip(wx, wz, centre);
+                samples[i, j] = (c + d) * invHeight + 0.5f;
             }
         }
-        data.SetHeights(0, 0, heights);
+        data.SetHeights(0, 0, samples);
         Log.Info("Procedural TerrainData was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
 
         ApplyTextures();
@@ -323,17 +362,17 @@ public sealed class TerrainTile : Component
     /// <summary>Navigation meshes for the chasing animals are not built yet; the request is only cleared.</summary>
     private void UpdateNavMesh() => updateNavMesh = false;
 
-    /// <summary>Height at a point local to the tile centre. Samples must come row by row down the slope: the jump humps draw their x between zones.</summary>
-    public float GetHeight(float x, float z) =>
-        Height(x, z, TerrainHeights.Bumps1(offsetX + x, offsetZ + z), TerrainHeights.Bumps2(offsetX + x, offsetZ + z));
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float Height(float x, float z, float b1, float b2)
+    /// <summary>
+    /// Height at a point local to the tile centre, one sample at a time (the build takes the same
+    /// steps a row at a time). Samples must come row by row down the slope: the jump humps draw
+    /// their x between zones.
+    /// </summary>
+    public float GetHeight(float x, float z)
     {
         var wz = offsetZ + z;
         var wx = offsetX + x;
         var wp = skiCourse!.WaypointAt(wz)!;
-        var d = TerrainHeights.Relief(shape, b1, b2, wx, wp.Left, wp.Center, wp.Right, wp.SideWidth);
+        var d = TerrainHeights.Relief(shape, wx, wz, wp.Left, wp.Center, wp.Right, wp.SideWidth);
         var c = TerrainHeights.Fall(shape, wz);
         if (addJumps)
         {

@@ -115,8 +115,18 @@ public static class ItemSetTable
             kind = kind,
             addNextMin = min,
             addNextMax = mean * 1.33f,
-            itemPrespawnCount = WarmUp(min) * TemplateCount(kind),
+            itemPrespawnCount = WarmUp(min) * TemplateShare(kind),
         };
+    }
+
+    /// <summary>
+    /// How many live stretches' worth to warm: one for a single template; for several, twice their
+    /// number, since the random split of the warm-up between them is uneven from run to run.
+    /// </summary>
+    private static int TemplateShare(string kind)
+    {
+        var n = TemplateCount(kind);
+        return n > 1 ? 2 * n : 1;
     }
 
     private static int TemplateCount(string kind) => kind switch

@@ -190,4 +190,34 @@ public class RaycastTests
             if (found) Assert.Same(expected, hit.collider);
         }
     }
+
+    [Theory]
+    [InlineData("sphere", 0.29f, true)]
+    [InlineData("sphere", 0.31f, false)]
+    [InlineData("capsule", 0.29f, true)]
+    [InlineData("capsule", 0.31f, false)]
+    [InlineData("box", 0.29f, true)]
+    [InlineData("box", 0.31f, false)]
+    public void RaysFromFarAboveKeepTheSizeOfSmallShapes(string shape, float offset, bool hits)
+    {
+        World.Reset();
+        var go = new GameObject(shape);
+        go.transform.position = new Vector3(100f, 2f, 4000f);
+        Collider collider = shape switch
+        {
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "capsule" => go.AddComponent<CapsuleCollider>(),
+            _ => go.AddComponent<BoxCollider>(),
+        };
+        if (collider is SphereCollider s) s.radius = 0.3f;
+        if (collider is CapsuleCollider c) { c.radius = 0.3f; c.height = 2f; c.direction = 2; }
+        if (collider is BoxCollider b) b.size = new Vector3(0.6f, 0.6f, 0.6f);
+
+        var found = Physics.Raycast(new Vector3(100f + offset, 10000f, 4000f), -Vector3.UnitY, float.PositiveInfinity, -1, out var hit);
+
+        Assert.Equal(hits, found);
+        if (!hits) return;
+        var expected = shape == "box" ? 2.3f : 2f + MathF.Sqrt(0.09f - offset * offset);
+        Assert.Equal(expected, hit.point.Y, 1e-3f);
+    }
 }

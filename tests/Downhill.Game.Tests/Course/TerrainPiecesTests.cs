@@ -152,6 +152,27 @@ public class TerrainPiecesTests
         }
     }
 
+    [Theory]
+    [InlineData(TerrainType.flatWithSideBumps)]
+    [InlineData(TerrainType.mountainSide)]
+    [InlineData(TerrainType.valley)]
+    [InlineData(TerrainType.bumps)]
+    public void TileSamplesAreTheHeightFunctionAtTheirPoints(TerrainType type)
+    {
+        World.Reset();
+        Course();
+        var tile = Tile(new Vector3(100f, 0f, 520f), t => { t.terrainType = type; t.addDips = true; t.hillHeight = 12f; });
+        var data = tile.terrain!.terrainData!;
+        for (var i = 0; i < 101; i += 7)
+        {
+            for (var j = 0; j < 101; j += 5)
+            {
+                var expected = tile.GetHeight(j - 50f, i - 50f) / 600f + 0.5f;
+                Assert.Equal(expected, data.Heights[i * 101 + j], 5);
+            }
+        }
+    }
+
     [Fact]
     public void TileLayersFollowTheCourseAndTheSteepness()
     {

@@ -112,6 +112,9 @@ public class DespawnTests
         Assert.False(rock.collidersEnabled);
         Assert.True(hit.enabled);
         Assert.True(hit.disableWhenDone);
+        // Once the hit has run out the component switches itself off.
+        w.Tick(40);
+        Assert.False(hit.enabled);
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class ItemSetsBuilder : ILevelBuilder
         if (sets.Count == 0) return;
         var holder = new GameObject("ItemSets");
         holder.transform.SetParent(context.levelObject.transform, false);
+        var used = new List<SkiSpawner>(sets.Count);
         for (var i = 0; i < sets.Count; i++)
         {
             var set = sets[i];
@@ -48,7 +49,9 @@ public sealed class ItemSetsBuilder : ILevelBuilder
             if (items is null) continue;
             items.skiSpawner = spawner;
             Apply(items, set);
+            used.Add(spawner);
         }
+        holder.AddComponent<ReturnItemsOnDisable>().spawners = used.ToArray();
     }
 
     private static SkiSpawnItems? Add(GameObject target, ItemSetDefinition set)
