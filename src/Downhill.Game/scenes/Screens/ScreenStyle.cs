@@ -39,6 +39,7 @@ public static class ScreenStyle
     public static UiPanel Panel(string name, Transform parent, Color background)
     {
         var panel = UiLayout.Panel(name, parent, background);
+        panel.gameObject.AddComponent<ScreenChangeMark>();
         panel.gameObject.SetActive(false);
         return panel;
     }
