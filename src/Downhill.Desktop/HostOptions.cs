@@ -13,6 +13,7 @@ internal sealed record HostOptions
         "  --level L                select level L of that scene\n" +
         "  --test-mode              the game's test mode\n" +
         "  --autoplay               a built-in driver steers the skier\n" +
+        "  --screen NAME            open on a screen: start, scenes, settings; with --scene: levels, settings, hud, pause, gameover\n" +
         "  --frames N               run N frames, then exit\n" +
         "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
         "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
@@ -29,6 +30,7 @@ internal sealed record HostOptions
     public int? Level { get; init; }
     public bool TestMode { get; init; }
     public bool Autoplay { get; init; }
+    public string? Screen { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
@@ -71,6 +73,14 @@ internal sealed record HostOptions
                 case "--level":
                     if (!ReadInt(args, ref i, 0, 99, out var l, out error)) return null;
                     o = o with { Level = l };
+                    break;
+                case "--screen":
+                    if (i + 1 >= args.Count || !IsScreenName(args[i + 1]))
+                    {
+                        error = "--screen needs a screen name (letters only)";
+                        return null;
+                    }
+                    o = o with { Screen = args[++i] };
                     break;
                 case "--frames":
                     if (!ReadInt(args, ref i, 1, int.MaxValue, out var f, out error)) return null;
@@ -132,6 +142,16 @@ internal sealed record HostOptions
             return false;
         }
         error = "";
+        return true;
+    }
+
+    private static bool IsScreenName(string text)
+    {
+        if (text.Length is 0 or > 32) return false;
+        foreach (var c in text)
+        {
+            if (c is not (>= 'a' and <= 'z')) return false;
+        }
         return true;
     }
 
