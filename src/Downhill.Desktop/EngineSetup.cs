@@ -43,6 +43,7 @@ internal static class EngineSetup
             FullScreen = !options.Windowed && !options.Headless,
             Autoplay = options.Autoplay,
             Screen = options.Screen,
+            CrashAfterSeconds = options.CrashAfter ?? 0f,
             Headless = options.Headless,
         });
     }

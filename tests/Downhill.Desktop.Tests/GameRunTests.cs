@@ -51,6 +51,22 @@ public sealed class GameRunTests
         Assert.Equal(JsonValueKind.Object, root.GetProperty("game").ValueKind);
     }
 
+    [Fact]
+    public void HeadlessRunStartsInTheAskedSceneAndLevel()
+    {
+        using var game = new GameProcess();
+        var report = Path.Combine(game.Folder, "report.json");
+
+        var code = game.Run(false, "--headless", "--frames", "300", "--scene", "2", "--level", "3", "--report", report, "--prefs", game.PrefsPath);
+
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(2, root.GetProperty("scene").GetInt32());
+        Assert.Equal(3, root.GetProperty("game").GetProperty("level").GetInt32());
+        Assert.True(root.GetProperty("errors").GetInt32() == 0, game.Stderr);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]

@@ -5,7 +5,8 @@ namespace Downhill.Engine.Physics;
 
 /// <summary>
 /// A ball-and-socket joint for limbs: the body may swing its <see cref="Joint.axis"/> within a cone of
-/// <see cref="swingLimit"/> degrees (the larger of the two swing limits) and twist about it between the twist limits.
+/// <see cref="swingLimit"/> degrees (the larger of the two swing limits) and twist about it between the twist limits
+/// (degrees from the rest pose, positive by the right-hand rule about the axis, like a hinge).
 /// </summary>
 public sealed class CharacterJoint : Joint
 {

@@ -107,7 +107,7 @@ public abstract class Collider : Component
         // Rays cast from far away (ground probes start 10,000 up) would lose the shape's size in rounding:
         // start them again just before the shape's box and add the skipped length back.
         var skip = SkipToBox(origin, direction, worldBounds);
-        if (skip > maxDistance)
+        if (float.IsPositiveInfinity(skip) || skip > maxDistance)
         {
             distance = 0f;
             point = normal = default;
@@ -168,7 +168,7 @@ public abstract class Collider : Component
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (!isActiveAndEnabled || !Physics.NormalizeDirection(ref direction)) return false;
+        if (!isActiveAndEnabled || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance >= 0f) || !Physics.NormalizeDirection(ref direction)) return false;
         if (!Raycast(origin, direction, maxDistance, out var d, out var p, out var n)) return false;
         hit = new RaycastHit(p, n, d, this);
         return true;

@@ -3,7 +3,10 @@ using Jitter2.Dynamics.Constraints;
 
 namespace Downhill.Engine.Physics;
 
-/// <summary>A hinge about <see cref="Joint.axis"/> through the anchor, optionally limited to <see cref="limits"/> (degrees from the rest pose).</summary>
+/// <summary>
+/// A hinge about <see cref="Joint.axis"/> through the anchor, optionally limited to <see cref="limits"/>: degrees from the
+/// rest pose, positive turning this body about the axis by the right-hand rule relative to the connected body.
+/// </summary>
 public sealed class HingeJoint : Joint
 {
     public bool useLimits;

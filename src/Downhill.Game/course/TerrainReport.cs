@@ -17,6 +17,10 @@ public static class TerrainReport
     private static readonly List<double> tileTimes = new(512);
     public static double slowestMeshMilliseconds { get; private set; }
     public static int meshesBuilt { get; private set; }
+    /// <summary>The most time the mesh pieces of one frame took together (they are built ten per frame).</summary>
+    public static double slowestMeshFrameMilliseconds { get; private set; }
+    private static int meshFrame = -1;
+    private static double meshFrameMilliseconds;
 
     /// <summary>Registers the figures once per world.</summary>
     public static void Register()
@@ -31,6 +35,9 @@ public static class TerrainReport
             tilesBuilt = 0;
             tileTimes.Clear();
             meshesBuilt = 0;
+            slowestMeshFrameMilliseconds = 0;
+            meshFrame = -1;
+            meshFrameMilliseconds = 0;
         }
         RunReport.AddContributor(Contributor);
     }
@@ -44,6 +51,14 @@ public static class TerrainReport
 
     internal static void MeshBuilt(double milliseconds)
     {
+        if (meshFrame != Time.frameCount)
+        {
+            meshFrame = Time.frameCount;
+            meshFrameMilliseconds = 0;
+        }
+        meshFrameMilliseconds += milliseconds;
+        // The first frame also pays for warming the code up.
+        if (meshesBuilt > TerrainMeshes.MeshesPerFrame && meshFrameMilliseconds > slowestMeshFrameMilliseconds) slowestMeshFrameMilliseconds = meshFrameMilliseconds;
         if (meshesBuilt++ == 0) firstMeshMilliseconds = milliseconds;
         else if (milliseconds > slowestMeshMilliseconds) slowestMeshMilliseconds = milliseconds;
     }
@@ -60,5 +75,6 @@ public static class TerrainReport
         into["terrainMeshesBuilt"] = meshesBuilt;
         into["firstMeshBuildMs"] = Math.Round(firstMeshMilliseconds, 3);
         into["slowestMeshBuildMs"] = Math.Round(slowestMeshMilliseconds, 3);
+        into["slowestMeshFrameMs"] = Math.Round(slowestMeshFrameMilliseconds, 3);
     }
 }

@@ -345,9 +345,9 @@ public sealed class TerrainTile : Component
               + normals[row + 1] * (fx * (1f - fz))
               + normals[row + r] * ((1f - fx) * fz)
               + normals[row + r + 1] * (fx * fz);
-        var len = n.Length();
-        var up = len > 1e-12f ? n.Y / len : 1f;
-        return up <= SteepNormalY;
+        // n.Y / |n| <= cos 20 degrees, without the square root.
+        if (n.Y <= 0f) return true;
+        return n.Y * n.Y <= SteepNormalY * SteepNormalY * n.LengthSquared();
     }
 
     private static TerrainLayer Layer(string name, Texture2D? diffuse, Texture2D? normal, Vector2 tileSize, Color fallback) => new()

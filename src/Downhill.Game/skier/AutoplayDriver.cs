@@ -24,6 +24,10 @@ public sealed class AutoplayDriver : Component
     public float steerGain = 0.22f;
     public float dampingGain = 0.06f;
     public bool useSpeedUp = true;
+    /// <summary>Room the pilot leaves beside an obstacle.</summary>
+    public float clearance = 1.6f;
+    /// <summary>Seconds ahead within which obstacles are avoided.</summary>
+    public float lookAheadSeconds = 1.3f;
 
     private float runTime;
     private float avoidOffset;
@@ -88,26 +92,75 @@ public sealed class AutoplayDriver : Component
             if (far is not null && ahead is not null) straight = MathF.Abs(far.Center - ahead.Center) < 4f;
         }
 
-        // Look for something that crashes us straight ahead; swerve to the freer side.
-        var probeOrigin = pos + new Vector3(0f, 1f, 1f);
-        var blocked = Probe(probeOrigin, Vector3.UnitZ, out var hitDistance, out var hitX);
+        // Look for something that crashes us in the corridor ahead: the nearest one decides the swerve.
+        var blocked = FindBlocker(pos, skier.velocity, out var blockerX, out var blockerHalfWidth, out var blockerDistance);
+        if (!blocked)
+        {
+            // Colliders near the skier are switched on: a sphere probe catches what the scan could not size.
+            var probeOrigin = pos + new Vector3(0f, 1f, 1f);
+            blocked = Probe(probeOrigin, Vector3.UnitZ, out blockerDistance, out blockerX);
+            blockerHalfWidth = 0.6f;
+        }
         if (blocked)
         {
-            var leftClear = !Probe(probeOrigin, Vector3.Normalize(new Vector3(-0.35f, 0f, 1f)), out _, out _);
-            var rightClear = !Probe(probeOrigin, Vector3.Normalize(new Vector3(0.35f, 0f, 1f)), out _, out _);
-            var side = leftClear == rightClear ? (hitX > pos.X ? -1f : 1f) : (leftClear ? -1f : 1f);
-            var urgency = 1f - MathUtil.Clamp01(hitDistance / probeDistance);
-            avoidOffset = side * (4f + 8f * urgency);
+            var passLeft = blockerX - blockerHalfWidth - clearance;
+            var passRight = blockerX + blockerHalfWidth + clearance;
+            // Pass on the side nearer the line we want, unless that leaves the course.
+            var wanted = targetX + avoidOffset;
+            var goal = MathF.Abs(passLeft - wanted) < MathF.Abs(passRight - wanted) ? passLeft : passRight;
+            if (course is not null && !course.InsideCourse(goal, pos.Z + blockerDistance))
+            {
+                goal = goal == passLeft ? passRight : passLeft;
+            }
+            avoidOffset = goal - targetX;
         }
         else
         {
-            avoidOffset *= 0.9f;
+            avoidOffset *= 0.97f;
         }
 
         var error = targetX + avoidOffset - pos.X;
         var steer = error * steerGain - skier.velocity.X * dampingGain;
+        if (blocked) steer *= 2f;
         skier.SpeedUp = useSpeedUp && straight && !blocked && MathF.Abs(error) < 3f;
         return Math.Clamp(steer, -1.5f, 1.5f);
+    }
+
+    private bool FindBlocker(Vector3 pos, Vector3 velocity, out float x, out float halfWidth, out float distance)
+    {
+        x = 0f;
+        halfWidth = 0f;
+        distance = float.MaxValue;
+        var despawner = SkiDespawner.Instance;
+        if (despawner is null) return false;
+        var reach = MathF.Max(12f, velocity.Z * lookAheadSeconds);
+        var items = despawner.skiDespawns;
+        var found = false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Spawned || !item.gameObject.activeInHierarchy || item.skierHits is null) continue;
+            var crashes = false;
+            foreach (var h in item.skierHits)
+            {
+                if (h.skierCrash) crashes = true;
+            }
+            if (!crashes) continue;
+            var p = item.transform.position;
+            var dz = p.Z - pos.Z;
+            if (dz < -0.5f || dz > reach || dz >= distance) continue;
+            var w = 0.6f;
+            if (item.colliders is { Length: > 0 } colliders) w = MathF.Max(w, colliders[0].bounds.extents.X);
+            // Where we will be when we get there, if we keep going as now.
+            var t = velocity.Z > 1f ? dz / velocity.Z : 0f;
+            var predictedX = pos.X + velocity.X * t;
+            if (MathF.Abs(p.X - predictedX) > w + clearance + 0.5f && MathF.Abs(p.X - pos.X) > w + clearance) continue;
+            found = true;
+            distance = dz;
+            x = p.X;
+            halfWidth = w;
+        }
+        return found;
     }
 
     private bool Probe(Vector3 origin, Vector3 direction, out float distance, out float hitX)
@@ -115,7 +168,8 @@ public sealed class AutoplayDriver : Component
         distance = 0f;
         hitX = 0f;
         const int obstacleMask = ~(SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp);
-        if (!Physics.SphereCast(origin, probeRadius, direction, probeDistance, obstacleMask, out var hit)) return false;
+        // Obstacles are trigger volumes, so the probe must see triggers.
+        if (!Physics.SphereCast(origin, probeRadius, direction, out var hit, probeDistance, obstacleMask, QueryTriggerInteraction.Collide)) return false;
         var skierHit = hit.collider?.GetComponentInParent<SkierHit>();
         if (skierHit is null || !skierHit.skierCrash) return false;
         distance = hit.distance;

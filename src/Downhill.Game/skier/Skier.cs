@@ -302,6 +302,8 @@ public sealed class Skier : Component
     /// <summary>A trigger contact of the skier or its skis with something in the world.</summary>
     public void Hit(Collider collider)
     {
+        // The body and both skis may touch the same thing in one step; a fallen skier takes nothing more.
+        if (crashed) return;
         var hit = collider.GetComponent<SkierHit>();
         if (hit is null) return;
         transform.position = positionPrev;

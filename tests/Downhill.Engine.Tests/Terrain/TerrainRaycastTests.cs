@@ -85,6 +85,12 @@ public class TerrainRaycastTests
         Assert.False(Physics.Raycast(new Vector3(Corner.X - 0.5f, 1000f, Corner.Z + 5f), -Vector3.UnitY, float.PositiveInfinity, -1, out _));
         Assert.False(Physics.Raycast(new Vector3(Corner.X + 5f, 1000f, Corner.Z + 5f), -Vector3.UnitY, 100f, -1, out _));
         Assert.False(Physics.Raycast(new Vector3(Corner.X + 5f, 1000f, Corner.Z + 5f), Vector3.UnitY, float.PositiveInfinity, -1, out _));
+
+        // Asked directly, the collider answers the same.
+        var collider = GameObject.FindObjectOfType<TerrainCollider>()!;
+        Assert.False(collider.Raycast(new Vector3(Corner.X - 0.5f, 1000f, Corner.Z + 5f), -Vector3.UnitY, out _, float.PositiveInfinity));
+        Assert.True(collider.Raycast(new Vector3(Corner.X + 0.5f, 1000f, Corner.Z + 5f), -Vector3.UnitY, out var hit, float.PositiveInfinity));
+        Assert.Equal(Corner.Y + Plane(0.5f, 5f), hit.point.Y, 1e-4f);
     }
 
     [Fact]

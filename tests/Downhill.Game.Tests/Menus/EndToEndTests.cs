@@ -1,13 +1,12 @@
 using Downhill.Engine;
 using Downhill.Engine.Ui;
 using Downhill.Game.Core;
-using Downhill.Game.Skiers;
 
 namespace Downhill.Game.Tests.Menus;
 
 /// <summary>
 /// The whole road through the screens, headless, driven only as a player would: keys, pad buttons
-/// and mouse clicks. The built-in driver steers; its crash timer is the rig's only setting.
+/// and mouse clicks. The built-in driver steers and is launched to crash three seconds into each run.
 /// </summary>
 public class EndToEndTests
 {
@@ -62,7 +61,7 @@ public class EndToEndTests
     public void StartScreenToARunToGameOverAndBackToTheLevels()
     {
         World.Reset();
-        GameLaunch.Start(new LaunchOptions { Headless = true, Autoplay = true });
+        GameLaunch.Start(new LaunchOptions { Headless = true, Autoplay = true, CrashAfterSeconds = 3f });
         Until(() => State == PlayerStates.Start, 120, "the start screen");
 
         // Start screen: Play has the focus. Scene choice: scene 1 has it.
@@ -80,8 +79,6 @@ public class EndToEndTests
         Assert.False(Cursor.visible);
 
         // A run until the driver's crash, and the end of the run two seconds later.
-        var driver = GameObject.FindObjectOfType<AutoplayDriver>()!;
-        driver.crashAfterSeconds = 3f;
         Until(() => State == PlayerStates.GameOver, 60 * 20, "game over");
         Frames(90);
         Assert.True(Cursor.visible);
