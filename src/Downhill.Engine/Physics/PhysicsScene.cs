@@ -319,7 +319,7 @@ internal sealed class PhysicsScene
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            // Like the classic rule: disabled components hear contacts too, so they can switch themselves on.
+            // Disabled components hear contacts too, so a contact can be what switches a component back on.
             if (c.isDestroyed || !c.awoken) continue;
             try
             {
