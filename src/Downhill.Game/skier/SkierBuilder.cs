@@ -80,7 +80,6 @@ public sealed class SkierBuilder : ILevelBuilder
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
-        root.AddComponent<SkierSpeedUpKeys>().skier = skier;
         return skier;
     }
 
