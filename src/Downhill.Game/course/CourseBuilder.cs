@@ -193,7 +193,15 @@ public sealed class CourseBuilder : ILevelBuilder
         return tileObject;
     });
 
-    private static readonly Material MeshMaterial = new("TerrainMesh") { color = Color.white, vertexColors = true, shader = ShaderKind.Lit };
+    // The grain repeats every 10 units across a 100-unit piece, like the tiles' snow.
+    private static readonly Material MeshMaterial = new("TerrainMesh")
+    {
+        color = Color.white,
+        vertexColors = true,
+        shader = ShaderKind.Lit,
+        mainTexture = TerrainPalette.SnowDetailTexture,
+        textureTiling = MeshSize / 10f,
+    };
 
     public static ObjectTemplate MeshTemplate() => new("TerrainMesh", static () =>
     {
