@@ -222,7 +222,7 @@ public static class PlayingScreens
 
         var tutorial = ScreenStyle.HudText("Tutorial", root, "", 34f, TextAnchor.UpperCenter, new Vector2(0f, 176f), new Vector2(640f, 96f));
         tutorial.gameObject.AddComponent<Instructions>();
-        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold up, W, A or the left button", 28f, TextAnchor.UpperCenter, new Vector2(0f, 300f), new Vector2(640f, 44f), ScreenStyle.Accent);
+        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold Up or W, the left button or pad A", 28f, TextAnchor.UpperCenter, new Vector2(0f, 312f), new Vector2(640f, 44f), ScreenStyle.Accent);
         built.hint.gameObject.AddComponent<SpeedUpHint>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
