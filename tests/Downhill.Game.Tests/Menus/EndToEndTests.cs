@@ -116,6 +116,15 @@ public class EndToEndTests
         Assert.Equal(PlayerStates.LevelSelect, State);
         Assert.True(Screen("PanelLevelSelect").activeSelf);
         Assert.Equal(0, PlayerScore.Instance.GetScore());
+
+        // Back all the way: the main scene opens on its scene choice, then the start screen, then the game quits.
+        Press(Key.Escape);
+        Until(() => PlayerScene.Instance?.GetScene() == 0 && State == PlayerStates.LevelSelect, 600, "the main scene's scene choice");
+        Press(PadButton.B);
+        Assert.Equal(PlayerStates.Start, State);
+        Assert.Equal(0, ((NullHost)Application.Host).QuitRequests);
+        Press(Key.Escape);
+        Assert.Equal(1, ((NullHost)Application.Host).QuitRequests);
         Assert.Equal(0, Downhill.Engine.Diagnostics.Log.ErrorCount);
     }
 }

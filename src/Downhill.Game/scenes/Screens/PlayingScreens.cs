@@ -123,6 +123,8 @@ public static class PlayingScreens
         var play = ScreenStyle.Button("Play", card, "Play", TextAnchor.UpperCenter, new Vector2(0f, 284f), new Vector2(250f, 88f), null, 38f);
         play.gameObject.AddComponent<ButtonPlayAnimate>();
         play.gameObject.AddComponent<OnClickPlay>();
+        // Starting a run is where a due analytics submission is queued.
+        play.gameObject.AddComponent<OnClickGA_Button>();
         play.onClick += (_, pointer) =>
         {
             if (pointer == UiPointerButton.Left) screens.Show(built.hud);
