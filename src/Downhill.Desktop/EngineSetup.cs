@@ -42,6 +42,8 @@ internal static class EngineSetup
             TestMode = options.TestMode,
             FullScreen = !options.Windowed && !options.Headless,
             Autoplay = options.Autoplay,
+            Screen = options.Screen,
+            CrashAfterSeconds = options.CrashAfter ?? 0f,
             Headless = options.Headless,
         });
     }

@@ -33,6 +33,8 @@ internal static class HeadlessRunner
             var end = Stopwatch.GetTimestamp();
             var allocAfter = GC.GetAllocatedBytesForCurrentThread();
             ran++;
+            // A frame in which the game stopped being ready (a load or a screen change began) is not one of the measured ones.
+            measure &= RunReport.MeasuringReady;
             if (measure)
             {
                 stats.Add(frame, (end - start) * 1000.0 / Stopwatch.Frequency, allocAfter - allocBefore);

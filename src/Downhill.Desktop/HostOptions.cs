@@ -13,6 +13,8 @@ internal sealed record HostOptions
         "  --level L                select level L of that scene\n" +
         "  --test-mode              the game's test mode\n" +
         "  --autoplay               a built-in driver steers the skier\n" +
+        "  --screen NAME            open on a screen: start, scenes, settings; with --scene: levels, settings, hud, pause, gameover\n" +
+        "  --crash-after S          with --autoplay: crash on purpose S seconds into each run\n" +
         "  --frames N               run N frames, then exit\n" +
         "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
         "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
@@ -29,6 +31,9 @@ internal sealed record HostOptions
     public int? Level { get; init; }
     public bool TestMode { get; init; }
     public bool Autoplay { get; init; }
+    public string? Screen { get; init; }
+    /// <summary>With --autoplay: the pilot crashes on purpose after this many seconds of a run.</summary>
+    public float? CrashAfter { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
@@ -72,6 +77,18 @@ internal sealed record HostOptions
                     if (!ReadInt(args, ref i, 0, 99, out var l, out error)) return null;
                     o = o with { Level = l };
                     break;
+                case "--screen":
+                    if (i + 1 >= args.Count || !IsScreenName(args[i + 1]))
+                    {
+                        error = "--screen needs a screen name (letters only)";
+                        return null;
+                    }
+                    o = o with { Screen = args[++i] };
+                    break;
+                case "--crash-after":
+                    if (!ReadInt(args, ref i, 1, 3600, out var crash, out error)) return null;
+                    o = o with { CrashAfter = crash };
+                    break;
                 case "--frames":
                     if (!ReadInt(args, ref i, 1, int.MaxValue, out var f, out error)) return null;
                     o = o with { Frames = f };
@@ -103,6 +120,7 @@ internal sealed record HostOptions
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames N";
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot needs a .png file name";
         if (o.Level.HasValue && !o.Scene.HasValue) return "--level needs --scene";
+        if (o.CrashAfter.HasValue && !o.Autoplay) return "--crash-after needs --autoplay";
         if (o.Headless)
         {
             if (o.Frames is null) return "--headless needs --frames N";
@@ -132,6 +150,16 @@ internal sealed record HostOptions
             return false;
         }
         error = "";
+        return true;
+    }
+
+    private static bool IsScreenName(string text)
+    {
+        if (text.Length is 0 or > 32) return false;
+        foreach (var c in text)
+        {
+            if (c is not (>= 'a' and <= 'z')) return false;
+        }
         return true;
     }
 

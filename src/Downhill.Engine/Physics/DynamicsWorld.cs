@@ -101,6 +101,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     public void Add(Rigidbody body)
     {
+        // The simulation's own memory is made with the first body of a world (at load, by the skier's kinematic
+        // body), not at the first crash.
+        EnsureWorld();
         if (!pending.Contains(body)) pending.Add(body);
     }
 
@@ -354,34 +357,41 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
     }
 
-    /// <summary>The convex hull of a mesh collider's scaled vertices, centred on their middle (rocks and ramps are convex enough).</summary>
+    /// <summary>
+    /// The convex hull of a mesh collider's scaled vertices, centred on their box (rocks and ramps are convex enough).
+    /// Given as a point cloud: the library takes any points that way, interior ones included.
+    /// </summary>
     private static bool HullOf(MeshCollider mesh, out RigidBodyShape hull, out Vector3 worldCentre)
     {
         hull = null!;
         worldCentre = default;
         var m = mesh.sharedMesh;
-        if (m is null || m.triangles.Length < 12) return false;
+        if (m is null || m.vertices.Length < 4) return false;
         var t = mesh.transform;
         var scale = t.lossyScale;
-        var local = m.bounds.center;
-        worldCentre = t.TransformPoint(local);
-        var tris = new JTriangle[m.triangles.Length / 3];
         var v = m.vertices;
-        for (var i = 0; i < tris.Length; i++)
+        var min = v[0];
+        var max = v[0];
+        for (var i = 1; i < v.Length; i++)
         {
-            tris[i] = new JTriangle(
-                JitterMath.ToJ((v[m.triangles[i * 3]] - local) * scale),
-                JitterMath.ToJ((v[m.triangles[i * 3 + 1]] - local) * scale),
-                JitterMath.ToJ((v[m.triangles[i * 3 + 2]] - local) * scale));
+            min = Vector3.Min(min, v[i]);
+            max = Vector3.Max(max, v[i]);
         }
+        var local = (min + max) * 0.5f;
+        worldCentre = t.TransformPoint(local);
+        var unique = new HashSet<Vector3>();
+        for (var i = 0; i < v.Length; i++) unique.Add(v[i]);
+        var points = new JVector[unique.Count];
+        var k = 0;
+        foreach (var p in unique) points[k++] = JitterMath.ToJ((p - local) * scale);
         try
         {
-            hull = new ConvexHullShape(tris);
+            hull = new PointCloudShape(points);
             return true;
         }
         catch (ArgumentException)
         {
-            // A flat mesh has no volume; the ragdoll simply does not meet it.
+            // A flat mesh has no volume; the bodies simply do not meet it.
             return false;
         }
     }
@@ -411,12 +421,31 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             {
                 continue;
             }
+            // The constraints take their zero from the bodies' poses when they are made: make them in the rest pose.
+            var ownJ = ownLink.J;
+            var livePosition = ownJ.Position;
+            var liveOrientation = ownJ.Orientation;
+            Quaternion restRot;
+            Vector3 restPos;
+            if (joint.connectedBody is null)
+            {
+                restRot = joint.restRotation;
+                restPos = joint.restPosition;
+            }
+            else
+            {
+                var pr = JitterMath.ToQ(parent.Orientation);
+                restRot = Quaternion.Normalize(pr * joint.restRotation);
+                restPos = JitterMath.ToV(parent.Position) + Vector3.Transform(joint.restPosition, pr);
+            }
+            ownJ.Position = JitterMath.ToJ(restPos);
+            ownJ.Orientation = JitterMath.ToJ(restRot);
             var t = joint.transform;
-            var anchor = t.TransformPoint(joint.anchor);
-            var axis = t.TransformDirection(joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.axis) : Vector3.UnitX);
+            var anchor = restPos + Vector3.Transform(joint.anchor * t.lossyScale, restRot);
+            var axis = Vector3.Transform(joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.axis) : Vector3.UnitX, restRot);
             try
             {
-                joint.Build(this, w, parent, ownLink.J, anchor, axis);
+                joint.Build(this, w, parent, ownJ, anchor, axis);
                 joint.builtIn = this;
                 if (!joint.enableCollision && parent != w.NullBody)
                 {
@@ -430,6 +459,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 joint.builtIn = this;
                 Unbuild(joint);
                 joints.RemoveAt(i--);
+            }
+            finally
+            {
+                ownJ.Position = livePosition;
+                ownJ.Orientation = liveOrientation;
             }
         }
     }

@@ -14,7 +14,47 @@ public abstract class Joint : Component
     internal Jitter2.Dynamics.Constraints.Joint? jitterJoint;
     internal (ulong, ulong) pairKey;
 
-    public Rigidbody? connectedBody;
+    private Rigidbody? connected;
+
+    /// <summary>Where this body sat relative to the connected body (or the world) in the joint's rest pose.</summary>
+    internal bool restCaptured;
+    internal Vector3 restPosition;
+    internal Quaternion restRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// The body this one hangs on; null ties it to the world. Setting it records the rest pose (this body's place
+    /// relative to that one) that the limits are measured from, so a ragdoll whose bones are posed differently when
+    /// it comes to life still bends within its limits from the pose it was built in.
+    /// </summary>
+    public Rigidbody? connectedBody
+    {
+        get => connected;
+        set
+        {
+            connected = value;
+            CaptureRestPose();
+        }
+    }
+
+    /// <summary>Makes the current relative pose of the two bodies the rest pose of the joint.</summary>
+    public void CaptureRestPose()
+    {
+        var own = transform;
+        if (connected is not null && !connected.isDestroyed)
+        {
+            var parent = connected.transform;
+            var inv = Quaternion.Inverse(parent.rotation);
+            restRotation = Quaternion.Normalize(inv * own.rotation);
+            restPosition = Vector3.Transform(own.position - parent.position, inv);
+        }
+        else
+        {
+            restRotation = own.rotation;
+            restPosition = own.position;
+        }
+        restCaptured = true;
+    }
+
     public Vector3 anchor;
     /// <summary>The joint's main axis in this object's space (the twist axis of a character joint, the hinge's axis).</summary>
     public Vector3 axis = Vector3.UnitX;
@@ -22,6 +62,11 @@ public abstract class Joint : Component
 
     internal abstract void Build(DynamicsWorld dynamics, Jitter2.World world, Jitter2.Dynamics.RigidBody parent, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 worldAxis);
+
+    protected internal sealed override void Awake()
+    {
+        if (!restCaptured) CaptureRestPose();
+    }
 
     protected internal sealed override void OnEnable() => PhysicsScene.Current.Dynamics.AddJoint(this);
 

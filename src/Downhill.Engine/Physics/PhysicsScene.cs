@@ -46,7 +46,7 @@ internal sealed class PhysicsScene
 
     static PhysicsScene()
     {
-        FrameLoop.PhysicsStep = static dt => Existing?.Step(dt);
+        FrameLoop.PhysicsStep = static dt => Existing?.GuardedStep(dt);
     }
 
     private PhysicsScene(World owner)
@@ -198,6 +198,21 @@ internal sealed class PhysicsScene
         bodyCollidersDirty = true;
     }
 
+    private int stepFailures;
+
+    /// <summary>A failing step is logged (the first few times) and the frame goes on.</summary>
+    private void GuardedStep(float dt)
+    {
+        try
+        {
+            Step(dt);
+        }
+        catch (Exception e)
+        {
+            if (stepFailures++ < 5) Log.Error($"Physics: a step failed: {e}");
+        }
+    }
+
     /// <summary>One physics step: dynamic bodies move, kinematic ones report their motion, then trigger contacts.</summary>
     public void Step(float dt)
     {
@@ -304,7 +319,7 @@ internal sealed class PhysicsScene
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            // Like the classic rule: disabled components hear contacts too, so they can switch themselves on.
+            // Disabled components hear contacts too, so a contact can be what switches a component back on.
             if (c.isDestroyed || !c.awoken) continue;
             try
             {

@@ -47,10 +47,11 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Read by the simulation every step, like the drags and the constraints.</summary>
     public bool useGravity
     {
         get => gravity;
-        set { gravity = value; scene?.Dynamics.BodyChanged(this); }
+        set => gravity = value;
     }
 
     public float mass
@@ -62,7 +63,7 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints constraints
     {
         get => constraintsValue;
-        set { constraintsValue = value; scene?.Dynamics.BodyChanged(this); }
+        set => constraintsValue = value;
     }
 
     /// <summary>World velocity: simulated for a dynamic body, measured from the transform's motion for a kinematic one.</summary>

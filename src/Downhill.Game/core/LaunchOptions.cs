@@ -12,6 +12,10 @@ public sealed record LaunchOptions
     public bool FullScreen { get; init; }
     /// <summary>A built-in driver steers the skier (demos, screenshots, headless runs).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A screen to open on instead of the first one (screenshots, demos); see the screens' names in the scene layouts.</summary>
+    public string? Screen { get; init; }
+    /// <summary>With autoplay: the pilot crashes on purpose after this many seconds of each run (0: never).</summary>
+    public float CrashAfterSeconds { get; init; }
     /// <summary>No window: the game must not wait for a click anywhere.</summary>
     public bool Headless { get; init; }
 }

@@ -442,6 +442,11 @@ public sealed class PlayerScore : Component
         into["bestScore"] = keeper.GetHighScore();
         into["playCount"] = keeper.GetPlayCount();
         into["stars"] = keeper.GetHighStarRatingForLevel();
+        // Every level's rating in this scene (index = level): -1 locked, 0..3 stars, -2 beyond the last.
+        var scene = keeper.CurrentSceneNumber;
+        var ratings = new int[keeper.maxLevelsPerScene + 1];
+        for (var level = 0; level < ratings.Length; level++) ratings[level] = keeper.GetHighStarRatingForLevel(scene, level);
+        into["levelRatings"] = ratings;
         // The scene's own figures may already say where the game is; those win.
         var levels = PlayerLevel.Instance;
         into.TryAdd("level", levels?.GetLevel() ?? keeper.CurrentLevelNumber);

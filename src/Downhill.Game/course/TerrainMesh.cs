@@ -46,6 +46,10 @@ public sealed class TerrainMesh : Component
 
     private Mesh? mesh;
     private static float[]? columnWave1;
+    private static Vector2[]? sharedUv;
+    private static int[]? sharedTriangles;
+    private static int sharedWidthSegments;
+    private static int sharedLengthSegments;
     private static float[]? columnWave2;
     private TerrainShape shape;
 
@@ -101,7 +105,6 @@ public sealed class TerrainMesh : Component
         }
 
         var vertices = new Vector3[columns * rows];
-        var uv = new Vector2[vertices.Length];
         var index = 0;
         for (var i = -1; i <= l + 1; i++)
         {
@@ -109,33 +112,11 @@ public sealed class TerrainMesh : Component
             {
                 var x = width / w * (j - 1) - width * 0.5f;
                 var z = length / l * i - length * 0.5f;
-                vertices[index] = new Vector3(x, 0f, z);
-                uv[index] = new Vector2((j - 1) / (float)w, i / (float)l);
-                index++;
+                vertices[index++] = new Vector3(x, 0f, z);
             }
         }
         ShapeGrid(vertices, columns, rows);
-
-        var triangles = new int[(l + 2) * (w + 2) * 6];
-        var t = 0;
-        for (var k = 0; k <= l + 1; k++)
-        {
-            for (var q = 0; q <= w + 1; q++)
-            {
-                var e = k * columns + q;
-                var f = (k + 1) * columns + q;
-                if ((q & 1) != (k & 1))
-                {
-                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = f + 1;
-                    triangles[t++] = e; triangles[t++] = f + 1; triangles[t++] = e + 1;
-                }
-                else
-                {
-                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = e + 1;
-                    triangles[t++] = f; triangles[t++] = f + 1; triangles[t++] = e + 1;
-                }
-            }
-        }
+        SharedGrid(w, l, out var uv, out var triangles);
 
         mesh = new Mesh { name = "TerrainMesh", vertices = vertices, uv = uv, triangles = triangles, colors = new Color[vertices.Length] };
         mesh.RecalculateNormals();
@@ -177,6 +158,52 @@ public sealed class TerrainMesh : Component
         offsetZ = p.Z;
         shape = new TerrainShape(terrainType is >= TerrainType.bumps and <= TerrainType.mountainSide ? terrainType : TerrainType.flat,
             flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
+    }
+
+    /// <summary>
+    /// Texture coordinates and triangles depend only on the segment counts, and every piece of a
+    /// level has the same: they are made once and shared by all pieces (nothing writes to them).
+    /// </summary>
+    private static void SharedGrid(int w, int l, out Vector2[] uv, out int[] triangles)
+    {
+        if (sharedUv is not null && sharedTriangles is not null && sharedWidthSegments == w && sharedLengthSegments == l)
+        {
+            uv = sharedUv;
+            triangles = sharedTriangles;
+            return;
+        }
+        var columns = w + 3;
+        uv = new Vector2[columns * (l + 3)];
+        var index = 0;
+        for (var i = -1; i <= l + 1; i++)
+        {
+            for (var j = 0; j <= w + 2; j++) uv[index++] = new Vector2((j - 1) / (float)w, i / (float)l);
+        }
+        triangles = new int[(l + 2) * (w + 2) * 6];
+        var t = 0;
+        for (var k = 0; k <= l + 1; k++)
+        {
+            for (var q = 0; q <= w + 1; q++)
+            {
+                var e = k * columns + q;
+                var f = (k + 1) * columns + q;
+                // The diagonals alternate like a chequer board.
+                if ((q & 1) != (k & 1))
+                {
+                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = f + 1;
+                    triangles[t++] = e; triangles[t++] = f + 1; triangles[t++] = e + 1;
+                }
+                else
+                {
+                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = e + 1;
+                    triangles[t++] = f; triangles[t++] = f + 1; triangles[t++] = e + 1;
+                }
+            }
+        }
+        sharedUv = uv;
+        sharedTriangles = triangles;
+        sharedWidthSegments = w;
+        sharedLengthSegments = l;
     }
 
     /// <summary>

@@ -80,6 +80,7 @@ public sealed class TerrainTile : Component
     protected override void Update()
     {
         if (!Component.IsAlive(skiCourse)) skiCourse = SkiCourse.Instance;
+        if (!generateTerrain && !updateNavMesh && !(updateTerrain && skiCourse is not null)) return;
         var started = Stopwatch.GetTimestamp();
         var built = false;
         if (generateTerrain)

@@ -16,7 +16,7 @@ public sealed class TigersOutOfBounds : SkiSpawnItems
     public override Transform? AddItem()
     {
         var skier = game?.skier;
-        if (skier is null || !SkierOutOfBounds(skier.transform.position))
+        if (skier is null || !SkierOutOfBounds(skier.position))
         {
             addNext += Rng.Range(addNextMin, addNextMax);
             return null;
@@ -25,7 +25,7 @@ public sealed class TigersOutOfBounds : SkiSpawnItems
         var instance = base.AddItem();
         if (instance is null || waypoint is null) return instance;
         var margin = waypoint.SideWidth + 5f;
-        var skierX = skier.transform.position.X;
+        var skierX = skier.position.X;
         var p = instance.position;
         p.X = addLeft ? MathF.Min(waypoint.Left - margin, skierX) : MathF.Max(waypoint.Right + margin, skierX);
         instance.position = p;

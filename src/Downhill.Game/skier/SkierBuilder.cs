@@ -30,7 +30,9 @@ public sealed class SkierBuilder : ILevelBuilder
         if (GameLaunch.Options.Autoplay)
         {
             // Made after the game controller, so its steering overrides the controller's each step.
-            new GameObject("AutoplayDriver").AddComponent<AutoplayDriver>().game = game;
+            var driver = new GameObject("AutoplayDriver").AddComponent<AutoplayDriver>();
+            driver.game = game;
+            driver.crashAfterSeconds = GameLaunch.Options.CrashAfterSeconds;
         }
     }
 
@@ -78,7 +80,6 @@ public sealed class SkierBuilder : ILevelBuilder
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
-        root.AddComponent<SkierSpeedUpKeys>().skier = skier;
         return skier;
     }
 
@@ -87,6 +88,10 @@ public sealed class SkierBuilder : ILevelBuilder
     {
         var root = new GameObject("SkierRagdoll");
         root.transform.position = start;
+        // The thud of the fall plays each time the ragdoll takes over.
+        var thud = root.AddComponent<AudioSource>();
+        thud.clip = SkierSounds.Thud;
+        thud.playOnAwake = true;
         var bones = SkierModel.BuildFigure(root);
         var bodies = new Rigidbody?[bones.Length];
         for (var i = 0; i < bones.Length; i++)
@@ -183,7 +188,7 @@ public sealed class SkierBuilder : ILevelBuilder
     {
         var lookAt = new GameObject(LookAtName);
         lookAt.transform.SetParent(skier.transform, false);
-        lookAt.transform.localPosition = new Vector3(0f, 1.2f, 6f);
+        lookAt.transform.localPosition = new Vector3(0f, 1.1f, 5f);
         // The hips carry the ragdoll's first rigid body: that is where the fallen skier lies.
         var ragdollHips = skier.simpleRagdoll_SR?.ragdoll?.transform.GetChild(0);
 
@@ -191,7 +196,8 @@ public sealed class SkierBuilder : ILevelBuilder
         cameras.Add(FollowCamera("Camera1 High", skier, lookAt.transform, ragdollHips, behind: 28f, above: 10f, damp: false));
         cameras.Add(SmoothCamera("Camera2 Chase", skier));
         cameras.Add(FollowCamera("Camera3 Low", skier, lookAt.transform, ragdollHips, behind: 11f, above: 2.2f, damp: true));
-        cameras.Add(FollowCamera("Camera4 Follow", skier, lookAt.transform, ragdollHips, behind: 20f, above: 4f, damp: false));
+        // Close enough that the skier reads clearly on a laptop screen, high enough to see what comes.
+        cameras.Add(FollowCamera("Camera4 Follow", skier, lookAt.transform, ragdollHips, behind: 12f, above: 3.6f, damp: false));
         cameras.Add(FollowCamera("Camera5x Far", skier, skier.transform, ragdollHips, behind: 70f, above: 35f, damp: false));
 
         var manager = new GameObject("PlayerCamera");
@@ -205,6 +211,7 @@ public sealed class SkierBuilder : ILevelBuilder
             if (cam.GetComponent<CameraFollow>() is { } f) follows.Add(f);
             if (cam.GetComponent<CameraFollowSmooth>() is { } s) smooths.Add(s);
         }
+        manager.AddComponent<CameraCycleKey>();
         var placer = manager.AddComponent<SkierGroundStart>();
         placer.skier = skier;
         placer.cameras = follows.ToArray();
@@ -222,6 +229,10 @@ public sealed class SkierBuilder : ILevelBuilder
         follow.above = above;
         follow.dampLookAt = damp;
         follow.playerRagdoll = ragdoll;
+        // Close in on a fallen skier within about a second, before the game-over screen comes up.
+        follow.lerpDelta = 1.5f;
+        follow.behindRagdoll = 6f;
+        follow.aboveRagdoll = 2f;
         return go;
     }
 

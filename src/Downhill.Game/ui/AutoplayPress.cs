@@ -16,7 +16,8 @@ public sealed class AutoplayPress : Component
 
     private float shownFor;
 
-    public static bool Active => GameLaunch.Options.Autoplay && GameLaunch.Options.Scene is not null;
+    /// <summary>A launch into a level with the driver and no particular screen asked for.</summary>
+    public static bool Active => GameLaunch.Options.Autoplay && GameLaunch.Options.Scene is not null && string.IsNullOrEmpty(GameLaunch.Options.Screen);
 
     protected override void OnEnable() => shownFor = 0f;
 

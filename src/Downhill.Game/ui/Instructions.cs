@@ -76,7 +76,7 @@ public sealed class Instructions : Component
     {
         instructionStep = GetValue();
         var skier = game?.skier;
-        if (skier is not null) skierLastXPos = skier.transform.position.X;
+        if (skier is not null) skierLastXPos = skier.position.X;
         ShowLabel();
     }
 
@@ -90,7 +90,7 @@ public sealed class Instructions : Component
             skierLastXPos = 0f;
             return;
         }
-        var x = skier.transform.position.X;
+        var x = skier.position.X;
         switch (instructionStep)
         {
             case InstructionStep.Right:

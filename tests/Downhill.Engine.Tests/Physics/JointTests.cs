@@ -80,4 +80,40 @@ public class JointTests
         var tilt = Push(body, new Vector3(0f, 0f, 3f), () => MathUtil.Angle(Vector3.UnitX, body.transform.right));
         Assert.Equal(25f, tilt, 3f);
     }
+
+    [Fact]
+    public void LimitsCountFromThePoseTheJointWasBuiltInNotThePoseItWakesIn()
+    {
+        World.Reset();
+        // A heavy upper limb held to the world, a lower limb hinged to it, built straight and inactive.
+        var root = new GameObject("limb");
+        root.SetActive(false);
+        var upperObject = new GameObject("upper");
+        upperObject.transform.SetParent(root.transform);
+        upperObject.transform.position = new Vector3(0f, 5f, 0f);
+        upperObject.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.6f, 0.2f);
+        var upper = upperObject.AddComponent<Rigidbody>();
+        upper.useGravity = false;
+        upper.mass = 50f;
+        upperObject.AddComponent<FixedJoint>();
+        var lowerObject = new GameObject("lower");
+        lowerObject.transform.SetParent(upperObject.transform);
+        lowerObject.transform.position = new Vector3(0f, 4.4f, 0f);
+        lowerObject.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.6f, 0.2f);
+        var lower = lowerObject.AddComponent<Rigidbody>();
+        lower.useGravity = false;
+        var knee = lowerObject.AddComponent<HingeJoint>();
+        knee.connectedBody = upper;
+        knee.anchor = new Vector3(0f, 0.3f, 0f);
+        knee.axis = Vector3.UnitX;
+        knee.useLimits = true;
+        knee.limits = new JointLimits(0f, 45f);
+
+        // Posed bent by 40 degrees before it comes to life (as a ragdoll takes the animated pose).
+        lowerObject.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 40f * MathUtil.Deg2Rad);
+        root.SetActive(true);
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+
+        Assert.Equal(45f, Push(lower, new Vector3(3f, 0f, 0f), () => AngleAboutX(lower.transform)), 3f);
+    }
 }

@@ -273,5 +273,15 @@ public class RagdollTests
         body.AddExplosionForce(10f, go.transform.position - new Vector3(0f, 0f, 1f), 5f, 0f, ForceMode.VelocityChange);
         World.Current.Loop.Tick(Time.fixedDeltaTime);
         Assert.True(body.velocity.Z > 5f, $"velocity {body.velocity}");
+
+        // Gravity and frozen axes are read every step: switched on a live body they act at once.
+        var y = go.transform.position.Y;
+        body.constraints = RigidbodyConstraints.FreezePositionY;
+        body.useGravity = true;
+        for (var i = 0; i < 20; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.Equal(y, go.transform.position.Y, 1e-3f);
+        body.constraints = RigidbodyConstraints.None;
+        for (var i = 0; i < 20; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.True(go.transform.position.Y < y - 0.5f);
     }
 }

@@ -81,6 +81,64 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void In_the_air_the_camera_climbs_at_least_as_fast_as_the_skier()
+    {
+        var (camera, player) = Make(groundHeight: 0f);
+        var skier = player.gameObject.AddComponent<Downhill.Game.Skiers.Skier>();
+        skier.enabled = false;
+        camera.skier = skier;
+        for (var i = 0; i < 400; i++) World.Current.Loop.Tick(Frame);
+        var before = camera.transform.position.Y;
+        // A jump: 0.5 up in one frame, far more than the damped height would climb.
+        skier.inAir = true;
+        skier.positionPrev = new Vector3(3f, 10f, 100f);
+        skier.position = new Vector3(3f, 10.5f, 100f);
+        World.Current.Loop.Tick(Frame);
+        Assert.Equal(before + 0.5f, camera.transform.position.Y, 3);
+        skier.inAir = false;
+        World.Current.Loop.Tick(Frame);
+        Assert.True(camera.transform.position.Y < before + 0.5f);
+    }
+
+    [Fact]
+    public void The_tracker_turns_to_each_target_when_the_music_reaches_its_time()
+    {
+        World.Reset();
+        var music = new GameObject("Music").AddComponent<Downhill.Engine.Audio.AudioSource>();
+        music.clip = Downhill.Engine.Audio.AudioClip.Create("Silence", new float[44100 * 20], 44100);
+        music.playOnAwake = false;
+        var targets = new Transform?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            targets[i] = new GameObject("Target" + i).transform;
+            targets[i]!.position = new Vector3(i * 10f - 10f, 0f, 50f);
+        }
+        var tracker = new GameObject("Tracker").AddComponent<CameraTracker>();
+        tracker.dropShipMusic = music;
+        tracker.targetLookAt = targets;
+        tracker.targetTimeStamp = new[] { 0f, 4f, 9f };
+        tracker.targetDamping = new[] { 5f, 5f, 5f };
+        void At(float seconds)
+        {
+            music.time = seconds;
+            World.Current.Loop.Tick(Frame);
+        }
+        music.Play();
+        At(3.9f);
+        Assert.Equal(0, tracker.currentTarget);
+        At(4f);
+        Assert.Equal(1, tracker.currentTarget);
+        targets[2]!.gameObject.SetActive(false);
+        At(9.5f);
+        Assert.Equal(1, tracker.currentTarget);
+        targets[2]!.gameObject.SetActive(true);
+        At(9.6f);
+        Assert.Equal(2, tracker.currentTarget);
+        PlayerState.Instance?.ResetGame();
+        Assert.Equal(2, tracker.currentTarget);
+    }
+
+    [Fact]
     public void A_very_tall_safe_area_is_cut_to_one_by_two_and_centred()
     {
         var r = CameraSafeArea.Fit(new Rect(0f, 0f, 1080f, 2400f), 1080, 2400);

@@ -430,4 +430,28 @@ public class PlayerScoreTests
         Assert.Equal(2, figures["level"]);
         Assert.Equal(1f, figures["loadingProgress"]);
     }
+
+    [Fact]
+    public void A_better_online_score_pulled_from_the_table_opens_the_next_level_in_the_report()
+    {
+        World.Reset();
+        StoreThresholds(1, 1, 100, 200, 300);
+        var table = new FakeHighscoreTable();
+        var scene = CoreScene.Build();
+        scene.Score.HighscoreTable = table;
+
+        var before = new Dictionary<string, object?>();
+        RunReport.Collect(before);
+        Assert.Equal(-1, ((int[])before["levelRatings"]!)[2]);
+
+        table.Online[(1, 1)] = 250;
+        Assert.Equal(250, scene.Score.GetHighScoreForLevel(1, 1));
+        var after = new Dictionary<string, object?>();
+        RunReport.Collect(after);
+        var ratings = (int[])after["levelRatings"]!;
+        Assert.Equal(2, ratings[1]);
+        Assert.Equal(0, ratings[2]);
+        Assert.Equal(-1, ratings[3]);
+        Assert.Equal(250, PlayerPrefs.GetInt("HighScore_1_1"));
+    }
 }

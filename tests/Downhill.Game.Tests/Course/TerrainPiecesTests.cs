@@ -342,4 +342,45 @@ public class TerrainPiecesTests
         Assert.Equal(12, pool.totalCount);
         Assert.Equal(12, pool.spawnedCount);
     }
+
+    [Fact]
+    public void MeshesAreLaidTenPerFrameWithTheLevelsRelief()
+    {
+        World.Reset();
+        var managers = new GameObject("Managers");
+        managers.AddComponent<PlayerState>();
+        managers.AddComponent<SkiGame>();
+        var level = managers.AddComponent<PlayerLevel>();
+        new GameObject("Course").AddComponent<SkiCourse>().addItemsDistance = -30f;
+        var spawner = new GameObject("Spawner").AddComponent<SkiSpawner>();
+        spawner.poolName = "Terrain";
+        var meshes = new GameObject("Meshes").AddComponent<TerrainMeshes>();
+        meshes.skiSpawner = spawner;
+        meshes.itemTemplate = new ObjectTemplate("Mesh", static () =>
+        {
+            var go = new GameObject("Mesh") { layer = CourseBuilder.TerrainLayerIndex };
+            go.AddComponent<MeshRenderer>();
+            go.AddComponent<MeshCollider>();
+            var m = go.AddComponent<TerrainMesh>();
+            m.widthSegments = m.lengthSegments = 2;
+            return go;
+        });
+        meshes.terrainType = TerrainType.bigBumps;
+        meshes.addDips = true;
+        meshes.CreateItemsList();
+        var progress = new List<float>();
+        level.onLevelLoadProgress += progress.Add;
+
+        Frame();
+        Assert.Equal(10, meshes.itemToAdd);
+        Assert.Equal(10f / 280f, progress[0], 5);
+        for (var f = 0; f < 28; f++) Frame();
+        Assert.Equal(280, meshes.itemToAdd);
+        Assert.Equal(280, spawner.pool!.totalCount);
+        Assert.Equal(1f, level.LoadingProgress);
+        var piece = spawner.pool.GetSpawned(0).gameObject.GetComponent<TerrainMesh>()!;
+        Assert.Equal(TerrainType.bigBumps, piece.terrainType);
+        Assert.True(piece.addDips);
+        Assert.NotNull(piece.Mesh);
+    }
 }

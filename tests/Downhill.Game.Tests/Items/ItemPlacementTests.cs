@@ -278,4 +278,28 @@ public class ItemPlacementTests
         Assert.Equal(new[] { "2/1/0", "4/1/0", "5/1/0", "5/1/0" }, seen.ToArray());
         Assert.False(trees.needPreSpawn);
     }
+
+    [Theory]
+    [InlineData(-36f, false, 0f)] // 1 beyond the band: still in bounds
+    [InlineData(-38f, true, -40f)] // just out: at the edge, band and 5 further out
+    [InlineData(-60f, true, -60f)] // far out: on the skier's own line
+    [InlineData(38f, true, 40f)]
+    public void TigersComeOnlyWhileTheSkierIsOutOfBounds(float skierX, bool released, float tigerX)
+    {
+        var w = new ItemsWorld();
+        w.StraightCourse(-10f, 10f, 25f);
+        var game = new GameObject("Game").AddComponent<Downhill.Game.Core.SkiGame>();
+        game.skier = new GameObject("Skier").AddComponent<Downhill.Game.Skiers.Skier>();
+        game.skier.position = new Vector3(skierX, 1f, 50f);
+        var tigers = w.HandDriven<TigersOutOfBounds>();
+        tigers.game = game;
+        tigers.ResetGame();
+        tigers.addNext = 100f;
+        var tiger = tigers.AddItem();
+        Assert.InRange(tigers.addNext, 110f, 120f);
+        Assert.Equal(released, tiger is not null);
+        if (tiger is null) return;
+        Assert.Equal(tigerX, tiger.position.X);
+        Assert.Equal(skierX < 0f, tigers.addLeft);
+    }
 }

@@ -20,7 +20,7 @@ public class TutorialTests
 
         public void At(float x, float speed = 20f, int frames = 1)
         {
-            Skier.transform.position = new Vector3(x, 0f, Skier.transform.position.Z);
+            Skier.position = new Vector3(x, 0f, Skier.position.Z);
             Skier.skierSpeed = speed;
             Scene.Tick(frames);
         }
@@ -107,5 +107,74 @@ public class TutorialTests
         Assert.Equal(expected, run.Instructions.instructionStep);
         Assert.Equal((int)expected, PlayerPrefs.GetInt("InstructionStep"));
         Assert.Equal(expected == InstructionStep.Complete ? "" : "Increase speed to 40\nPress left mouse button", run.Label.text);
+    }
+
+    [Theory]
+    [InlineData(25f, 0.75f)]
+    [InlineData(100f, 0f)]
+    public void HintFadesInAsAnAnimalClosesInHoldsThenGoes(float enemyDistance, float shown)
+    {
+        var run = Build(InstructionStep.Complete, TiltControl.Mouse);
+        var label = UiLayout.Label("Hint", MenuKit.Canvas(), "Speed up!", 30f, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(500f, 50f));
+        var hint = label.gameObject.AddComponent<SpeedUpHint>();
+        run.Scene.Tick();
+        Assert.Equal(1f, label.alpha);
+        // The opening delay and fade are over; the skier is below full speed.
+        hint.fadeOutDelay = 0f;
+        hint.labelAlpha = 0f;
+        run.Skier.skierSpeed = 20f;
+        run.Skier.ClosestEnemy = enemyDistance;
+
+        run.Scene.Tick();
+        Assert.Equal(shown, label.alpha, 4);
+        run.Scene.Tick(27);
+        Assert.Equal(shown, label.alpha, 4);
+        if (shown == 0f) return;
+
+        // The animal falls back, so nothing raises the hint again once it is gone.
+        run.Skier.ClosestEnemy = Skier.NoEnemy;
+        run.Scene.Tick(3);
+        Assert.Equal(shown, label.alpha, 4);
+        run.Scene.Tick(6);
+        Assert.Equal(0f, label.alpha);
+    }
+
+    [Theory]
+    [InlineData(InstructionStep.Right, 0f)]
+    [InlineData(InstructionStep.Faster, 1f)]
+    public void HintFollowsTheTutorialBeforeItIsDone(InstructionStep step, float expected)
+    {
+        var run = Build(step, TiltControl.Keyboard);
+        var label = UiLayout.Label("Hint", MenuKit.Canvas(), "Speed up!", 30f, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(500f, 50f));
+        label.gameObject.AddComponent<SpeedUpHint>();
+        run.Scene.Tick(2);
+        Assert.Equal(expected, label.alpha);
+    }
+
+    [Fact]
+    public void PressAreaAndKeysHoldTheSpeedUp()
+    {
+        var run = Build(InstructionStep.Complete, TiltControl.Keyboard);
+        var press = UiLayout.Button("Press", MenuKit.Canvas(), "", TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(400f, 400f));
+        press.gameObject.AddComponent<OnPressSpeedUp>();
+        var keys = press.gameObject.AddComponent<SpeedUpKeys>();
+        run.Scene.State.State = PlayerStates.Playing;
+        run.Scene.Tick();
+
+        Input.SetMousePosition(press.rect.center);
+        Input.SetMouseButton(0, true);
+        run.Scene.Tick();
+        Assert.True(run.Skier.speedUp);
+        Input.SetMouseButton(0, false);
+        run.Scene.Tick();
+        Assert.False(run.Skier.speedUp);
+
+        Input.SetKey(Key.W, true);
+        run.Scene.Tick();
+        Assert.True(run.Skier.speedUp);
+        // Leaving the run's screen with the key still down lets go.
+        keys.enabled = false;
+        Assert.False(run.Skier.speedUp);
+        Input.SetKey(Key.W, false);
     }
 }

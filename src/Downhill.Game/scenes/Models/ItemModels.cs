@@ -97,7 +97,7 @@ public static class ItemModels
         b.Prism(new Vector3(0f, -1f, 0f), trunkRadius, 1f + height * 0.3f, 6, ItemPalette.Bark);
 
         var tiers = height < 4f ? 2 : height < 7f ? 3 : 4;
-        var crownBase = height * 0.16f;
+        var crownBase = height * 0.18f + 0.2f;
         var crownHeight = height - crownBase;
         // Each tier starts a little over half way up the one below it, so the skirts overlap like branches.
         var tierHeight = crownHeight / (1f + (tiers - 1) * 0.52f);

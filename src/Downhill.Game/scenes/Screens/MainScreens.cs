@@ -32,9 +32,17 @@ public static class MainScreens
         BuildStart(start, screens, scenes.gameObject, settings.screen);
         BuildScenes(scenes, screens, start.gameObject, loading);
         Listener(settings.sound, null);
-        CornerLabels(root);
+        var version = ScreenStyle.Text("Version", start.transform, "", 18f, TextAnchor.LowerRight, new Vector2(-20f, -12f), new Vector2(300f, 26f), ScreenStyle.Muted, TextAnchor.MiddleRight);
+        version.gameObject.AddComponent<LabelGameVersion>();
+        TestModeLabel(root);
 
         var first = ScreenSwitch.returnToSceneChoice ? scenes.gameObject : start.gameObject;
+        // A launch may ask to open on another screen (screenshots, demos); a launch into a playing scene passes through.
+        if (GameLaunch.Options.Scene is null)
+        {
+            if (GameLaunch.Options.Screen == "scenes") first = scenes.gameObject;
+            else if (GameLaunch.Options.Screen == "settings") first = settings.screen;
+        }
         ScreenSwitch.returnToSceneChoice = false;
         screens.Show(first);
         return screens;
@@ -127,12 +135,10 @@ public static class MainScreens
         volume.pauseSoundSlider = pauseSlider;
     }
 
-    /// <summary>The version in one corner and the test-mode mark in the other, on every screen.</summary>
-    public static void CornerLabels(Transform root)
+    /// <summary>The test-mode mark at the bottom of every screen, on a plate so it reads over snow.</summary>
+    public static void TestModeLabel(Transform root)
     {
-        var version = ScreenStyle.Text("Version", root, "", 18f, TextAnchor.LowerRight, new Vector2(-20f, -10f), new Vector2(300f, 26f), ScreenStyle.Muted, TextAnchor.MiddleRight);
-        version.gameObject.AddComponent<LabelGameVersion>();
-        var test = ScreenStyle.Text("TestMode", root, "", 18f, TextAnchor.LowerRight, new Vector2(-20f, -36f), new Vector2(300f, 26f), ScreenStyle.Accent, TextAnchor.MiddleRight);
+        var test = ScreenStyle.HudText("TestMode", root, "", 18f, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(140f, 24f), ScreenStyle.Accent, TextAnchor.MiddleCenter, 6f);
         test.gameObject.AddComponent<LabelTestMode>();
     }
 }

@@ -41,7 +41,7 @@ public static class PlayingScreens
         var pause = ScreenStyle.Panel("PanelPause", root, ScreenStyle.Overlay);
         var gameOver = ScreenStyle.Panel("PanelGameOver", root, ScreenStyle.Overlay);
         var loading = MainScreens.LoadingScreen(root);
-        var settings = SettingsScreen.Build(root, () => screens.Show(levelSelect.gameObject));
+        var settings = SettingsScreen.Build(root, () => screens.Show(levelSelect.gameObject), extraRows: 1);
         built.levelSelect = screens.Add(levelSelect.gameObject);
         built.hud = screens.Add(hud.gameObject);
         built.pause = screens.Add(pause.gameObject);
@@ -49,6 +49,7 @@ public static class PlayingScreens
         built.settings = screens.Add(settings.screen);
         built.settingsParts = settings;
         screens.Add(loading);
+        CameraRow(settings);
 
         void BackToMain()
         {
@@ -62,9 +63,15 @@ public static class PlayingScreens
         var pauseSound = BuildPause(built, pause);
         BuildGameOver(built, gameOver, root);
         MainScreens.Listener(settings.sound, pauseSound);
-        MainScreens.CornerLabels(root);
+        MainScreens.TestModeLabel(root);
 
         screens.Show(levelSelect.gameObject);
+        if (GameLaunch.Options.Screen is { Length: > 0 } asked)
+        {
+            var request = canvas.gameObject.AddComponent<ScreenRequest>();
+            request.screen = asked;
+            request.built = built;
+        }
         return built;
     }
 
@@ -73,9 +80,6 @@ public static class PlayingScreens
         var screens = built.screens;
         panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.LevelSelect;
         var root = panel.transform;
-        ScreenStyle.Text("Heading", root, "Scene " + scene + "  " + LevelTable.SceneTitle(scene), ScreenStyle.HeadingSize, TextAnchor.UpperLeft, new Vector2(48f, 30f), new Vector2(760f, 64f), null, TextAnchor.MiddleLeft);
-        ScreenStyle.Button("Settings", root, "Settings", TextAnchor.UpperRight, new Vector2(-40f, 34f), new Vector2(200f, 56f), () => screens.Show(built.settings), 26f);
-
         // The grid of the ordinary levels, three by three; level 0 and the test level sit under it in test mode.
         var grid = UiLayout.Group("LevelGrid", root, TextAnchor.MiddleLeft, new Vector2(48f, -6f), new Vector2(516f, 396f)).transform;
         UiButton? firstCell = null;
@@ -101,6 +105,9 @@ public static class PlayingScreens
             else firstCell ??= cell;
         }
 
+        ScreenStyle.Text("Heading", root, "Scene " + scene + "  " + LevelTable.SceneTitle(scene), ScreenStyle.HeadingSize, TextAnchor.UpperLeft, new Vector2(48f, 30f), new Vector2(760f, 64f), null, TextAnchor.MiddleLeft);
+        ScreenStyle.Button("Settings", root, "Settings", TextAnchor.UpperRight, new Vector2(-40f, 34f), new Vector2(200f, 56f), () => screens.Show(built.settings), 26f);
+
         var card = ScreenStyle.Card("LevelCard", root, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f)).transform;
         var levelLabel = ScreenStyle.Text("Level", card, "", 44f, TextAnchor.UpperCenter, new Vector2(0f, 20f), new Vector2(500f, 56f));
         levelLabel.gameObject.AddComponent<LabelLevel>();
@@ -116,6 +123,8 @@ public static class PlayingScreens
         var play = ScreenStyle.Button("Play", card, "Play", TextAnchor.UpperCenter, new Vector2(0f, 284f), new Vector2(250f, 88f), null, 38f);
         play.gameObject.AddComponent<ButtonPlayAnimate>();
         play.gameObject.AddComponent<OnClickPlay>();
+        // Starting a run is where a due analytics submission is queued.
+        play.gameObject.AddComponent<OnClickGA_Button>();
         play.onClick += (_, pointer) =>
         {
             if (pointer == UiPointerButton.Left) screens.Show(built.hud);
@@ -132,6 +141,7 @@ public static class PlayingScreens
         var back = ScreenStyle.Button("Back", root, "Back", TextAnchor.LowerLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), backToMain);
         panel.defaultSelection = play;
         panel.backButton = back;
+        panel.gameObject.AddComponent<FocusWhenReady>();
     }
 
     private static UiButton LevelCell(Transform grid, LevelDefinition d, Vector2 position, Vector2 size)
@@ -142,8 +152,9 @@ public static class PlayingScreens
         ScreenStyle.Tile(cell);
         var t = cell.transform;
         var ring = UiLayout.Image("Selected", t, TextAnchor.MiddleCenter, Vector2.Zero, size, Engine.Rendering.Color.clear, UiStyle.CornerRadius);
+        // White, so it is not taken for the yellow focus ring.
         ring.outline = 3f;
-        ring.outlineColor = ScreenStyle.Accent;
+        ring.outlineColor = UiStyle.Text;
         var choice = cell.gameObject.AddComponent<LevelGridButton>();
         choice.level = d.level;
         choice.selectedMark = ring.gameObject;
@@ -172,6 +183,8 @@ public static class PlayingScreens
         press.UpdateColor(false);
         press.navigable = false;
         press.gameObject.AddComponent<OnRightClickPauseGame>();
+        press.gameObject.AddComponent<OnPressSpeedUp>();
+        panel.gameObject.AddComponent<SpeedUpKeys>();
         built.pressArea = press;
 
         ScreenStyle.Card("ScorePlate", root, TextAnchor.UpperLeft, new Vector2(24f, 20f), new Vector2(300f, 108f)).color = ScreenStyle.HudPlate;
@@ -211,7 +224,8 @@ public static class PlayingScreens
 
         var tutorial = ScreenStyle.HudText("Tutorial", root, "", 34f, TextAnchor.UpperCenter, new Vector2(0f, 176f), new Vector2(640f, 96f));
         tutorial.gameObject.AddComponent<Instructions>();
-        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold up, W, A or the left button", 28f, TextAnchor.UpperCenter, new Vector2(0f, 300f), new Vector2(640f, 44f), ScreenStyle.Accent);
+        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold Up or W, the left button or pad A", 28f, TextAnchor.UpperCenter, new Vector2(0f, 312f), new Vector2(640f, 44f), ScreenStyle.Accent);
+        built.hint.gameObject.AddComponent<SpeedUpHint>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
         panel.backButton = pauseButton;
@@ -243,7 +257,7 @@ public static class PlayingScreens
         var screens = built.screens;
         panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.GameOver;
         root.gameObject.GetComponentInChildren<LabelScore>(true)!.panelGameOver = panel.gameObject;
-        var card = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(660f, 580f)).transform;
+        var card = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(660f, 500f)).transform;
         ScreenStyle.Text("Heading", card, "Run over", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 22f), new Vector2(500f, 60f));
         var stars = ScreenStyle.Text("Stars", card, "", 76f, TextAnchor.UpperCenter, new Vector2(0f, 88f), new Vector2(420f, 90f));
         stars.gameObject.AddComponent<LabelStars>().level = 0;
@@ -257,18 +271,30 @@ public static class PlayingScreens
         root.gameObject.AddComponent<LevelUnlockedNotice>().label = unlocked;
 
         var size = new Vector2(196f, 64f);
-        var again = ScreenStyle.Button("PlayAgain", card, "Play again", TextAnchor.UpperCenter, new Vector2(-206f, 420f), size, () => screens.Show(built.hud), 26f);
+        var again = ScreenStyle.Button("PlayAgain", card, "Play again", TextAnchor.LowerCenter, new Vector2(-206f, -30f), size, () => screens.Show(built.hud), 26f);
         again.gameObject.AddComponent<OnClickResetGame>();
         again.gameObject.AddComponent<AutoplayPress>().button = again;
         GetPress(again).delaySeconds = 2f;
         // Play next: the level switch first (it sits on the button), then the reset, then the level choice, where play waits for the new level to load.
-        var next = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.UpperCenter, new Vector2(0f, 420f), size, () => screens.Show(built.levelSelect), 26f);
+        var next = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.LowerCenter, new Vector2(0f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         next.gameObject.AddComponent<OnClickPlayNext>();
         next.gameObject.AddComponent<OnClickResetGame>();
-        var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.UpperCenter, new Vector2(206f, 420f), size, () => screens.Show(built.levelSelect), 26f);
+        var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.LowerCenter, new Vector2(206f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         levels.gameObject.AddComponent<OnClickResetGame>();
         panel.defaultSelection = again;
         panel.backButton = levels;
+    }
+
+    /// <summary>The camera choice, on the settings of a playing scene, where the cameras are.</summary>
+    private static void CameraRow(SettingsScreen.Built settings)
+    {
+        var card = settings.card;
+        var y = settings.nextRowY;
+        ScreenStyle.RowCaption(card, "Camera", y);
+        var button = ScreenStyle.Button("CameraButton", card, "", TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX, y - 2f), new Vector2(88f, 48f), null, 26f);
+        button.gameObject.AddComponent<Cameras.OnClickChangeCamera>();
+        var slider = UiLayout.Slider("CameraSlider", card, TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX + 110f, y + 4f), new Vector2(310f, ScreenStyle.RowHeight - 8f));
+        slider.gameObject.AddComponent<Cameras.OnSlideChangeCamera>();
     }
 
     private static AutoplayPress GetPress(UiButton button) => button.GetComponent<AutoplayPress>()!;

@@ -14,7 +14,7 @@ public static class ScreenStyle
 {
     public static readonly Color Overlay = new(0.02f, 0.05f, 0.10f, 0.50f);
     public static readonly Color OverlayStrong = new(0.03f, 0.07f, 0.13f, 0.88f);
-    public static readonly Color CardColor = new(0.05f, 0.09f, 0.16f, 0.86f);
+    public static readonly Color CardColor = new(0.05f, 0.09f, 0.16f, 0.93f);
     public static readonly Color CardEdge = new(1f, 1f, 1f, 0.14f);
     public static readonly Color HudPlate = new(0.03f, 0.06f, 0.12f, 0.62f);
     public static readonly Color Accent = new(1f, 0.85f, 0.2f);
@@ -39,6 +39,7 @@ public static class ScreenStyle
     public static UiPanel Panel(string name, Transform parent, Color background)
     {
         var panel = UiLayout.Panel(name, parent, background);
+        panel.gameObject.AddComponent<ScreenChangeMark>();
         panel.gameObject.SetActive(false);
         return panel;
     }

@@ -32,11 +32,11 @@ public static class SettingsScreen
         public float nextRowY;
     }
 
-    public static Built Build(Transform canvas, Action onBack)
+    public static Built Build(Transform canvas, Action onBack, int extraRows = 0)
     {
         var panel = ScreenStyle.Panel("PanelSettings", canvas, ScreenStyle.Overlay);
         var root = panel.transform;
-        var card = ScreenStyle.Card("Card", root, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(800f, 660f)).transform;
+        var card = ScreenStyle.Card("Card", root, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(800f, 604f + 56f * extraRows)).transform;
         ScreenStyle.Text("Heading", card, "Settings", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 22f), new Vector2(600f, 60f));
 
         var y = 100f;
