@@ -109,6 +109,12 @@ public class EndToEndTests
         Press(PadButton.B);
         Assert.Equal(PlayerStates.Playing, State);
 
+        // The pad's Start pauses and resumes.
+        Press(PadButton.Start);
+        Assert.Equal(PlayerStates.Paused, State);
+        Press(PadButton.Start);
+        Assert.Equal(PlayerStates.Playing, State);
+
         // Pause again and click Levels.
         Press(Key.Escape);
         var levels = Screen("PanelPause").transform.FindDeep("ToLevelChoice")!.gameObject.GetComponent<UiButton>()!;

@@ -228,6 +228,7 @@ public static class PlayingScreens
         built.hint.gameObject.AddComponent<SpeedUpHint>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
+        panel.gameObject.AddComponent<PadButtonPress>().button = pauseButton;
         panel.backButton = pauseButton;
     }
 
@@ -249,6 +250,7 @@ public static class PlayingScreens
         music.gameObject.AddComponent<PrefsMusicVolume>();
         panel.defaultSelection = resume;
         panel.backButton = resume;
+        panel.gameObject.AddComponent<PadButtonPress>().button = resume;
         return sound;
     }
 
