@@ -15,7 +15,7 @@ namespace Downhill.Game.Course;
 /// computes its heights from the course and the level's relief, then paints the four layers by
 /// inside/outside the course and by steepness.
 /// </summary>
-public sealed class TerrainTile : Component
+public sealed class TerrainTile : TerrainPiece
 {
     public const float SteepDegrees = 20f;
     private const int StripeCourseColumns = 11;
@@ -30,14 +30,7 @@ public sealed class TerrainTile : Component
     public int baseTextureResultion = 512;
     public int controlTextureResultion = 512;
     public int heightmapResolution = 513;
-    public TerrainType terrainType = TerrainType.flat;
-    public float flatSide = 10f;
-    public float flatHeight;
-    public float slopeSide = 35f;
-    public float hillHeight = 5f;
-    public bool addJumps;
     public int jumpInterval = 100;
-    public bool addDips;
     public bool addNavMesh;
     public Texture2D? courseFlatDiffuse;
     public Texture2D? courseFlatNormal;
@@ -51,17 +44,11 @@ public sealed class TerrainTile : Component
     public Texture2D? outOfBoundsSteepDiffuse;
     public Texture2D? outOfBoundsSteepNormal;
     public Vector2 outOfBoundsSteepTileSize = new(8f, 8f);
-    public SkiCourse? skiCourse;
     public Terrain? terrain;
     public bool generateTerrain = true;
     public bool updateTerrain;
     public bool updateNavMesh;
-    public float offsetX;
-    public float offsetZ;
-    public float deg20inRad = 0.34906587f;
-    public float jumpOffsetX;
     public float jumpSize = 10f;
-    public bool jumpReset = true;
 
     private const float SteepNormalY = 0.9396926f;
     // Working buffers of a build. Tiles are built one at a time on the main thread, so they share
@@ -73,11 +60,6 @@ public sealed class TerrainTile : Component
     private static float[]? columnWave2;
     private static int[]? texelColumn;
     private static float[]? texelColumnFraction;
-    private TerrainShape shape;
-
-    /// <summary>Milliseconds the last placement took (heights and layers, plus the terrain when it was made).</summary>
-    public double lastBuildMilliseconds { get; private set; }
-
 
     protected override void Update()
     {
@@ -104,12 +86,7 @@ public sealed class TerrainTile : Component
         }
     }
 
-    protected override void OnDisable()
-    {
-        skiCourse = null;
-        updateTerrain = true;
-        jumpReset = true;
-    }
+    protected override void RequestReshape() => updateTerrain = true;
 
     public void GenerateTerrain()
     {
@@ -225,14 +202,6 @@ public sealed class TerrainTile : Component
 
         ApplyTextures();
         updateNavMesh = addNavMesh;
-    }
-
-    private void TakeOffsets()
-    {
-        var p = transform.position;
-        offsetX = p.X;
-        offsetZ = p.Z;
-        shape = new TerrainShape(terrainType, flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
