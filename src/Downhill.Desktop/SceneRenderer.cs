@@ -103,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
             var components = obj.Components;
             for (var j = 0; j < components.Count; j++)
             {
+                if (components[j] is Downhill.Engine.Physics.MeshCollider { enabled: true, isTrigger: false }) shadows.NoteGroundSurface(obj.layer);
                 if (components[j] is not MeshRenderer r || !r.enabled || r.isDestroyed || r.mesh is null) continue;
                 if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
                 ref var c = ref candidates[candidateCount++];
@@ -197,7 +198,7 @@ internal sealed class SceneRenderer : IDisposable
             var tiling = material.mainTexture is null ? 1f : material.textureTiling;
             var gpu = meshes.Get(r.mesh!, tiling, frame);
             if (gpu is null) continue;
-            shadows.Add(gpu, c.World, c.Min, c.Max);
+            shadows.Add(gpu, c.World, c.Min, c.Max, c.Layer);
         }
         shadows.Draw();
         device.RasterizerState = CullBack;

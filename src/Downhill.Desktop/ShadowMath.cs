@@ -36,4 +36,20 @@ internal static class ShadowMath
             t.X, t.Y, t.Z, 1f);
         return true;
     }
+
+    /// <summary>
+    /// The shadow of a caster whose lowest point is at <paramref name="lowestY"/>, laid on the ground plane
+    /// lifted by <paramref name="lift"/>. A caster sunk into the ground (a rock, a mound, a tree planted
+    /// deep) would throw the part under the surface towards the sun; it is flattened onto a plane as deep
+    /// as its lowest point instead and the film is raised back onto the ground, which moves the shadow
+    /// as far away from the sun as the caster is sunk, under the caster itself.
+    /// </summary>
+    public static bool TryCasterProjection(Vector3 lightTravel, Vector3 groundPoint, Vector3 groundNormal, float lowestY, float lift, out Matrix projection)
+    {
+        var sunk = MathF.Max(0f, groundPoint.Y - lowestY);
+        var film = groundPoint + groundNormal * lift;
+        if (!TryPlanarProjection(lightTravel, film - groundNormal * sunk, groundNormal, out projection)) return false;
+        if (sunk > 0f) projection *= Matrix.CreateTranslation(groundNormal * sunk);
+        return true;
+    }
 }

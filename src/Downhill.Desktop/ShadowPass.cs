@@ -1,19 +1,18 @@
 using Downhill.Engine.Diagnostics;
-using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTerrain = Downhill.Engine.Terrain.Terrain;
-using NumVector3 = System.Numerics.Vector3;
 
 namespace Downhill.Desktop;
 
 /// <summary>
 /// Real-time shadows for the quality levels that ask for them: every nearby shadow-casting mesh is
 /// drawn again, flattened along the sun's rays onto the ground under it, as a dark translucent
-/// film. The ground is found by a ray straight down onto the layers that carry ground (height
-/// fields, and big meshes that take shadows without casting any). The stencil buffer lets each
-/// pixel darken once, however many flattened triangles overlap there.
+/// film. The ground is found by a ray straight down onto the layers that carry ground: height
+/// fields, big meshes that take shadows without casting any, and surfaces made of mesh colliders
+/// (what one rides on), never the caster's own layer so a ramp does not shade its own top. The
+/// stencil buffer lets each pixel darken once, however many flattened triangles overlap there.
 /// </summary>
 internal sealed class ShadowPass : IDisposable
 {
@@ -28,9 +27,6 @@ internal sealed class ShadowPass : IDisposable
     /// <summary>The shadow film floats this far above the ground so it never fights the snow for depth.</summary>
     public const float PlaneLift = 0.03f;
     public const float Opacity = 0.38f;
-    /// <summary>How far above a caster's top the ground ray starts, and how far below it it may look.</summary>
-    private const float RayStartAbove = 1f;
-    private const float RayReach = 120f;
     /// <summary>How far below a caster the ground is assumed to be at most when judging, before looking, whether its shadow may show.</summary>
     private const float GuessedDrop = 4f;
 
@@ -140,6 +136,12 @@ internal sealed class ShadowPass : IDisposable
         if (max.X - min.X >= MinGroundSize || max.Z - min.Z >= MinGroundSize) groundMask |= 1 << layer;
     }
 
+    /// <summary>Shown the layer of every solid mesh collider of the frame: a surface to ride on, so shadows fall on it too.</summary>
+    public void NoteGroundSurface(int layer)
+    {
+        if (enabledThisFrame) groundMask |= 1 << layer;
+    }
+
     /// <summary>Starts one camera's view: clears the stencil the films are counted in.</summary>
     public void BeginCamera(BasicEffect lit, Matrix viewProjection, Vector3 eyePosition)
     {
@@ -182,35 +184,11 @@ internal sealed class ShadowPass : IDisposable
     }
 
     /// <summary>Finds the ground under the caster, flattens it there and keeps it when its shadow can be seen.</summary>
-    public void Add(GpuMesh mesh, in Matrix world, Vector3 min, Vector3 max)
+    public void Add(GpuMesh mesh, in Matrix world, Vector3 min, Vector3 max, int layer)
     {
-        var centre = (min + max) * 0.5f;
-        Vector3 planePoint;
-        Vector3 planeNormal;
-        var origin = new NumVector3(centre.X, max.Y + RayStartAbove, centre.Z);
-        if (groundMask != 0 && Physics.Raycast(origin, -NumVector3.UnitY, out var hit, max.Y - min.Y + RayStartAbove + RayReach, groundMask, QueryTriggerInteraction.Ignore))
-        {
-            planePoint = new Vector3(hit.point.X, hit.point.Y, hit.point.Z);
-            planeNormal = new Vector3(hit.normal.X, hit.normal.Y, hit.normal.Z);
-            // A wall or an overhang is no floor to lay a film on.
-            if (!(planeNormal.Y > 0.3f)) planeNormal = Vector3.Up;
-            else planeNormal.Normalize();
-        }
-        else
-        {
-            // No ground known below: things stand on the floor of their own box.
-            planePoint = new Vector3(centre.X, min.Y, centre.Z);
-            planeNormal = Vector3.Up;
-        }
-        planePoint += planeNormal * PlaneLift;
-        // A caster sunk into the ground (a rock, a mound) would throw the part under the surface
-        // towards the sun: flatten it onto a plane as deep as its lowest point instead and lift the
-        // film back up, which moves the shadow a hand's breadth away from the sun, under the caster.
-        var sunk = MathF.Max(0f, planePoint.Y - PlaneLift - min.Y);
-        if (!ShadowMath.TryPlanarProjection(lightTravel, planePoint - planeNormal * sunk, planeNormal, out var flatten)) return;
-        if (sunk > 0f) flatten *= Matrix.CreateTranslation(planeNormal * sunk);
-
-        if (!InView(min, max, planePoint.Y)) return;
+        ShadowGround.Under(min, max, layer, groundMask, out var groundPoint, out var groundNormal);
+        if (!ShadowMath.TryCasterProjection(lightTravel, groundPoint, groundNormal, min.Y, PlaneLift, out var flatten)) return;
+        if (!InView(min, max, groundPoint.Y)) return;
 
         if (casterCount == casters.Length)
         {

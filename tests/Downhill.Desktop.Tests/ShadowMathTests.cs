@@ -83,4 +83,33 @@ public sealed class ShadowMathTests
         Assert.Equal(0f, top.Y, 4);
         Assert.Equal(0f, top.Z, 4);
     }
+    [Fact]
+    public void ASunkCasterThrowsNothingTowardsTheSunAndItsFilmLiesOnTheGround()
+    {
+        // Sun 45 degrees high towards +x; a pole from 0.5 m under the snow to 2 m above it.
+        var light = XnaVector3.Normalize(V(1f, -1f, 0f));
+        const float lift = 0.03f;
+        Assert.True(ShadowMath.TryCasterProjection(light, XnaVector3.Zero, XnaVector3.Up, -0.5f, lift, out var m));
+
+        var foot = Apply(m, V(0f, -0.5f, 0f));
+        var top = Apply(m, V(0f, 2f, 0f));
+
+        Assert.Equal(lift, foot.Y, 4);
+        Assert.Equal(lift, top.Y, 4);
+        // Plain flattening would put the buried foot half a metre on the sunny side.
+        Assert.True(foot.X >= -lift - 1e-4f, $"foot at {foot.X}");
+        Assert.True(top.X >= 2f - lift - 1e-4f && top.X <= 2.5f + 1e-4f, $"top at {top.X}");
+    }
+
+    [Fact]
+    public void ACasterStandingOnTheGroundIsFlattenedExactlyOntoTheLiftedFilm()
+    {
+        var light = XnaVector3.Normalize(V(1f, -1f, 0f));
+        Assert.True(ShadowMath.TryCasterProjection(light, V(0f, 1f, 0f), XnaVector3.Up, 1f, 0.03f, out var m));
+
+        var top = Apply(m, V(0f, 3.03f, 0f));
+
+        Assert.Equal(2f, top.X, 4);
+        Assert.Equal(1.03f, top.Y, 4);
+    }
 }
