@@ -60,7 +60,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             SynchronizeWithVerticalRetrace = !screenshotMode,
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
-            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            // The stencil lets overlapping shadows darken the ground only once.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
         shotWidth = windowedWidth;
         shotHeight = windowedHeight;
@@ -115,7 +116,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         ui = new UiRenderer(GraphicsDevice, fonts!);
         if (screenshotMode)
         {
-            target = new RenderTarget2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color, DepthFormat.Depth24);
+            target = new RenderTarget2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
             blit = new SpriteBatch(GraphicsDevice);
         }
     }

@@ -10,7 +10,8 @@ namespace Downhill.Desktop;
 /// <summary>
 /// Draws what the enabled cameras see: a clear (solid colour or sky gradient), then every active
 /// mesh renderer inside the camera's far plane and view, opaque ones sorted by material and mesh so
-/// state changes are few, then the transparent ones back to front. Nothing here allocates per frame.
+/// state changes are few, the shadows of nearby casters when the quality level has them, then the
+/// transparent ones back to front. Nothing here allocates per frame.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes;
     private readonly GpuTextureCache textures;
     private readonly TerrainDrawer terrain;
+    private readonly ShadowPass shadows;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
@@ -46,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes = new GpuMeshCache(device);
         textures = new GpuTextureCache(device);
         terrain = new TerrainDrawer(device);
+        shadows = new ShadowPass(device);
     }
 
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
@@ -59,12 +62,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => meshes.Count;
 
+    /// <summary>Casters whose shadows were drawn in the last frame (all cameras); 0 when the quality level has none.</summary>
+    public int ShadowCasters => shadows.CastersLastFrame;
+
     public void Draw(int width, int height)
     {
         frame++;
         DrawCalls = 0;
         DrawnRenderers = 0;
         Triangles = 0;
+        shadows.BeginFrame();
         CollectCandidates();
         terrain.BeginFrame();
         SortCameras();
@@ -80,8 +87,8 @@ internal sealed class SceneRenderer : IDisposable
             noCameraLogged = false;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
-        DrawCalls += terrain.DrawCallsLastFrame;
-        Triangles += terrain.TrianglesLastFrame;
+        DrawCalls += terrain.DrawCallsLastFrame + shadows.DrawCallsLastFrame;
+        Triangles += terrain.TrianglesLastFrame + shadows.TrianglesLastFrame;
         if (frame % 300 == 0) meshes.EvictUnused(frame);
     }
 
@@ -96,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
             var components = obj.Components;
             for (var j = 0; j < components.Count; j++)
             {
+                if (components[j] is Downhill.Engine.Physics.MeshCollider { enabled: true, isTrigger: false }) shadows.NoteGroundSurface(obj.layer);
                 if (components[j] is not MeshRenderer r || !r.enabled || r.isDestroyed || r.mesh is null) continue;
                 if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
                 ref var c = ref candidates[candidateCount++];
@@ -106,6 +114,7 @@ internal sealed class SceneRenderer : IDisposable
                 c.Min = new Vector3(b.min.X, b.min.Y, b.min.Z);
                 c.Max = new Vector3(b.max.X, b.max.Y, b.max.Z);
                 c.Layer = obj.layer;
+                shadows.NoteRenderer(r, c.Layer, c.Min, c.Max);
             }
         }
     }
@@ -135,14 +144,14 @@ internal sealed class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
-                device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, ToXna(cam.backgroundColor), 1f, 0);
+                device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(cam.backgroundColor), 1f, 0);
                 break;
             case CameraClearFlags.DepthOnly:
-                device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+                device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
                 DrawSky(cam, view, projection);
-                device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+                device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
         }
 
@@ -162,6 +171,7 @@ internal sealed class SceneRenderer : IDisposable
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         DrawList(opaque, opaqueCount);
+        if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
         if (transparentCount > 0)
         {
             device.BlendState = BlendState.NonPremultiplied;
@@ -171,6 +181,27 @@ internal sealed class SceneRenderer : IDisposable
             device.DepthStencilState = DepthStencilState.Default;
         }
         DrawnRenderers += opaqueCount + transparentCount;
+    }
+
+    /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
+    private void DrawShadows(Camera cam, Matrix viewProjection, System.Numerics.Vector3 eye)
+    {
+        shadows.BeginCamera(effect, viewProjection, new Vector3(eye.X, eye.Y, eye.Z));
+        var mask = cam.cullingMask;
+        for (var i = 0; i < candidateCount; i++)
+        {
+            ref var c = ref candidates[i];
+            if ((mask & (1 << c.Layer)) == 0) continue;
+            var r = c.Renderer;
+            var material = r.material ?? DefaultMaterial;
+            if (!shadows.Casts(r, material, c.Min, c.Max)) continue;
+            var tiling = material.mainTexture is null ? 1f : material.textureTiling;
+            var gpu = meshes.Get(r.mesh!, tiling, frame);
+            if (gpu is null) continue;
+            shadows.Add(gpu, c.World, c.Min, c.Max, c.Layer);
+        }
+        shadows.Draw();
+        device.RasterizerState = CullBack;
     }
 
     private void SetupLighting(Matrix view, Matrix projection)
@@ -367,6 +398,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         terrain.Dispose();
+        shadows.Dispose();
         effect.Dispose();
         skyEffect.Dispose();
     }

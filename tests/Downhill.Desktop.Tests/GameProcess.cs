@@ -40,7 +40,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and gives its exit code; <paramref name="withDisplay"/> false hides every display from it.</summary>
-    public int Run(bool withDisplay, params string[] args)
+    public int Run(bool withDisplay, params string[] args) => Run(withDisplay, null, args);
+
+    /// <summary>As <see cref="Run(bool, string[])"/>, with environment variables set (a null value removes one).</summary>
+    public int Run(bool withDisplay, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -57,6 +60,14 @@ internal sealed class GameProcess : IDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "data");
         start.Environment["HOME"] = Folder;
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
+        }
         if (!withDisplay)
         {
             start.Environment.Remove("DISPLAY");

@@ -17,6 +17,15 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
+    public void ScreenOptionNamesAScreen()
+    {
+        var o = HostOptions.Parse(new[] { "--scene", "1", "--screen", "pause" }, out var error);
+
+        Assert.True(o is not null, error);
+        Assert.Equal("pause", o.Screen);
+    }
+
+    [Fact]
     public void NoOptionsMeanFullScreenPlay()
     {
         var o = HostOptions.Parse(Array.Empty<string>(), out _);
@@ -52,6 +61,8 @@ public sealed class HostOptionsTests
     [InlineData("--report needs --headless", "--frames", "5", "--report", "r.json")]
     [InlineData("need a window", "--headless", "--frames", "5", "--windowed")]
     [InlineData("--level needs --scene", "--level", "2")]
+    [InlineData("--screen needs a screen name", "--screen")]
+    [InlineData("--screen needs a screen name", "--screen", "../x")]
     public void MalformedCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
     {
         var o = HostOptions.Parse(args, out var error);

@@ -22,9 +22,11 @@ public sealed class CourseBuilder : ILevelBuilder
     // Tiles of 250 units: rows meet at z = 125 + 250k, which no jump zone of an interval that is a
     // multiple of 50 ever reaches, and three columns cover everything the camera can see.
     public const float TileSize = 250f;
-    // 2.6 units per cell keeps a whole tile (heights, steepness, four layers) under 2 ms.
+    // 2.6 units per height cell and 3.9 per weight texel keep a whole tile (heights, steepness, four
+    // layers) well under 2 ms; 64 texels a side also keep the tile's weights out of the large-object
+    // heap, whose collections showed as the slowest builds.
     public const int TileHeightmapResolution = 97;
-    public const int TileAlphamapResolution = 96;
+    public const int TileAlphamapResolution = 64;
     // The steepest fall (20 degrees) drops about 2000 units over the table. Height 0 lies at the
     // tile's own y, in the middle of its vertical range, so the range is twice the deepest fall.
     public const float TileHeightRange = 4400f;
@@ -193,7 +195,15 @@ public sealed class CourseBuilder : ILevelBuilder
         return tileObject;
     });
 
-    private static readonly Material MeshMaterial = new("TerrainMesh") { color = Color.white, vertexColors = true, shader = ShaderKind.Lit };
+    // The grain repeats every 10 units across a 100-unit piece, like the tiles' snow.
+    private static readonly Material MeshMaterial = new("TerrainMesh")
+    {
+        color = Color.white,
+        vertexColors = true,
+        shader = ShaderKind.Lit,
+        mainTexture = TerrainPalette.SnowDetailTexture,
+        textureTiling = MeshSize / 10f,
+    };
 
     public static ObjectTemplate MeshTemplate() => new("TerrainMesh", static () =>
     {

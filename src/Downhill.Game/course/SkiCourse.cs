@@ -231,8 +231,9 @@ public sealed class SkiCourse : Component
         }
     }
 
+    // A wave without a positive length would fill the table with NaN; it is taken as no wave.
     private static float Wave(float t, float amplitude, float length) =>
-        (amplitude * MathF.Sin(t * Pi / length) + amplitude * MathF.Sin(t * -HalfPi / length)) * 0.5f;
+        length > 0f ? (amplitude * MathF.Sin(t * Pi / length) + amplitude * MathF.Sin(t * -HalfPi / length)) * 0.5f : 0f;
 
     public void SetLights()
     {

@@ -13,7 +13,7 @@ namespace Downhill.Game.Course;
 /// rim is lowered a little so neighbouring pieces never show a gap. It shapes itself from the course
 /// where it is placed, and again each time its pool places it somewhere else.
 /// </summary>
-public sealed class TerrainMesh : Component
+public sealed class TerrainMesh : TerrainPiece
 {
     public const int MaxSegments = 250;
     public const float MaxSize = 500f;
@@ -26,23 +26,10 @@ public sealed class TerrainMesh : Component
     public float length = 100f;
     public int widthSegments = 100;
     public int lengthSegments = 100;
-    public TerrainType terrainType = TerrainType.flat;
-    public float flatSide = 10f;
-    public float flatHeight;
-    public float slopeSide = 35f;
-    public float hillHeight = 5f;
-    public bool addJumps;
-    public bool addDips;
-    public SkiCourse? skiCourse;
     public MeshRenderer? meshFilter;
     public MeshCollider? meshCollider;
     public bool generateMesh = true;
     public bool updateMesh;
-    public float offsetX;
-    public float offsetZ;
-    public float deg20inRad = 0.34906587f;
-    public float jumpOffsetX;
-    public bool jumpReset = true;
 
     private Mesh? mesh;
     private static float[]? columnWave1;
@@ -51,10 +38,6 @@ public sealed class TerrainMesh : Component
     private static int sharedWidthSegments;
     private static int sharedLengthSegments;
     private static float[]? columnWave2;
-    private TerrainShape shape;
-
-    /// <summary>Milliseconds the last build or reshape of this mesh took.</summary>
-    public double lastBuildMilliseconds { get; private set; }
 
     public Mesh? Mesh => mesh;
 
@@ -73,12 +56,7 @@ public sealed class TerrainMesh : Component
         else if (updateMesh) UpdateMesh();
     }
 
-    protected override void OnDisable()
-    {
-        skiCourse = null;
-        updateMesh = true;
-        jumpReset = true;
-    }
+    protected override void RequestReshape() => updateMesh = true;
 
     // Ten pieces are built per frame while a level loads: compiled fully at once, so that none of
     // them runs slow first-tier code.
@@ -151,14 +129,9 @@ public sealed class TerrainMesh : Component
         Log.Info("Procedural Terrain Mesh was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
-    private void TakeOffsets()
-    {
-        var p = transform.position;
-        offsetX = p.X;
-        offsetZ = p.Z;
-        shape = new TerrainShape(terrainType is >= TerrainType.bumps and <= TerrainType.mountainSide ? terrainType : TerrainType.flat,
-            flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
-    }
+    // Mesh ground draws the relief kinds from bumps to mountain sides; anything else lies flat.
+    protected override TerrainType ShapedTerrainType =>
+        terrainType is >= TerrainType.bumps and <= TerrainType.mountainSide ? terrainType : TerrainType.flat;
 
     /// <summary>
     /// Texture coordinates and triangles depend only on the segment counts, and every piece of a

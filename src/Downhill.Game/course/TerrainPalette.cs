@@ -22,6 +22,7 @@ public static class TerrainPalette
     private static Texture2D? courseSteepTexture;
     private static Texture2D? outOfBoundsFlatTexture;
     private static Texture2D? outOfBoundsSteepTexture;
+    private static Texture2D? snowDetailTexture;
 
     public static Color LayerColor(bool insideCourse, bool steep) =>
         insideCourse ? (steep ? CourseSteep : CourseFlat) : (steep ? OutOfBoundsSteep : OutOfBoundsFlat);
@@ -41,6 +42,10 @@ public static class TerrainPalette
     /// <summary>Rock: coarse grain with cracks.</summary>
     public static Texture2D OutOfBoundsSteepTexture => outOfBoundsSteepTexture ??= Make("OutOfBoundsSteep", OutOfBoundsSteep, static (x, y) =>
         0.7f + 0.35f * Smooth(x / 4, y / 4, 6) + 0.2f * (Noise(x, y, 7) - 0.5f) - ((x + 2 * y) % 23 == 0 ? 0.25f : 0f));
+
+    /// <summary>Neutral snow grain for ground whose colour comes from its vertices.</summary>
+    public static Texture2D SnowDetailTexture => snowDetailTexture ??= Make("SnowDetail", Color.white, static (x, y) =>
+        0.9f + 0.07f * Smooth(x / 4, y / 4, 8) + 0.05f * (Noise(x, y, 9) - 0.5f));
 
     private static Texture2D Make(string name, Color tint, Func<int, int, float> shade)
     {

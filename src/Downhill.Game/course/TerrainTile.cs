@@ -15,7 +15,7 @@ namespace Downhill.Game.Course;
 /// computes its heights from the course and the level's relief, then paints the four layers by
 /// inside/outside the course and by steepness.
 /// </summary>
-public sealed class TerrainTile : Component
+public sealed class TerrainTile : TerrainPiece
 {
     public const float SteepDegrees = 20f;
     private const int StripeCourseColumns = 11;
@@ -30,14 +30,7 @@ public sealed class TerrainTile : Component
     public int baseTextureResultion = 512;
     public int controlTextureResultion = 512;
     public int heightmapResolution = 513;
-    public TerrainType terrainType = TerrainType.flat;
-    public float flatSide = 10f;
-    public float flatHeight;
-    public float slopeSide = 35f;
-    public float hillHeight = 5f;
-    public bool addJumps;
     public int jumpInterval = 100;
-    public bool addDips;
     public bool addNavMesh;
     public Texture2D? courseFlatDiffuse;
     public Texture2D? courseFlatNormal;
@@ -51,17 +44,11 @@ public sealed class TerrainTile : Component
     public Texture2D? outOfBoundsSteepDiffuse;
     public Texture2D? outOfBoundsSteepNormal;
     public Vector2 outOfBoundsSteepTileSize = new(8f, 8f);
-    public SkiCourse? skiCourse;
     public Terrain? terrain;
     public bool generateTerrain = true;
     public bool updateTerrain;
     public bool updateNavMesh;
-    public float offsetX;
-    public float offsetZ;
-    public float deg20inRad = 0.34906587f;
-    public float jumpOffsetX;
     public float jumpSize = 10f;
-    public bool jumpReset = true;
 
     private const float SteepNormalY = 0.9396926f;
     // Working buffers of a build. Tiles are built one at a time on the main thread, so they share
@@ -71,11 +58,8 @@ public sealed class TerrainTile : Component
     private static Vector3[]? sampleNormals;
     private static float[]? columnWave1;
     private static float[]? columnWave2;
-    private TerrainShape shape;
-
-    /// <summary>Milliseconds the last placement took (heights and layers, plus the terrain when it was made).</summary>
-    public double lastBuildMilliseconds { get; private set; }
-
+    private static int[]? texelColumn;
+    private static float[]? texelColumnFraction;
 
     protected override void Update()
     {
@@ -102,12 +86,7 @@ public sealed class TerrainTile : Component
         }
     }
 
-    protected override void OnDisable()
-    {
-        skiCourse = null;
-        updateTerrain = true;
-        jumpReset = true;
-    }
+    protected override void RequestReshape() => updateTerrain = true;
 
     public void GenerateTerrain()
     {
@@ -225,14 +204,6 @@ public sealed class TerrainTile : Component
         updateNavMesh = addNavMesh;
     }
 
-    private void TakeOffsets()
-    {
-        var p = transform.position;
-        offsetX = p.X;
-        offsetZ = p.Z;
-        shape = new TerrainShape(terrainType, flatSide, flatHeight, slopeSide, hillHeight, deg20inRad);
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ApplyTextures()
     {
@@ -258,10 +229,20 @@ public sealed class TerrainTile : Component
         var course = skiCourse!;
         var testMode = PlayerScene.Instance?.testMode ?? false;
         FillSampleNormals(data);
+        var r = data.heightmapResolution;
+        // Where each weight column falls between height samples is the same on every row.
+        if (texelColumn is null || texelColumn.Length != w)
+        {
+            texelColumn = new int[w];
+            texelColumnFraction = new float[w];
+        }
+        for (var j = 0; j < w; j++) GridCell(r, j / (float)(w - 1), out texelColumn[j], out texelColumnFraction![j]);
+        var columns = texelColumn;
+        var fractions = texelColumnFraction!;
         for (var i = 0; i < hgt; i++)
         {
             var wz = offsetZ + length / a * i - length * 0.5f;
-            var nz = i / (float)(hgt - 1);
+            GridCell(r, i / (float)(hgt - 1), out var iz, out var fz);
             // The course's band depends on z only, so one look-up serves the whole row.
             var wp = course.WaypointAt(wz);
             var bandLeft = wp is null ? float.PositiveInfinity : wp.PositionLeft.X - wp.SideWidth;
@@ -270,7 +251,7 @@ public sealed class TerrainTile : Component
             {
                 var x = offsetX + width / a * j - width * 0.5f;
                 var inside = bandLeft <= x && x <= bandRight;
-                var steep = IsSteep(data.heightmapResolution, j / (float)(w - 1), nz) ? 1f : 0f;
+                var steep = IsSteep(r, columns[j], fractions[j], iz, fz) ? 1f : 0f;
                 if (inside)
                 {
                     map[i, j, 0] = 1f - steep;
@@ -330,16 +311,18 @@ public sealed class TerrainTile : Component
         }
     }
 
-    /// <summary>True where the ground is at least <see cref="SteepDegrees"/> steep at a normalised point.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool IsSteep(int r, float nx, float nz)
+    /// <summary>The cell of the height grid a normalised coordinate falls in, and how far across it.</summary>
+    private static void GridCell(int r, float n, out int cell, out float fraction)
     {
-        var gx = Math.Clamp(nx, 0f, 1f) * (r - 1);
-        var gz = Math.Clamp(nz, 0f, 1f) * (r - 1);
-        var ix = Math.Clamp((int)MathF.Floor(gx), 0, r - 2);
-        var iz = Math.Clamp((int)MathF.Floor(gz), 0, r - 2);
-        var fx = gx - ix;
-        var fz = gz - iz;
+        var g = Math.Clamp(n, 0f, 1f) * (r - 1);
+        cell = Math.Clamp((int)MathF.Floor(g), 0, r - 2);
+        fraction = g - cell;
+    }
+
+    /// <summary>True where the blended sample normal is at least <see cref="SteepDegrees"/> from the vertical.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsSteep(int r, int ix, float fx, int iz, float fz)
+    {
         var row = iz * r + ix;
         var normals = sampleNormals!;
         var n = normals[row] * ((1f - fx) * (1f - fz))

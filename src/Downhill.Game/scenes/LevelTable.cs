@@ -117,5 +117,7 @@ public static class LevelTable
         colorAmbientLight = theme.ambient,
         intensityDirectionalSM3 = theme.sunIntensity,
         intensityDirectionalSM2 = theme.sunIntensity * 1.3f,
+        // Whether they are drawn is the quality level's choice; the sun of every level offers them.
+        shadowsDirectional = LightShadows.Hard,
     };
 }

@@ -80,7 +80,6 @@ public sealed class SkierBuilder : ILevelBuilder
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
-        root.AddComponent<SkierSpeedUpKeys>().skier = skier;
         return skier;
     }
 
@@ -89,6 +88,10 @@ public sealed class SkierBuilder : ILevelBuilder
     {
         var root = new GameObject("SkierRagdoll");
         root.transform.position = start;
+        // The thud of the fall plays each time the ragdoll takes over.
+        var thud = root.AddComponent<AudioSource>();
+        thud.clip = SkierSounds.Thud;
+        thud.playOnAwake = true;
         var bones = SkierModel.BuildFigure(root);
         var bodies = new Rigidbody?[bones.Length];
         for (var i = 0; i < bones.Length; i++)

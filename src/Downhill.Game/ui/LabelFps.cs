@@ -6,54 +6,29 @@ using Downhill.Game.Core;
 namespace Downhill.Game.Ui;
 
 /// <summary>"FPS N" from the scene manager's meter; empty while the meter is off.</summary>
-public sealed class LabelFps : Component
+public sealed class LabelFps : LabelComponent
 {
-    public bool registered;
     public readonly StringBuilder labelText = new(16);
-    public UiLabel? uiLabel;
     public float fps;
 
-    private bool started;
     private PlayerScene? subscribedScene;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override bool Subscribe()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
-        Restart();
-    }
-
-    protected override void OnEnable()
-    {
-        if (started) Restart();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var sceneManager = PlayerScene.Instance;
-        if (sceneManager is null) return;
+        if (sceneManager is null) return false;
         sceneManager.onFpsChange += OnFpsChange;
         subscribedScene = sceneManager;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScene is not null) subscribedScene.onFpsChange -= OnFpsChange;
         subscribedScene = null;
-        registered = false;
     }
 
-    private void Restart()
+    protected override void Show()
     {
         RegisterCallBacks();
         fps = PlayerScene.Instance?.GetFps() ?? -1f;

@@ -9,13 +9,10 @@ namespace Downhill.Game.Ui;
 /// The level's best score on the game-over screen, counting up to a new best like the run's score.
 /// Empty while the level has no star.
 /// </summary>
-public sealed class LabelGameOverHighScore : Component
+public sealed class LabelGameOverHighScore : LabelComponent
 {
     public const string Prefix = "High Score: ";
 
-    public UiLabel? uiLabel;
-    public bool started;
-    public bool registered;
     public int currentScore;
     public int targetScore;
     public int scoreStep;
@@ -26,33 +23,19 @@ public sealed class LabelGameOverHighScore : Component
 
     public string label => uiLabel?.text ?? string.Empty;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnEnable()
-    {
-        if (!started) return;
         RegisterCallBacks();
         Refresh();
     }
 
     protected override void OnDisable()
     {
-        UnRegisterCallBacks();
+        base.OnDisable();
         currentScore = 0;
         targetScore = 0;
         scoreStep = 0;
     }
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
 
     protected override void Update()
     {
@@ -61,27 +44,24 @@ public sealed class LabelGameOverHighScore : Component
         Refresh();
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
         var levels = PlayerLevel.Instance;
-        if (keeper is null || levels is null) return;
+        if (keeper is null || levels is null) return false;
         keeper.onHighScoreChange += OnHighScoreChange;
         levels.onLevelChange += OnLevelChange;
         subscribedScore = keeper;
         subscribedLevel = levels;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScore is not null) subscribedScore.onHighScoreChange -= OnHighScoreChange;
         if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
         subscribedScore = null;
         subscribedLevel = null;
-        registered = false;
     }
 
     private void OnHighScoreChange(int newHighScore)

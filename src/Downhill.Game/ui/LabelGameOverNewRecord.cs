@@ -5,56 +5,34 @@ using Downhill.Game.Core;
 namespace Downhill.Game.Ui;
 
 /// <summary>"New Record!" on the game-over screen when the run just saved set a new best score and earned a star.</summary>
-public sealed class LabelGameOverNewRecord : Component
+public sealed class LabelGameOverNewRecord : LabelComponent
 {
     public const string NewRecordText = "New Record!";
 
-    public UiLabel? uiLabel;
-    public bool started;
-    public bool registered;
 
     private PlayerScore? subscribedScore;
 
     public string label => uiLabel?.text ?? string.Empty;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
         RegisterCallBacks();
         Refresh();
     }
 
-    protected override void OnEnable()
+    protected override bool Subscribe()
     {
-        if (!started) return;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
-        if (keeper is null) return;
+        if (keeper is null) return false;
         keeper.onHighScoreChange += OnHighScoreChange;
         subscribedScore = keeper;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScore is not null) subscribedScore.onHighScoreChange -= OnHighScoreChange;
         subscribedScore = null;
-        registered = false;
     }
 
     private void OnHighScoreChange(int newHighScore) => Refresh();

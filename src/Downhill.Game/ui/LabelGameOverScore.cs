@@ -9,13 +9,10 @@ namespace Downhill.Game.Ui;
 /// The run's score on the game-over screen. It shows the final score at once, then counts up to
 /// any later rise (a bonus) in about 60 frames; a rise of less than 60 is shown in the next frame.
 /// </summary>
-public sealed class LabelGameOverScore : Component
+public sealed class LabelGameOverScore : LabelComponent
 {
     public const string Prefix = "Score: ";
 
-    public UiLabel? uiLabel;
-    public bool started;
-    public bool registered;
     public int currentScore;
     public int targetScore;
     public int scoreStep;
@@ -26,33 +23,19 @@ public sealed class LabelGameOverScore : Component
     /// <summary>The text last set.</summary>
     public string label => uiLabel?.text ?? string.Empty;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnEnable()
-    {
-        if (!started) return;
         RegisterCallBacks();
         Refresh();
     }
 
     protected override void OnDisable()
     {
-        UnRegisterCallBacks();
+        base.OnDisable();
         currentScore = 0;
         targetScore = 0;
         scoreStep = 0;
     }
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
 
     protected override void Update()
     {
@@ -61,22 +44,19 @@ public sealed class LabelGameOverScore : Component
         Refresh();
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
-        if (keeper is null) return;
+        if (keeper is null) return false;
         keeper.onScoreChange += OnScoreChange;
         subscribedScore = keeper;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScore is not null) subscribedScore.onScoreChange -= OnScoreChange;
         subscribedScore = null;
-        registered = false;
     }
 
     private void OnScoreChange(int newScore)

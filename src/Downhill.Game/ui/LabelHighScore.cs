@@ -9,56 +9,35 @@ namespace Downhill.Game.Ui;
 /// The menu line under the level: its best score once it has a star, or what opens it while it
 /// is locked ("Score 150 on Level 3" and "to unlock" on a second line).
 /// </summary>
-public sealed class LabelHighScore : Component
+public sealed class LabelHighScore : LabelComponent
 {
     public string scoreLabel = "High Score: ";
-    public bool registered;
-    public bool started;
-    public UiLabel? uiLabel;
 
     private readonly StringBuilder labelText = new(48);
     private PlayerScore? subscribedScore;
     private PlayerLevel? subscribedLevel;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
         RegisterCallBacks();
         Refresh();
     }
 
-    protected override void OnEnable()
+    protected override bool Subscribe()
     {
-        if (!started) return;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
         var levels = PlayerLevel.Instance;
-        if (keeper is null || levels is null) return;
+        if (keeper is null || levels is null) return false;
         levels.onLevelChange += OnLevelChange;
         keeper.onHighScoreChange += OnHighScoreChange;
         keeper.onLockedChange += Refresh;
         subscribedScore = keeper;
         subscribedLevel = levels;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
         if (subscribedScore is not null)
         {
@@ -67,7 +46,6 @@ public sealed class LabelHighScore : Component
         }
         subscribedScore = null;
         subscribedLevel = null;
-        registered = false;
     }
 
     private void OnLevelChange(int newLevel, int oldLevel) => Refresh();

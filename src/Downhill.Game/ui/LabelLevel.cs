@@ -6,55 +6,33 @@ using Downhill.Game.Core;
 namespace Downhill.Game.Ui;
 
 /// <summary>"Level " and the current level number.</summary>
-public sealed class LabelLevel : Component
+public sealed class LabelLevel : LabelComponent
 {
     public string levelLabel = "Level ";
-    public bool registered;
-    public UiLabel? uiLabel;
     public int level;
-    public bool started;
 
     private readonly StringBuilder labelText = new(24);
     private PlayerLevel? subscribedLevel;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
         RegisterCallBacks();
         Refresh();
     }
 
-    protected override void OnEnable()
+    protected override bool Subscribe()
     {
-        if (!started) return;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var levels = PlayerLevel.Instance;
-        if (levels is null) return;
+        if (levels is null) return false;
         levels.onLevelChange += OnLevelChange;
         subscribedLevel = levels;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
         subscribedLevel = null;
-        registered = false;
     }
 
     private void OnLevelChange(int newLevel, int oldLevel) => Refresh();

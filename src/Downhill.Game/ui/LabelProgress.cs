@@ -6,54 +6,29 @@ using Downhill.Game.Core;
 namespace Downhill.Game.Ui;
 
 /// <summary>"Loading N%" while a level loads; empty before the first report and once it reaches 100 %.</summary>
-public sealed class LabelProgress : Component
+public sealed class LabelProgress : LabelComponent
 {
-    public bool registered;
     public readonly StringBuilder labelText = new(24);
-    public UiLabel? uiLabel;
     public int progressPercent = -1;
 
-    private bool started;
     private PlayerLevel? subscribedLevel;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override bool Subscribe()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
-        Restart();
-    }
-
-    protected override void OnEnable()
-    {
-        if (started) Restart();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var levels = PlayerLevel.Instance;
-        if (levels is null) return;
+        if (levels is null) return false;
         levels.onLevelLoadProgress += OnLevelLoadProgress;
         subscribedLevel = levels;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedLevel is not null) subscribedLevel.onLevelLoadProgress -= OnLevelLoadProgress;
         subscribedLevel = null;
-        registered = false;
     }
 
-    private void Restart()
+    protected override void Show()
     {
         RegisterCallBacks();
         progressPercent = -1;

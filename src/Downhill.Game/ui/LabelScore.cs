@@ -10,42 +10,23 @@ namespace Downhill.Game.Ui;
 /// most once, in the frame update. At the end of the run it swaps the run's panel for the
 /// game-over panel.
 /// </summary>
-public sealed class LabelScore : Component
+public sealed class LabelScore : LabelComponent
 {
     public string scoreLabel = "Score ";
     public GameObject? panelPlay;
     public GameObject? panelGameOver;
-    public bool registered;
     public readonly StringBuilder labelText = new(32);
-    public UiLabel? uiLabel;
     public int scoreTarget;
     public int score;
-    public bool started;
 
     private PlayerScore? subscribedScore;
     private PlayerState? subscribedState;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
         TakeCurrentScore();
         RegisterCallBacks();
     }
-
-    protected override void OnEnable()
-    {
-        if (!started) return;
-        TakeCurrentScore();
-        RegisterCallBacks();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
 
     protected override void Update()
     {
@@ -54,11 +35,10 @@ public sealed class LabelScore : Component
         SetText();
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
-        if (keeper is null) return;
+        if (keeper is null) return false;
         keeper.onScoreChange += OnScoreChange;
         subscribedScore = keeper;
         var state = PlayerState.Instance;
@@ -67,17 +47,15 @@ public sealed class LabelScore : Component
             state.onGameOver += OnGameOver;
             subscribedState = state;
         }
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScore is not null) subscribedScore.onScoreChange -= OnScoreChange;
         if (subscribedState is not null) subscribedState.onGameOver -= OnGameOver;
         subscribedScore = null;
         subscribedState = null;
-        registered = false;
     }
 
     private void TakeCurrentScore()

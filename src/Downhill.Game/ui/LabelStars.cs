@@ -12,7 +12,7 @@ namespace Downhill.Game.Ui;
 /// its parent object to match (a level grid locks its buttons this way), and during a run it
 /// announces the next level the moment the score earns the first star.
 /// </summary>
-public sealed class LabelStars : Component
+public sealed class LabelStars : LabelComponent
 {
     public const string Stars3 = "[FFFF00]:*:*:*";
     public const string Stars2 = "[FFFF00]:*:*[808080]:*";
@@ -30,11 +30,8 @@ public sealed class LabelStars : Component
     public string starsLabel = string.Empty;
     public FloatingText? hudNextLevelUnlocked;
     public float hudDuration = 0.25f;
-    public bool started;
-    public bool registered;
     public int stars = -2;
     public bool showLevelUnlocked;
-    public UiLabel? uiLabel;
 
     private readonly StringBuilder message = new(32);
     private readonly List<UiButton> parentButtons = new();
@@ -42,35 +39,18 @@ public sealed class LabelStars : Component
     private PlayerLevel? subscribedLevel;
     private IHighscoreTable? subscribedTable;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
         RegisterCallBacks();
         Refresh(true);
     }
 
-    protected override void OnEnable()
+    protected override bool Subscribe()
     {
-        if (!started) return;
-        RegisterCallBacks();
-        Refresh(true);
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
         var levels = PlayerLevel.Instance;
         var table = keeper?.HighscoreTable;
-        if (keeper is null || levels is null || table is null) return;
+        if (keeper is null || levels is null || table is null) return false;
         keeper.onScoreChange += OnFigureChange;
         keeper.onHighScoreChange += OnFigureChange;
         keeper.onScoreMaxChange += OnFigureChange;
@@ -79,12 +59,11 @@ public sealed class LabelStars : Component
         subscribedScore = keeper;
         subscribedLevel = levels;
         subscribedTable = table;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScore is not null)
         {
             subscribedScore.onScoreChange -= OnFigureChange;
@@ -96,7 +75,6 @@ public sealed class LabelStars : Component
         subscribedScore = null;
         subscribedLevel = null;
         subscribedTable = null;
-        registered = false;
     }
 
     private void OnFigureChange(int value) => Refresh(false);

@@ -7,13 +7,10 @@ using Downhill.Game.Online;
 namespace Downhill.Game.Ui;
 
 /// <summary>The score to aim for next on the current level; empty while the level has no thresholds.</summary>
-public sealed class LabelTargetScore : Component
+public sealed class LabelTargetScore : LabelComponent
 {
     public const string Prefix = "Target: ";
 
-    public UiLabel? uiLabel;
-    public bool started;
-    public bool registered;
 
     private readonly StringBuilder labelText = new(32);
     private PlayerScore? subscribedScore;
@@ -22,35 +19,18 @@ public sealed class LabelTargetScore : Component
 
     public string label => uiLabel?.text ?? string.Empty;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
-
-    protected override void Start()
+    protected override void Show()
     {
-        // The label may have been added after this component.
-        uiLabel ??= GetComponent<UiLabel>();
-        started = true;
         RegisterCallBacks();
         Refresh();
     }
 
-    protected override void OnEnable()
+    protected override bool Subscribe()
     {
-        if (!started) return;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var keeper = PlayerScore.Instance;
         var levels = PlayerLevel.Instance;
         var table = keeper?.HighscoreTable;
-        if (keeper is null || levels is null || table is null) return;
+        if (keeper is null || levels is null || table is null) return false;
         keeper.onScoreChange += OnFigureChange;
         keeper.onHighScoreChange += OnFigureChange;
         keeper.onScoreMaxChange += OnFigureChange;
@@ -60,12 +40,11 @@ public sealed class LabelTargetScore : Component
         subscribedScore = keeper;
         subscribedLevel = levels;
         subscribedTable = table;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedScore is not null)
         {
             subscribedScore.onScoreChange -= OnFigureChange;
@@ -78,7 +57,6 @@ public sealed class LabelTargetScore : Component
         subscribedScore = null;
         subscribedLevel = null;
         subscribedTable = null;
-        registered = false;
     }
 
     private void OnFigureChange(int value) => Refresh();

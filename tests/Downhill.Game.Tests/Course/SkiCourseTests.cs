@@ -91,6 +91,15 @@ public class SkiCourseTests
         Assert.Equal(0f, table[3000].Right - table[3000].Left);
     }
 
+    [Fact]
+    public void AWaveWithoutLengthLeavesTheCourseStraight()
+    {
+        World.Reset();
+        var table = MakeCourse(c => { c.CourseWaveLength = 0f; c.CourseWave2Enabled = true; c.CourseWave2Length = -5f; }).Waypoints;
+        Assert.All(table, w => Assert.Equal(0f, w.Center));
+        Assert.Equal(-17.5f, table[2000].Left, 3);
+    }
+
     [Theory]
     [InlineData(-54f, 0f, true)]
     [InlineData(-56f, 0f, false)]

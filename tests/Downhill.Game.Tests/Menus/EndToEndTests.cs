@@ -109,6 +109,12 @@ public class EndToEndTests
         Press(PadButton.B);
         Assert.Equal(PlayerStates.Playing, State);
 
+        // The pad's Start pauses and resumes.
+        Press(PadButton.Start);
+        Assert.Equal(PlayerStates.Paused, State);
+        Press(PadButton.Start);
+        Assert.Equal(PlayerStates.Playing, State);
+
         // Pause again and click Levels.
         Press(Key.Escape);
         var levels = Screen("PanelPause").transform.FindDeep("ToLevelChoice")!.gameObject.GetComponent<UiButton>()!;
@@ -116,6 +122,15 @@ public class EndToEndTests
         Assert.Equal(PlayerStates.LevelSelect, State);
         Assert.True(Screen("PanelLevelSelect").activeSelf);
         Assert.Equal(0, PlayerScore.Instance.GetScore());
+
+        // Back all the way: the main scene opens on its scene choice, then the start screen, then the game quits.
+        Press(Key.Escape);
+        Until(() => PlayerScene.Instance?.GetScene() == 0 && State == PlayerStates.LevelSelect, 600, "the main scene's scene choice");
+        Press(PadButton.B);
+        Assert.Equal(PlayerStates.Start, State);
+        Assert.Equal(0, ((NullHost)Application.Host).QuitRequests);
+        Press(Key.Escape);
+        Assert.Equal(1, ((NullHost)Application.Host).QuitRequests);
         Assert.Equal(0, Downhill.Engine.Diagnostics.Log.ErrorCount);
     }
 }

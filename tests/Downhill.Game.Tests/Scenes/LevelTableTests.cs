@@ -1,3 +1,4 @@
+using Downhill.Engine.Rendering;
 using Downhill.Game.Scenes;
 
 namespace Downhill.Game.Tests.Scenes;
@@ -23,6 +24,8 @@ public class LevelTableTests
             Assert.True(d.star1Score < d.star2Score && d.star2Score < d.star3Score, $"{d.objectName} thresholds");
             Assert.True(d.CourseMinWidth > 0f && d.CourseMinWidth <= d.CourseMaxWidth, $"{d.objectName} widths");
             Assert.NotNull(d.ItemSet("Trees"));
+            // Every sun offers shadows, so the quality level alone decides whether they are drawn.
+            Assert.NotEqual(LightShadows.None, d.shadowsDirectional);
         }
         // Ordinary levels ask for more as they go on.
         for (var i = 2; i <= 9; i++) Assert.True(levels[i].star1Score > levels[i - 1].star1Score);

@@ -135,10 +135,10 @@ public static class MainScreens
         volume.pauseSoundSlider = pauseSlider;
     }
 
-    /// <summary>The test-mode mark in the lower-left corner of every screen, on a plate so it reads over snow.</summary>
+    /// <summary>The test-mode mark at the bottom of every screen, on a plate so it reads over snow.</summary>
     public static void TestModeLabel(Transform root)
     {
-        var test = ScreenStyle.HudText("TestMode", root, "", 18f, TextAnchor.LowerLeft, new Vector2(16f, -12f), new Vector2(140f, 24f), ScreenStyle.Accent, TextAnchor.MiddleCenter, 6f);
+        var test = ScreenStyle.HudText("TestMode", root, "", 18f, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(140f, 24f), ScreenStyle.Accent, TextAnchor.MiddleCenter, 6f);
         test.gameObject.AddComponent<LabelTestMode>();
     }
 }

@@ -123,6 +123,8 @@ public static class PlayingScreens
         var play = ScreenStyle.Button("Play", card, "Play", TextAnchor.UpperCenter, new Vector2(0f, 284f), new Vector2(250f, 88f), null, 38f);
         play.gameObject.AddComponent<ButtonPlayAnimate>();
         play.gameObject.AddComponent<OnClickPlay>();
+        // Starting a run is where a due analytics submission is queued.
+        play.gameObject.AddComponent<OnClickGA_Button>();
         play.onClick += (_, pointer) =>
         {
             if (pointer == UiPointerButton.Left) screens.Show(built.hud);
@@ -133,6 +135,8 @@ public static class PlayingScreens
         next.gameObject.AddComponent<OnClickNavigateToLevel>();
         var playNext = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.UpperCenter, new Vector2(0f, 392f), new Vector2(300f, 58f), null, 26f);
         playNext.gameObject.AddComponent<OnClickPlayNext>();
+        // At the ends of the level range these buttons have nothing to offer: they fade away rather than sit there empty.
+        foreach (var b in new[] { previous, next, playNext }) Vanish(b);
         var progress = ScreenStyle.Text("Loading", card, "", ScreenStyle.SmallSize, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(400f, 30f), ScreenStyle.Muted);
         progress.gameObject.AddComponent<LabelProgress>();
 
@@ -222,10 +226,11 @@ public static class PlayingScreens
 
         var tutorial = ScreenStyle.HudText("Tutorial", root, "", 34f, TextAnchor.UpperCenter, new Vector2(0f, 176f), new Vector2(640f, 96f));
         tutorial.gameObject.AddComponent<Instructions>();
-        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold up, W, A or the left button", 28f, TextAnchor.UpperCenter, new Vector2(0f, 300f), new Vector2(640f, 44f), ScreenStyle.Accent);
+        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold Up or W, the left button or pad A", 28f, TextAnchor.UpperCenter, new Vector2(0f, 312f), new Vector2(640f, 44f), ScreenStyle.Accent);
         built.hint.gameObject.AddComponent<SpeedUpHint>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
+        panel.gameObject.AddComponent<PadButtonPress>().button = pauseButton;
         panel.backButton = pauseButton;
     }
 
@@ -247,6 +252,7 @@ public static class PlayingScreens
         music.gameObject.AddComponent<PrefsMusicVolume>();
         panel.defaultSelection = resume;
         panel.backButton = resume;
+        panel.gameObject.AddComponent<PadButtonPress>().button = resume;
         return sound;
     }
 
@@ -277,6 +283,7 @@ public static class PlayingScreens
         var next = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.LowerCenter, new Vector2(0f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         next.gameObject.AddComponent<OnClickPlayNext>();
         next.gameObject.AddComponent<OnClickResetGame>();
+        Vanish(next);
         var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.LowerCenter, new Vector2(206f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         levels.gameObject.AddComponent<OnClickResetGame>();
         panel.defaultSelection = again;
@@ -293,6 +300,12 @@ public static class PlayingScreens
         button.gameObject.AddComponent<Cameras.OnClickChangeCamera>();
         var slider = UiLayout.Slider("CameraSlider", card, TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX + 110f, y + 4f), new Vector2(310f, ScreenStyle.RowHeight - 8f));
         slider.gameObject.AddComponent<Cameras.OnSlideChangeCamera>();
+    }
+
+    private static void Vanish(UiButton button)
+    {
+        button.disabledColor = Engine.Rendering.Color.clear;
+        button.UpdateColor(false);
     }
 
     private static AutoplayPress GetPress(UiButton button) => button.GetComponent<AutoplayPress>()!;
