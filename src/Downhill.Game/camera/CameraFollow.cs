@@ -10,7 +10,7 @@ namespace Downhill.Game.Cameras;
 /// The run camera: a fixed distance behind the skier, following its x and height with damping,
 /// never below the ground, climbing with the skier in jumps, and closing in on the ragdoll after a crash.
 /// </summary>
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : ResettingCamera
 {
     public Transform? player;
     public Transform? playerLookAt;
@@ -29,44 +29,11 @@ public sealed class CameraFollow : Component
     public float aboveRagdoll = 1f;
     public float lerpDelta = 0.25f;
     public Skier? skier;
-    public Vector3 cameraPosition;
-    public Vector3 cameraInitPosition;
-    public bool registered;
-
-    protected override void Awake()
-    {
-        cameraInitPosition = transform.position;
-        cameraPosition = transform.position;
-    }
 
     protected override void Start()
     {
         if (skier is null && SkiGame.Instance is { } game) skier = game.skier;
-        RegisterCallBacks();
-    }
-
-    protected override void OnEnable() => RegisterCallBacks();
-    protected override void OnDisable() => UnRegisterCallBacks();
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    private void RegisterCallBacks()
-    {
-        if (registered || PlayerState.Instance is null) return;
-        registered = true;
-        PlayerState.Instance.onGameReset += ResetGame;
-    }
-
-    private void UnRegisterCallBacks()
-    {
-        if (!registered) return;
-        registered = false;
-        if (PlayerState.Instance is not null) PlayerState.Instance.onGameReset -= ResetGame;
-    }
-
-    public void ResetGame()
-    {
-        cameraPosition = cameraInitPosition;
-        transform.position = cameraPosition;
+        base.Start();
     }
 
     protected override void LateUpdate()

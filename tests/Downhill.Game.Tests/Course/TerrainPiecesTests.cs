@@ -82,9 +82,13 @@ public class TerrainPiecesTests
         World.Reset();
         var course = Course();
         var mesh = Mesh(new Vector3(0f, 0f, 1000f), m => { m.widthSegments = 100; m.lengthSegments = 100; m.terrainType = TerrainType.flat; m.addJumps = true; });
-        var top = mesh.Mesh!.vertices.OrderByDescending(v => v.Y).First();
-        Assert.Equal(2f, top.Y, 4);
-        Assert.InRange(top.Z, 27f, 33f);
+        var vertices = mesh.Mesh!.vertices;
+        var height = vertices.Max(v => v.Y);
+        Assert.Equal(2f, height, 4);
+        // The hump is cut flat at its top: the middle of that plateau is the hump's centre, wherever its
+        // random sideways place puts the grid's samples.
+        var plateau = vertices.Where(v => v.Y > height - 1e-4f).ToArray();
+        Assert.InRange(plateau.Average(v => v.Z), 27f, 33f);
         // The x is drawn at the first sample, one row before the mesh's edge (z 949).
         var w = course.Waypoints[949];
         Assert.InRange(mesh.jumpOffsetX, w.Left + 3f, w.Right - 3f);

@@ -135,6 +135,8 @@ public static class PlayingScreens
         next.gameObject.AddComponent<OnClickNavigateToLevel>();
         var playNext = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.UpperCenter, new Vector2(0f, 392f), new Vector2(300f, 58f), null, 26f);
         playNext.gameObject.AddComponent<OnClickPlayNext>();
+        // At the ends of the level range these buttons have nothing to offer: they fade away rather than sit there empty.
+        foreach (var b in new[] { previous, next, playNext }) Vanish(b);
         var progress = ScreenStyle.Text("Loading", card, "", ScreenStyle.SmallSize, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(400f, 30f), ScreenStyle.Muted);
         progress.gameObject.AddComponent<LabelProgress>();
 
@@ -281,6 +283,7 @@ public static class PlayingScreens
         var next = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.LowerCenter, new Vector2(0f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         next.gameObject.AddComponent<OnClickPlayNext>();
         next.gameObject.AddComponent<OnClickResetGame>();
+        Vanish(next);
         var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.LowerCenter, new Vector2(206f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         levels.gameObject.AddComponent<OnClickResetGame>();
         panel.defaultSelection = again;
@@ -297,6 +300,12 @@ public static class PlayingScreens
         button.gameObject.AddComponent<Cameras.OnClickChangeCamera>();
         var slider = UiLayout.Slider("CameraSlider", card, TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX + 110f, y + 4f), new Vector2(310f, ScreenStyle.RowHeight - 8f));
         slider.gameObject.AddComponent<Cameras.OnSlideChangeCamera>();
+    }
+
+    private static void Vanish(UiButton button)
+    {
+        button.disabledColor = Engine.Rendering.Color.clear;
+        button.UpdateColor(false);
     }
 
     private static AutoplayPress GetPress(UiButton button) => button.GetComponent<AutoplayPress>()!;
