@@ -198,7 +198,7 @@ internal sealed class SceneRenderer : IDisposable
             var tiling = material.mainTexture is null ? 1f : material.textureTiling;
             var gpu = meshes.Get(r.mesh!, tiling, frame);
             if (gpu is null) continue;
-            shadows.Add(gpu, c.World, c.Min, c.Max, c.Layer);
+            shadows.Add(r, gpu, c.World, c.Min, c.Max);
         }
         shadows.Draw();
         device.RasterizerState = CullBack;

@@ -11,7 +11,7 @@ namespace Downhill.Desktop;
 /// drawn again, flattened along the sun's rays onto the ground under it, as a dark translucent
 /// film. The ground is found by a ray straight down onto the layers that carry ground: height
 /// fields, big meshes that take shadows without casting any, and surfaces made of mesh colliders
-/// (what one rides on), never the caster's own layer so a ramp does not shade its own top. The
+/// (what one rides on), never the caster's own colliders so a ramp does not shade its own top. The
 /// stencil buffer lets each pixel darken once, however many flattened triangles overlap there.
 /// </summary>
 internal sealed class ShadowPass : IDisposable
@@ -49,6 +49,7 @@ internal sealed class ShadowPass : IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
+    private readonly ShadowGround ground = new();
     private Caster[] casters = new Caster[256];
     private float[] distanceKeys = new float[256];
     private int[] meshKeys = new int[256];
@@ -184,9 +185,9 @@ internal sealed class ShadowPass : IDisposable
     }
 
     /// <summary>Finds the ground under the caster, flattens it there and keeps it when its shadow can be seen.</summary>
-    public void Add(GpuMesh mesh, in Matrix world, Vector3 min, Vector3 max, int layer)
+    public void Add(MeshRenderer renderer, GpuMesh mesh, in Matrix world, Vector3 min, Vector3 max)
     {
-        ShadowGround.Under(min, max, layer, groundMask, out var groundPoint, out var groundNormal);
+        ground.Under(renderer.transform, min, max, groundMask, out var groundPoint, out var groundNormal);
         if (!ShadowMath.TryCasterProjection(lightTravel, groundPoint, groundNormal, min.Y, PlaneLift, out var flatten)) return;
         if (!InView(min, max, groundPoint.Y)) return;
 

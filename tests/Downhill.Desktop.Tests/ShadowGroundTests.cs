@@ -21,21 +21,32 @@ public sealed class ShadowGroundTests
         return box;
     }
 
+    public enum Owner { None, Unrelated, UnderUpperSlab, UpperSlabItself }
+
     [Theory]
-    [InlineData(0, (1 << Upper) | (1 << Lower), 1f)]   // the nearest ground below
-    [InlineData(0, 1 << Lower, -2f)]                   // only the ground layers count
-    [InlineData(Upper, (1 << Upper) | (1 << Lower), -2f)] // a ramp is not the ground of its own shadow
-    [InlineData(0, 0, 1.2f)]                           // no ground known: the floor of the caster's own box
-    [InlineData(0, 1 << 7, 1.2f)]
-    public void TheShadowFallsOnTheGroundUnderTheCaster(int casterLayer, int groundMask, float expectedY)
+    [InlineData(Owner.Unrelated, (1 << Upper) | (1 << Lower), 1f)]   // the nearest ground below
+    [InlineData(Owner.None, (1 << Upper) | (1 << Lower), 1f)]
+    [InlineData(Owner.Unrelated, 1 << Lower, -2f)]                   // only the ground layers count
+    [InlineData(Owner.UnderUpperSlab, (1 << Upper) | (1 << Lower), -2f)] // a ramp is not the ground of its own shadow
+    [InlineData(Owner.UpperSlabItself, (1 << Upper) | (1 << Lower), -2f)]
+    [InlineData(Owner.Unrelated, 0, 1.2f)]                           // no ground known: the floor of the caster's own box
+    [InlineData(Owner.Unrelated, 1 << 7, 1.2f)]
+    public void TheShadowFallsOnTheGroundUnderTheCaster(Owner owner, int groundMask, float expectedY)
     {
         World.Reset();
-        Slab(Upper, 1f);
+        var upper = Slab(Upper, 1f);
         Slab(Lower, -2f);
         var trigger = Slab(9, 2f);
         trigger.isTrigger = true;
+        Transform? caster = null;
+        if (owner == Owner.UpperSlabItself) caster = upper.transform;
+        if (owner is Owner.Unrelated or Owner.UnderUpperSlab)
+        {
+            caster = new GameObject("Caster").transform;
+            if (owner == Owner.UnderUpperSlab) caster.SetParent(upper.transform, false);
+        }
 
-        ShadowGround.Under(CasterMin, CasterMax, casterLayer, groundMask | (1 << 9), out var point, out var normal);
+        new ShadowGround().Under(caster, CasterMin, CasterMax, groundMask | (1 << 9), out var point, out var normal);
 
         Assert.Equal(expectedY, point.Y, 3);
         Assert.Equal(0f, point.X, 3);
@@ -51,7 +62,7 @@ public sealed class ShadowGroundTests
         World.Reset();
         Slab(Upper, 0.5f, degrees, x);
 
-        ShadowGround.Under(CasterMin, CasterMax, 0, 1 << Upper, out var point, out var normal);
+        new ShadowGround().Under(null, CasterMin, CasterMax, 1 << Upper, out var point, out var normal);
 
         // Found on the slab's upper face, not missed.
         Assert.True(point.Y < CasterMin.Y - 0.1f, $"ground at {point.Y}");

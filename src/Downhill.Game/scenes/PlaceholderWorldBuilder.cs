@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
 using Downhill.Game.Scenes.Models;
 
@@ -28,6 +29,8 @@ public sealed class PlaceholderWorldBuilder : ILevelBuilder
             r.material = SceneryMaterials.VertexLit;
             r.shadowCasting = ShadowCasting.Off;
             r.isStatic = true;
+            // Solid snow, so real-time shadows have ground to fall on.
+            tile.AddComponent<MeshCollider>().sharedMesh = r.mesh;
             tiles[i] = tile.transform;
         }
 
