@@ -15,6 +15,8 @@ public sealed class SkiingSoundTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={mix}\n");
         var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
         var shot = Path.Combine(game.Folder, "shot.png");
+        // The music would cover what is measured here: start with it turned down.
+        File.WriteAllText(game.PrefsPath, "{\"version\":1,\"ints\":{},\"floats\":{\"MusicVolume\":0},\"strings\":{}}");
 
         var code = game.Run(true, environment, "--windowed", "--width", "640", "--height", "360", "--scene", "1", "--level", "1",
             "--autoplay", "--frames", "900", "--screenshot", shot, "--prefs", game.PrefsPath);
@@ -24,7 +26,7 @@ public sealed class SkiingSoundTests
         var loudness = WaveLoudness.PerSecond(File.ReadAllBytes(mix));
         Assert.True(loudness.Length >= 6, $"only {loudness.Length} s of sound");
         // Silent in the menus and while the level loads, then the skis start.
-        Assert.True(loudness[0] < 0.001, $"sound before the run: {loudness[0]}");
+        Assert.True(loudness[0] < 0.001, $"sound before the run: {string.Join(", ", loudness)}");
         var start = Array.FindIndex(loudness, l => l > 0.002);
         Assert.True(start > 0, "the skiing sound never played: " + string.Join(", ", loudness));
         // The volume follows the speed, which keeps rising for seconds after the start.

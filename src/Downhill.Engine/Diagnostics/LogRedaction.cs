@@ -22,8 +22,12 @@ public static partial class LogRedaction
         return AuthHeader().Replace(result, Mask);
     }
 
-    /// <summary>A cheap test that lets ordinary lines skip the pattern matches.</summary>
-    public static bool MayHoldSecret(string text) => text.Contains('=') || text.Contains('"') || text.Contains(':');
+    /// <summary>
+    /// A cheap test that lets ordinary lines skip the pattern matches, which cost memory on the first line after a
+    /// full collection: every pattern needs a query ('?' or '&amp;'), a quoted field name, or an "...auth..." header name.
+    /// </summary>
+    public static bool MayHoldSecret(string text) =>
+        text.Contains('?') || text.Contains('&') || text.Contains('"') || text.Contains("auth", StringComparison.OrdinalIgnoreCase);
 
     // A query value runs to the next parameter, fragment, space or quote. Names match whole, in any case.
     [GeneratedRegex(@"(?<=[?&](?:" + SecretNames + @")=)[^&#\s""'<>]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]

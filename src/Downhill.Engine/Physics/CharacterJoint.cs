@@ -18,6 +18,8 @@ public sealed class CharacterJoint : Joint
 
     public float swingLimit => MathF.Max(swing1Limit, swing2Limit);
 
+    internal override Vector4 LimitSettings => new(lowTwistLimit, highTwistLimit, swing1Limit, swing2Limit);
+
     internal override void Build(DynamicsWorld dynamics, Jitter2.World world, Jitter2.Dynamics.RigidBody parent, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 worldAxis)
     {

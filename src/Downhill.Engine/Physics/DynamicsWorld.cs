@@ -28,6 +28,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private JWorld? world;
     private readonly List<BodyLink> links = new();
     private readonly Dictionary<Rigidbody, BodyLink> byBody = new();
+    /// <summary>
+    /// Library bodies of rigid bodies that were switched off, kept (static, outside every pair) so that switching
+    /// them on again — a ragdoll after each crash — reuses them instead of making new bodies, shapes and constraints.
+    /// </summary>
+    private readonly Dictionary<Rigidbody, BodyLink> parked = new();
+    private static readonly object ParkedTag = new();
     private readonly List<Rigidbody> pending = new();
     private readonly List<Joint> joints = new();
     private readonly HashSet<(ulong, ulong)> jointPairs = new();
@@ -35,7 +41,6 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly List<StaticLink> staticList = new();
     private readonly Dictionary<Collider, ulong> surfaceIds = new();
     private readonly List<Collider> nearby = new();
-    private bool linksUnsorted;
     private int stepCount;
 
     public DynamicsWorld(PhysicsScene scene)
@@ -44,6 +49,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     }
 
     public int BodyCount => links.Count;
+    public int ParkedCount => parked.Count;
     public int StaticCount => staticList.Count;
 
     private sealed class BodyLink
@@ -52,6 +58,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         public JBody J = null!;
         public int Depth;
         public int Version;
+        public float Mass;
         public readonly List<ShapeLink> Shapes = new();
     }
 
@@ -94,6 +101,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         world = null;
         links.Clear();
         byBody.Clear();
+        parked.Clear();
         statics.Clear();
         staticList.Clear();
         pending.Clear();
@@ -107,10 +115,19 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         if (!pending.Contains(body)) pending.Add(body);
     }
 
+    /// <summary>The body was switched off: it leaves the simulation, and its library body is kept for its return.</summary>
     public void Remove(Rigidbody body)
     {
         pending.Remove(body);
+        Park(body);
+    }
+
+    /// <summary>The body is gone for good: so is everything the library held for it.</summary>
+    public void Forget(Rigidbody body)
+    {
+        pending.Remove(body);
         Unlink(body);
+        if (parked.Remove(body, out var link) && world is not null && link.J.IsValid) world.Remove(link.J);
     }
 
     /// <summary>A setting that the library's body holds changed: rebuild the body at the next step.</summary>
@@ -131,10 +148,144 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         if (!joints.Contains(joint)) joints.Add(joint);
     }
 
+    /// <summary>The joint was switched off: its constraints stay, switched off, for when it comes back.</summary>
     public void RemoveJoint(Joint joint)
     {
         joints.Remove(joint);
+        if (joint.builtIn == this) Suspend(joint);
+    }
+
+    public void ForgetJoint(Joint joint)
+    {
+        joints.Remove(joint);
         Unbuild(joint);
+    }
+
+    private static void Suspend(Joint joint)
+    {
+        if (joint.suspended) return;
+        joint.suspended = true;
+        for (var i = 0; i < joint.constraints.Count; i++)
+        {
+            if (joint.constraints[i].IsValid) joint.constraints[i].IsEnabled = false;
+        }
+        try
+        {
+            joint.jitterJoint?.Disable();
+        }
+        catch (InvalidOperationException)
+        {
+            // Its constraints went with a removed body already; the joint is rebuilt when it is needed.
+        }
+    }
+
+    private static void Resume(Joint joint)
+    {
+        if (!joint.suspended) return;
+        joint.suspended = false;
+        for (var i = 0; i < joint.constraints.Count; i++) joint.constraints[i].IsEnabled = true;
+        joint.jitterJoint?.Enable();
+    }
+
+    /// <summary>
+    /// Takes a body out of the simulation without destroying its library body: it is stopped and tagged so the pair
+    /// filter leaves it alone, and the constraints of its joints are switched off.
+    /// </summary>
+    private void Park(Rigidbody body)
+    {
+        if (!byBody.Remove(body, out var link)) return;
+        links.Remove(link);
+        if (world is null || !link.J.IsValid) return;
+        if (body.isDestroyed)
+        {
+            world.Remove(link.J);
+            return;
+        }
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.builtIn == this && (j.builtOwn == link.J || j.builtParent == link.J)) Suspend(j);
+        }
+        // It stays a dynamic body (switching the motion type costs the library memory each time), asleep, still,
+        // weightless, without constraints and left out of every pair, so nothing can wake or move it.
+        link.J.Velocity = JVector.Zero;
+        link.J.AngularVelocity = JVector.Zero;
+        link.J.AffectedByGravity = false;
+        link.J.Tag = ParkedTag;
+        link.J.SetActivationState(false);
+        parked[body] = link;
+    }
+
+    /// <summary>Brings a parked library body back for <paramref name="body"/> when its shapes still fit its colliders.</summary>
+    private bool Unpark(Rigidbody body)
+    {
+        if (!parked.Remove(body, out var link)) return false;
+        var w = world!;
+        if (!link.J.IsValid) return false;
+        if (!ShapesStillFit(link, body))
+        {
+            w.Remove(link.J);
+            return false;
+        }
+        var j = link.J;
+        var t = body.transform;
+                if (link.Mass != body.mass)
+        {
+            j.SetMassInertia(body.mass);
+            link.Mass = body.mass;
+        }
+        j.Position = JitterMath.ToJ(t.position);
+        j.Orientation = JitterMath.ToJ(t.rotation);
+        j.Velocity = JitterMath.ToJ(body.velocity);
+        j.AngularVelocity = JitterMath.ToJ(body.angularVelocity);
+        j.Tag = body;
+        ApplySettings(link, Time.fixedDeltaTime);
+        body.velocityWritten = false;
+        j.SetActivationState(true);
+        link.Depth = 0;
+        for (var p = t.parent; p is not null; p = p.parent) link.Depth++;
+        link.Version = t.version;
+        AddLink(link);
+        byBody[body] = link;
+        return true;
+    }
+
+    /// <summary>True when the body's solid colliders would make the same shapes, in the same order, as the parked ones.</summary>
+    private static bool ShapesStillFit(BodyLink link, Rigidbody body)
+    {
+        var t = body.transform;
+        var pos = t.position;
+        var inv = Quaternion.Inverse(t.rotation);
+        ShapeScratch.Clear();
+        body.gameObject.GetComponentsInChildren(ShapeScratch);
+        var n = 0;
+        var fit = true;
+        for (var i = 0; i < ShapeScratch.Count && fit; i++)
+        {
+            var c = ShapeScratch[i];
+            if (c.isTrigger || c.attachedRigidbody != body || !c.isActiveAndEnabled) continue;
+            // Hulls are not compared: a body with one is made again.
+            if (c is MeshCollider)
+            {
+                fit = false;
+                break;
+            }
+            if (!Describe(c, pos, inv, out var now, out _)) continue;
+            fit = n < link.Shapes.Count && SameShape(link.Shapes[n], now);
+            n++;
+        }
+        ShapeScratch.Clear();
+        return fit && n == link.Shapes.Count;
+    }
+
+    private static bool SameShape(in ShapeLink a, in ShapeLink b)
+    {
+        const float Tolerance = 1e-4f;
+        return a.Kind == b.Kind &&
+               MathF.Abs(a.Radius - b.Radius) <= Tolerance &&
+               Vector3.DistanceSquared(a.Half, b.Half) <= Tolerance * Tolerance &&
+               Vector3.DistanceSquared(a.Offset, b.Offset) <= Tolerance * Tolerance &&
+               MathF.Abs(Quaternion.Dot(a.Orientation, b.Orientation)) >= 1f - Tolerance;
     }
 
     private void Unlink(Rigidbody body)
@@ -153,6 +304,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     {
         if (joint.builtIn != this) return;
         joint.builtIn = null;
+        joint.builtOwn = null;
+        joint.builtParent = null;
+        joint.suspended = false;
         jointPairs.Remove(joint.pairKey);
         if (world is null) return;
         for (var i = 0; i < joint.constraints.Count; i++)
@@ -188,12 +342,6 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         BuildPending(w);
         BuildJoints(w);
         if (links.Count == 0) return;
-        if (linksUnsorted)
-        {
-            // Parents are written back before their children so each bone lands where it was simulated.
-            links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            linksUnsorted = false;
-        }
 
         for (var i = 0; i < links.Count; i++) PushToLibrary(links[i], dt);
         scene.Sync();
@@ -222,11 +370,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         for (var i = 0; i < pending.Count; i++)
         {
             var body = pending[i];
-            Unlink(body);
+            // A changed body is parked and taken back at once when its shapes still fit (a new mass, say).
+            Park(body);
             if (body.isDestroyed || body.scene != scene || body.isKinematic || !body.isActiveAndEnabled) continue;
             try
             {
-                Link(w, body);
+                if (!Unpark(body)) Link(w, body);
             }
             catch (Exception e)
             {
@@ -259,6 +408,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         ShapeScratch.Clear();
         for (var i = 0; i < link.Shapes.Count; i++) j.AddShape(link.Shapes[i].Shape, MassInertiaUpdateMode.Preserve);
         j.SetMassInertia(body.mass);
+        link.Mass = body.mass;
         j.Position = JitterMath.ToJ(pos);
         j.Orientation = JitterMath.ToJ(rot);
         j.Velocity = JitterMath.ToJ(body.velocity);
@@ -269,9 +419,16 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         body.velocityWritten = false;
         for (var p = t.parent; p is not null; p = p.parent) link.Depth++;
         link.Version = t.version;
-        links.Add(link);
+        AddLink(link);
         byBody[body] = link;
-        linksUnsorted = true;
+    }
+
+    /// <summary>Keeps the links ordered by depth: parents are written back before their children, so each bone lands where it was simulated.</summary>
+    private void AddLink(BodyLink link)
+    {
+        var at = links.Count;
+        while (at > 0 && links[at - 1].Depth > link.Depth) at--;
+        links.Insert(at, link);
     }
 
     private static void ApplySettings(BodyLink link, float dt)
@@ -293,16 +450,45 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     /// <summary>A library shape for a solid collider, placed relative to a body at <paramref name="bodyPos"/> turned by the inverse of <paramref name="invRot"/>.</summary>
     private static bool MakeShape(Collider c, Vector3 bodyPos, Quaternion invRot, out ShapeLink link)
     {
+        if (c is MeshCollider mesh)
+        {
+            link = default;
+            if (mesh.IsGround || !HullOf(mesh, out var hull, out var meshCentre)) return false;
+            link.Kind = c.Kind;
+            link.Offset = Vector3.Transform(meshCentre - bodyPos, invRot);
+            link.Orientation = Quaternion.Normalize(invRot * mesh.transform.rotation);
+            link.Shape = Placed(hull, link);
+            return true;
+        }
+        if (!Describe(c, bodyPos, invRot, out link, out var length)) return false;
+        RigidBodyShape core = link.Kind switch
+        {
+            ShapeKind.Sphere => new SphereShape(link.Radius),
+            ShapeKind.Capsule => new CapsuleShape(link.Radius, length),
+            _ => new BoxShape(link.Half.X * 2f, link.Half.Y * 2f, link.Half.Z * 2f),
+        };
+        link.Shape = Placed(core, link);
+        return true;
+    }
+
+    private static RigidBodyShape Placed(RigidBodyShape core, in ShapeLink link)
+    {
+        var m = JMatrix.CreateFromQuaternion(JitterMath.ToJ(link.Orientation));
+        return new TransformedShape(core, JitterMath.ToJ(link.Offset), m);
+    }
+
+    /// <summary>Where and how large the library shape of a sphere, capsule or box collider is, relative to its body; nothing is made.</summary>
+    private static bool Describe(Collider c, Vector3 bodyPos, Quaternion invRot, out ShapeLink link, out float capsuleLength)
+    {
         link = default;
+        capsuleLength = 0f;
         c.Refresh();
-        RigidBodyShape core;
         Vector3 centre;
         Quaternion worldOrientation;
         switch (c)
         {
             case SphereCollider s:
                 if (s.WorldRadius <= 1e-4f) return false;
-                core = new SphereShape(s.WorldRadius);
                 centre = s.WorldCenter;
                 worldOrientation = s.transform.rotation;
                 link.Radius = s.WorldRadius;
@@ -312,7 +498,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 if (cap.WorldRadius <= 1e-4f) return false;
                 var axis = cap.WorldP1 - cap.WorldP0;
                 var length = axis.Length();
-                core = new CapsuleShape(cap.WorldRadius, length);
+                capsuleLength = length;
                 centre = (cap.WorldP0 + cap.WorldP1) * 0.5f;
                 worldOrientation = length > 1e-5f ? FromTo(Vector3.UnitY, axis / length) : Quaternion.Identity;
                 link.Radius = cap.WorldRadius;
@@ -323,18 +509,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             {
                 var h = box.WorldBox.HalfSize;
                 if (h.X <= 1e-4f || h.Y <= 1e-4f || h.Z <= 1e-4f) return false;
-                core = new BoxShape(h.X * 2f, h.Y * 2f, h.Z * 2f);
                 centre = box.WorldBox.Center;
                 worldOrientation = box.transform.rotation;
                 link.Half = h;
-                break;
-            }
-            case MeshCollider mesh:
-            {
-                if (mesh.IsGround || !HullOf(mesh, out var hull, out var meshCentre)) return false;
-                core = hull;
-                centre = meshCentre;
-                worldOrientation = mesh.transform.rotation;
                 break;
             }
             default:
@@ -343,8 +520,6 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         link.Kind = c.Kind;
         link.Offset = Vector3.Transform(centre - bodyPos, invRot);
         link.Orientation = Quaternion.Normalize(invRot * worldOrientation);
-        var m = JMatrix.CreateFromQuaternion(JitterMath.ToJ(link.Orientation));
-        link.Shape = new TransformedShape(core, JitterMath.ToJ(link.Offset), m);
         return true;
     }
 
@@ -401,26 +576,29 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         for (var i = 0; i < joints.Count; i++)
         {
             var joint = joints[i];
+            var own = joint.GetComponent<Rigidbody>();
+            BodyLink? ownLink = null;
+            JBody? parent = null;
+            var bodiesLive = own is not null && byBody.TryGetValue(own, out ownLink) && LiveParent(w, joint, out parent);
             if (joint.builtIn == this)
             {
-                if (StillValid(joint)) continue;
+                if (StillValid(joint))
+                {
+                    // Constraints made between these very bodies with these settings are switched back on, not made again.
+                    if (bodiesLive && ownLink!.J == joint.builtOwn && parent == joint.builtParent && joint.builtSettings == joint.CurrentSettings)
+                    {
+                        Resume(joint);
+                        continue;
+                    }
+                    if (!bodiesLive)
+                    {
+                        Suspend(joint);
+                        continue;
+                    }
+                }
                 Unbuild(joint);
             }
-            var own = joint.GetComponent<Rigidbody>();
-            if (own is null || !byBody.TryGetValue(own, out var ownLink)) continue;
-            JBody parent;
-            if (joint.connectedBody is null)
-            {
-                parent = w.NullBody;
-            }
-            else if (byBody.TryGetValue(joint.connectedBody, out var parentLink))
-            {
-                parent = parentLink.J;
-            }
-            else
-            {
-                continue;
-            }
+            if (!bodiesLive || ownLink is null || parent is null) continue;
             // The constraints take their zero from the bodies' poses when they are made: make them in the rest pose.
             var ownJ = ownLink.J;
             var livePosition = ownJ.Position;
@@ -447,6 +625,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             {
                 joint.Build(this, w, parent, ownJ, anchor, axis);
                 joint.builtIn = this;
+                joint.builtOwn = ownJ;
+                joint.builtParent = parent;
+                joint.builtSettings = joint.CurrentSettings;
+                joint.suspended = false;
                 if (!joint.enableCollision && parent != w.NullBody)
                 {
                     joint.pairKey = Key(parent.RigidBodyId, ownLink.J.RigidBodyId);
@@ -466,6 +648,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 ownJ.Orientation = liveOrientation;
             }
         }
+    }
+
+    /// <summary>The library body a joint hangs on: the world's, or that of a connected body being simulated.</summary>
+    private bool LiveParent(JWorld w, Joint joint, out JBody? parent)
+    {
+        parent = null;
+        if (joint.connectedBody is null)
+        {
+            parent = w.NullBody;
+            return true;
+        }
+        if (!byBody.TryGetValue(joint.connectedBody, out var parentLink)) return false;
+        parent = parentLink.J;
+        return true;
     }
 
     private static bool StillValid(Joint joint)
@@ -754,13 +950,14 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         w.RegisterContact(surfaceId, shapeId, w.NullBody, body, p1, p2, jn);
     }
 
-    /// <summary>Pairs the library tests: never two non-dynamic bodies, never a body with itself or with a body jointed to it.</summary>
+    /// <summary>Pairs the library tests: never two non-dynamic bodies, never a parked body, never a body with itself or with a body jointed to it.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if (ba is null || bb is null || ba == bb) return false;
+        if (ReferenceEquals(ba.Tag, ParkedTag) || ReferenceEquals(bb.Tag, ParkedTag)) return false;
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
         return !jointPairs.Contains(Key(ba.RigidBodyId, bb.RigidBodyId));
     }

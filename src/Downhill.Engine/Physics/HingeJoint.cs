@@ -12,6 +12,8 @@ public sealed class HingeJoint : Joint
     public bool useLimits;
     public JointLimits limits = new(-90f, 90f);
 
+    internal override Vector4 LimitSettings => new(useLimits ? 1f : 0f, limits.min, limits.max, 0f);
+
     internal override void Build(DynamicsWorld dynamics, Jitter2.World world, Jitter2.Dynamics.RigidBody parent, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 worldAxis)
     {

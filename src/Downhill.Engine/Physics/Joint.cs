@@ -13,6 +13,12 @@ public abstract class Joint : Component
     internal readonly List<Jitter2.Dynamics.Constraints.Constraint> constraints = new();
     internal Jitter2.Dynamics.Constraints.Joint? jitterJoint;
     internal (ulong, ulong) pairKey;
+    /// <summary>The library bodies the constraints were made between, and the settings they were made with.</summary>
+    internal Jitter2.Dynamics.RigidBody? builtOwn;
+    internal Jitter2.Dynamics.RigidBody? builtParent;
+    internal JointSettings builtSettings;
+    /// <summary>The constraints are kept but switched off (the joint or one of its bodies is switched off).</summary>
+    internal bool suspended;
 
     private Rigidbody? connected;
 
@@ -60,6 +66,11 @@ public abstract class Joint : Component
     public Vector3 axis = Vector3.UnitX;
     public bool enableCollision;
 
+    /// <summary>The limits of the kind of joint, so a joint switched back on can tell whether its constraints still fit.</summary>
+    internal virtual System.Numerics.Vector4 LimitSettings => default;
+
+    internal JointSettings CurrentSettings => new(anchor, axis, enableCollision, restPosition, restRotation, LimitSettings);
+
     internal abstract void Build(DynamicsWorld dynamics, Jitter2.World world, Jitter2.Dynamics.RigidBody parent, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 worldAxis);
 
@@ -71,4 +82,6 @@ public abstract class Joint : Component
     protected internal sealed override void OnEnable() => PhysicsScene.Current.Dynamics.AddJoint(this);
 
     protected internal sealed override void OnDisable() => PhysicsScene.Existing?.Dynamics.RemoveJoint(this);
+
+    protected internal sealed override void OnDestroy() => PhysicsScene.Existing?.Dynamics.ForgetJoint(this);
 }

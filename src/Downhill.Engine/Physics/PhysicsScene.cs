@@ -23,9 +23,10 @@ internal sealed class PhysicsScene
     private readonly List<MeshCollider> meshColliders = new();
     private int meshCheckFrame = -1;
     internal readonly List<Rigidbody> Bodies = new();
-    private readonly Dictionary<long, TriggerContact> contacts = new();
-    private readonly List<long> ended = new();
-    private readonly List<TriggerContact> pendingEvents = new();
+    // Sized for a crash (a ragdoll's bones among the obstacles around it), so the first one does not grow them mid-run.
+    private readonly Dictionary<long, TriggerContact> contacts = new(256);
+    private readonly List<long> ended = new(64);
+    private readonly List<TriggerContact> pendingEvents = new(64);
     private int stepStamp;
 
     private static readonly Action<IDictionary<string, object?>> ReportContributor = Report;

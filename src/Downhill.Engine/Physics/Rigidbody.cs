@@ -244,5 +244,6 @@ public sealed class Rigidbody : Component
     protected internal override void OnDestroy()
     {
         Epoch++;
+        PhysicsScene.Existing?.Dynamics.Forget(this);
     }
 }

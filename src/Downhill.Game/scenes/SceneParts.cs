@@ -25,6 +25,17 @@ public static class SceneParts
         Child(root, "PlayerConfig").AddComponent<PlayerConfig>();
         Child(root, "LaunchDirector").AddComponent<LaunchDirector>();
         Child(root, "LoadingMonitor").AddComponent<LoadingMonitor>();
+        // One music source for the whole game, so it runs on across scene changes; the music
+        // volume setting scales it.
+        var musicObject = Child(root, "Music");
+        musicObject.AddComponent<StoredMusicVolume>();
+        var music = musicObject.AddComponent<Downhill.Engine.Audio.AudioSource>();
+        music.clip = GameMusic.Loop;
+        music.loop = true;
+        music.isMusic = true;
+        music.ignoreListenerPause = true;
+        music.volume = 0.6f;
+        music.playOnAwake = true;
         return root;
     }
 

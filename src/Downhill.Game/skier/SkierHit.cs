@@ -13,6 +13,10 @@ namespace Downhill.Game.Skiers;
 public sealed class SkierHit : Component
 {
     private const float FullSpeed = 40f;
+    private const string EnterPrefix = "OnTriggerEnter: name = ";
+    /// <summary>Bodies that touch obstacles are few and come back (the skier's parts, a ragdoll's bones, pooled animals).</summary>
+    private const int EnterLinesKept = 256;
+    private static readonly Dictionary<string, string> EnterLines = new(64, StringComparer.Ordinal);
 
     public Transform? itemToShake;
     public float shakeDegrees = 5f;
@@ -61,13 +65,13 @@ public sealed class SkierHit : Component
     {
         var body = other.attachedRigidbody;
         if (body is null) return;
-        Log.Info("OnTriggerEnter: name = " + other.gameObject.name);
+        Log.Info(EnterLine(other.gameObject.name));
         var speed = body.velocity.Length();
         if (hitTimeout > 0f && speed <= hitSpeed) return;
         hitTimeout = shakeDuration;
         hitSpeed = speed;
         var clampedSpeed = MathF.Min(speed / FullSpeed, 1f);
-        Log.Info("OnHit: clampedSpeed = " + clampedSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"OnHit: clampedSpeed = {clampedSpeed}"));
         if (audioSource is not null)
         {
             audioSource.volume = clampedSpeed;
@@ -77,8 +81,17 @@ public sealed class SkierHit : Component
         {
             shakeDelta = shakeDegrees / shakeDuration;
             currentDegrees = shakeDegrees * clampedSpeed;
-            Log.Info("OnHit: *** SHAKE *** currentDegrees = " + currentDegrees.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[80], $"OnHit: *** SHAKE *** currentDegrees = {currentDegrees}"));
         }
+    }
+
+    /// <summary>The contact line of a body, made once per name: a crash brings the same bones to the same obstacles every run.</summary>
+    private static string EnterLine(string name)
+    {
+        if (EnterLines.TryGetValue(name, out var line)) return line;
+        line = EnterPrefix + name;
+        if (EnterLines.Count < EnterLinesKept) EnterLines.Add(name, line);
+        return line;
     }
 
     protected override void Update()

@@ -1,6 +1,4 @@
 using System.Text;
-using Downhill.Engine;
-using Downhill.Engine.Ui;
 using Downhill.Game.Core;
 
 namespace Downhill.Game.Ui;
@@ -9,40 +7,12 @@ namespace Downhill.Game.Ui;
 /// The level's best score on the game-over screen, counting up to a new best like the run's score.
 /// Empty while the level has no star.
 /// </summary>
-public sealed class LabelGameOverHighScore : LabelComponent
+public sealed class LabelGameOverHighScore : LabelCountingScore
 {
     public const string Prefix = "High Score: ";
 
-    public int currentScore;
-    public int targetScore;
-    public int scoreStep;
-
-    private readonly StringBuilder labelText = new(32);
     private PlayerScore? subscribedScore;
     private PlayerLevel? subscribedLevel;
-
-    public string label => uiLabel?.text ?? string.Empty;
-
-    protected override void Show()
-    {
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        currentScore = 0;
-        targetScore = 0;
-        scoreStep = 0;
-    }
-
-    protected override void Update()
-    {
-        if (currentScore >= targetScore) return;
-        currentScore = ScoreCount.Step(currentScore, targetScore, scoreStep);
-        Refresh();
-    }
 
     protected override bool Subscribe()
     {
@@ -64,12 +34,7 @@ public sealed class LabelGameOverHighScore : LabelComponent
         subscribedLevel = null;
     }
 
-    private void OnHighScoreChange(int newHighScore)
-    {
-        targetScore = newHighScore;
-        scoreStep = (newHighScore - currentScore) / ScoreCount.Frames;
-        Refresh();
-    }
+    private void OnHighScoreChange(int newHighScore) => CountTo(newHighScore);
 
     private void OnLevelChange(int newLevel, int oldLevel)
     {
@@ -77,19 +42,11 @@ public sealed class LabelGameOverHighScore : LabelComponent
         Refresh();
     }
 
-    private void Refresh()
+    protected override int CurrentFigure() => Math.Max(PlayerScore.Instance?.GetHighScore() ?? 0, 0);
+
+    protected override void WriteText(StringBuilder text)
     {
         var keeper = PlayerScore.Instance;
-        if (targetScore <= 0)
-        {
-            var figure = Math.Max(keeper?.GetHighScore() ?? 0, 0);
-            currentScore = figure;
-            targetScore = figure;
-            scoreStep = 0;
-        }
-        if (uiLabel is null) return;
-        labelText.Clear();
-        if (keeper is not null && keeper.GetHighStarRatingForLevel() > 0) labelText.Append(Prefix).Append(currentScore);
-        uiLabel.SetText(labelText);
+        if (keeper is not null && keeper.GetHighStarRatingForLevel() > 0) text.Append(Prefix).Append(currentScore);
     }
 }

@@ -1,5 +1,3 @@
-using Downhill.Engine;
-using Downhill.Engine.Ui;
 using Downhill.Game.Core;
 
 namespace Downhill.Game.Ui;

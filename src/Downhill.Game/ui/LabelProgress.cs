@@ -1,6 +1,4 @@
 using System.Text;
-using Downhill.Engine;
-using Downhill.Engine.Ui;
 using Downhill.Game.Core;
 
 namespace Downhill.Game.Ui;

@@ -1,8 +1,6 @@
 using System.Text;
-using Downhill.Engine;
 using Downhill.Engine.Ui;
 using Downhill.Game.Core;
-using Downhill.Game.Online;
 
 namespace Downhill.Game.Ui;
 
@@ -12,7 +10,7 @@ namespace Downhill.Game.Ui;
 /// its parent object to match (a level grid locks its buttons this way), and during a run it
 /// announces the next level the moment the score earns the first star.
 /// </summary>
-public sealed class LabelStars : LabelComponent
+public sealed class LabelStars : LabelScoreFigures
 {
     public const string Stars3 = "[FFFF00]:*:*:*";
     public const string Stars2 = "[FFFF00]:*:*[808080]:*";
@@ -35,9 +33,6 @@ public sealed class LabelStars : LabelComponent
 
     private readonly StringBuilder message = new(32);
     private readonly List<UiButton> parentButtons = new();
-    private PlayerScore? subscribedScore;
-    private PlayerLevel? subscribedLevel;
-    private IHighscoreTable? subscribedTable;
 
     protected override void Show()
     {
@@ -45,43 +40,7 @@ public sealed class LabelStars : LabelComponent
         Refresh(true);
     }
 
-    protected override bool Subscribe()
-    {
-        var keeper = PlayerScore.Instance;
-        var levels = PlayerLevel.Instance;
-        var table = keeper?.HighscoreTable;
-        if (keeper is null || levels is null || table is null) return false;
-        keeper.onScoreChange += OnFigureChange;
-        keeper.onHighScoreChange += OnFigureChange;
-        keeper.onScoreMaxChange += OnFigureChange;
-        levels.onLevelChange += OnLevelChange;
-        table.onHighscoresRefreshed += OnTableRefreshed;
-        subscribedScore = keeper;
-        subscribedLevel = levels;
-        subscribedTable = table;
-        return true;
-    }
-
-    protected override void Unsubscribe()
-    {
-        if (subscribedScore is not null)
-        {
-            subscribedScore.onScoreChange -= OnFigureChange;
-            subscribedScore.onHighScoreChange -= OnFigureChange;
-            subscribedScore.onScoreMaxChange -= OnFigureChange;
-        }
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
-        if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= OnTableRefreshed;
-        subscribedScore = null;
-        subscribedLevel = null;
-        subscribedTable = null;
-    }
-
-    private void OnFigureChange(int value) => Refresh(false);
-
-    private void OnLevelChange(int newLevel, int oldLevel) => Refresh(true);
-
-    private void OnTableRefreshed() => Refresh(false);
+    protected override void OnFiguresChanged(bool levelChanged) => Refresh(levelChanged);
 
     /// <summary>The text for a rating, as this label shows it.</summary>
     public string TextFor(int rating) => rating switch

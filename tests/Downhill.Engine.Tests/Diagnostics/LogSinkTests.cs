@@ -100,6 +100,8 @@ public sealed class LogSinkTests : IDisposable
     [InlineData("body {\"access_token\": \"EAAB\", \"expires\": \"60\"}", "body {\"access_token\": \"***\", \"expires\": \"60\"}")]
     [InlineData("headers X-ZUMO-AUTH: eyJhbGci, Authorization: Bearer abc.def", "headers X-ZUMO-AUTH: ***, Authorization: Bearer ***")]
     [InlineData("SkiCourse::ResetGame", "SkiCourse::ResetGame")]
+    [InlineData("OnHit: clampedSpeed = 0.5", "OnHit: clampedSpeed = 0.5")]
+    [InlineData("AUTHORIZATION: Basic dXNlcg==", "AUTHORIZATION: Basic ***")]
     public void Secrets_in_urls_bodies_and_headers_are_masked(string line, string expected)
     {
         Assert.Equal(expected, LogRedaction.Redact(line));
