@@ -60,7 +60,7 @@ public sealed class CourseBuilder : ILevelBuilder
         if (groundCodeCompiled) return;
         groundCodeCompiled = true;
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in new[] { typeof(TerrainTile), typeof(TerrainMesh), typeof(TerrainHeights), typeof(Engine.Terrain.TerrainData), typeof(Engine.Terrain.Terrain), typeof(Engine.Terrain.TerrainCollider), typeof(Mesh), typeof(SkiCourse) })
+        foreach (var type in new[] { typeof(TerrainPiece), typeof(TerrainTile), typeof(TerrainMesh), typeof(TerrainHeights), typeof(Engine.Terrain.TerrainData), typeof(Engine.Terrain.Terrain), typeof(Engine.Terrain.TerrainCollider), typeof(Mesh), typeof(SkiCourse) })
         {
             foreach (var method in type.GetMethods(all))
             {
@@ -96,47 +96,41 @@ public sealed class CourseBuilder : ILevelBuilder
         groundObject.transform.SetParent(levelObject.transform, false);
         if (definition.useTerrainMeshes)
         {
-            var meshes = groundObject.AddComponent<TerrainMeshes>();
-            meshes.itemTemplate = meshTemplate;
-            meshes.skiSpawner = spawner;
-            meshes.terrainType = definition.terrainType;
-            meshes.flatSide = definition.flatSide;
-            meshes.flatHeight = definition.flatHeight;
-            meshes.slopeSide = definition.slopeSide;
-            meshes.hillHeight = definition.hillHeight;
-            meshes.addJumps = definition.addJumps;
-            meshes.addDips = definition.addDips;
-            meshes.xStart = -2f * MeshSize;
-            meshes.xEnd = 2f * MeshSize;
-            meshes.xStep = MeshSize;
-            // One row behind the start, so the cameras behind the skier stand on ground too.
-            meshes.zStart = -MeshSize;
-            meshes.zEnd = 5500f;
-            meshes.zStep = MeshSize;
+            LayGround(groundObject.AddComponent<TerrainMeshes>(), definition, spawner, meshTemplate, MeshSize, 2f * MeshSize);
         }
         else
         {
             groundObject.transform.position = new Vector3(0f, TileCentreY, 0f);
             var tiles = groundObject.AddComponent<TerrainTiles>();
-            tiles.itemTemplate = tileTemplate;
-            tiles.skiSpawner = spawner;
-            tiles.terrainType = definition.terrainType;
-            tiles.flatSide = definition.flatSide;
-            tiles.flatHeight = definition.flatHeight;
-            tiles.slopeSide = definition.slopeSide;
-            tiles.hillHeight = definition.hillHeight;
-            tiles.addJumps = definition.addJumps;
+            LayGround(tiles, definition, spawner, tileTemplate, TileSize, TileSize);
             tiles.jumpInterval = definition.jumpInterval;
-            tiles.addDips = definition.addDips;
             tiles.addNavMesh = definition.addNavMesh;
-            tiles.xStart = -TileSize;
-            tiles.xEnd = TileSize;
-            tiles.xStep = TileSize;
-            // One row behind the start, so the cameras behind the skier stand on ground too.
-            tiles.zStart = -TileSize;
-            tiles.zEnd = 5500f;
-            tiles.zStep = TileSize;
         }
+    }
+
+    /// <summary>
+    /// Hands a ground layer the level's relief and its grid: pieces <paramref name="size"/> apart,
+    /// out to <paramref name="halfWidth"/> either side of the middle.
+    /// </summary>
+    private static void LayGround<TPiece>(TerrainPieces<TPiece> ground, LevelDefinition definition, SkiSpawner spawner, ObjectTemplate template, float size, float halfWidth)
+        where TPiece : TerrainPiece
+    {
+        ground.itemTemplate = template;
+        ground.skiSpawner = spawner;
+        ground.terrainType = definition.terrainType;
+        ground.flatSide = definition.flatSide;
+        ground.flatHeight = definition.flatHeight;
+        ground.slopeSide = definition.slopeSide;
+        ground.hillHeight = definition.hillHeight;
+        ground.addJumps = definition.addJumps;
+        ground.addDips = definition.addDips;
+        ground.xStart = -halfWidth;
+        ground.xEnd = halfWidth;
+        ground.xStep = size;
+        // One row behind the start, so the cameras behind the skier stand on ground too.
+        ground.zStart = -size;
+        ground.zEnd = 5500f;
+        ground.zStep = size;
     }
 
     public static void ApplyCourse(SkiCourse course, LevelDefinition d)
