@@ -166,7 +166,11 @@ public sealed class SkiGame : CallbackComponent
     {
         accelerometerReadingRaw.Y = 0f;
         accelerometerReadingRaw.Z = 0f;
-        switch (tiltControl)
+        var source = tiltControl;
+        // On the desktop the first choice is the mouse; a player who reaches for the arrow keys or
+        // a stick instead still steers, for as long as they hold them.
+        if (source == TiltControl.Mouse && Input.GetAxisRaw("Horizontal") != 0f) source = TiltControl.Keyboard;
+        switch (source)
         {
             case TiltControl.Mouse:
                 accelerometerReadingRaw.X = MouseSteering(Input.mousePosition.X / Screen.width);
@@ -181,7 +185,7 @@ public sealed class SkiGame : CallbackComponent
         }
 
         var x = accelerometerReadingRaw.X * MathF.Max(options.SteeringSensitivity, MinimumSensitivity);
-        x *= tiltControl switch
+        x *= source switch
         {
             TiltControl.Controller => accelerometerMultiplierController,
             TiltControl.Keyboard => accelerometerMultiplierKeyboard,
