@@ -8,11 +8,10 @@ namespace Downhill.Game.Cameras;
 /// A camera that goes back to where the scene placed it whenever the game resets. It listens for the
 /// reset only while enabled, so a camera switched off for another one is not moved behind its back.
 /// </summary>
-public abstract class ResettingCamera : Component
+public abstract class ResettingCamera : CallbackComponent
 {
     public Vector3 cameraPosition;
     public Vector3 cameraInitPosition;
-    public bool registered;
 
     protected override void Awake()
     {
@@ -20,22 +19,15 @@ public abstract class ResettingCamera : Component
         cameraPosition = transform.position;
     }
 
-    protected override void Start() => RegisterCallBacks();
-    protected override void OnEnable() => RegisterCallBacks();
-    protected override void OnDisable() => UnRegisterCallBacks();
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    private void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered || PlayerState.Instance is null) return;
-        registered = true;
+        if (PlayerState.Instance is null) return false;
         PlayerState.Instance.onGameReset += ResetGame;
+        return true;
     }
 
-    private void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         if (PlayerState.Instance is not null) PlayerState.Instance.onGameReset -= ResetGame;
     }
 

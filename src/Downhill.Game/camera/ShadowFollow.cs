@@ -8,12 +8,11 @@ namespace Downhill.Game.Cameras;
 /// A blob shadow that follows its target while real-time shadows are off. Its first child is
 /// the visible shadow, shown exactly when shadows are off.
 /// </summary>
-public sealed class ShadowFollow : Component
+public sealed class ShadowFollow : CallbackComponent
 {
     public Transform? target;
     public Vector3 offset;
     public bool started;
-    public bool registered;
     public bool shadows;
 
     protected override void Start()
@@ -21,29 +20,24 @@ public sealed class ShadowFollow : Component
         started = true;
         if (PlayerScene.Instance is { } scene) ApplyShadows(scene.shadowsEnabled);
         else ApplyShadows(false);
-        RegisterCallBacks();
+        base.Start();
     }
 
     protected override void OnEnable()
     {
         if (started && PlayerScene.Instance is { } scene) ApplyShadows(scene.shadowsEnabled);
-        RegisterCallBacks();
+        base.OnEnable();
     }
 
-    protected override void OnDisable() => UnRegisterCallBacks();
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    private void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered || PlayerScene.Instance is null) return;
-        registered = true;
+        if (PlayerScene.Instance is null) return false;
         PlayerScene.Instance.onShadowsChange += ApplyShadows;
+        return true;
     }
 
-    private void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         if (PlayerScene.Instance is not null) PlayerScene.Instance.onShadowsChange -= ApplyShadows;
     }
 

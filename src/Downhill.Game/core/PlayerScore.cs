@@ -12,7 +12,7 @@ namespace Downhill.Game.Core;
 /// enforce from here: star ratings, locks, target scores and the stars that open later scenes.
 /// Best scores are merged with the online table in both directions whenever they are read.
 /// </summary>
-public sealed class PlayerScore : Component
+public sealed class PlayerScore : CallbackComponent
 {
     /// <summary>Upper bound of a believable score, whatever a level's thresholds are.</summary>
     public const int MaxPossibleScoreValue = 11700;
@@ -26,7 +26,6 @@ public sealed class PlayerScore : Component
     public event Action? onLockedChange;
     public event Action? onTargetScoreChange;
 
-    public bool registered;
     public int scoreIncrease = 10;
     public int scoreDecrease = 5;
     public int maxLevelsPerScene = 9;
@@ -102,44 +101,35 @@ public sealed class PlayerScore : Component
         RunReport.AddContributor(ReportContributor);
     }
 
-    protected override void OnEnable() => RegisterCallBacks();
-
-    protected override void Start() => RegisterCallBacks();
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (Instance == this) Instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var level = PlayerLevel.Instance;
         var state = PlayerState.Instance;
         var table = HighscoreTable;
-        if (level is null || state is null || table is null) return;
+        if (level is null || state is null || table is null) return false;
         level.onLevelChange += OnLevelChange;
         state.onGameReset += ResetGame;
         table.onHighscoresRefreshed += OnHighscoresRefreshed;
         subscribedLevel = level;
         subscribedState = state;
         subscribedTable = table;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
         if (subscribedState is not null) subscribedState.onGameReset -= ResetGame;
         if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= OnHighscoresRefreshed;
         subscribedLevel = null;
         subscribedState = null;
         subscribedTable = null;
-        registered = false;
     }
 
     /// <summary>A new run is being prepared: the run's score starts again from 0.</summary>

@@ -13,7 +13,7 @@ namespace Downhill.Game.Core;
 /// screen orientation during play, hides the cursor while playing, and forces a full collection
 /// between runs so that collection pauses never fall inside one.
 /// </summary>
-public sealed class SkiGame : Component
+public sealed class SkiGame : CallbackComponent
 {
     /// <summary>The steering reading never goes beyond this, whatever the source and gain.</summary>
     public const float SteeringLimit = 1.5f;
@@ -36,7 +36,6 @@ public sealed class SkiGame : Component
     public string keyNameTiltSensitivity = PreferenceKeys.TiltSensitivity;
     public TiltControl tiltControl = TiltControl.Device;
     public bool contentLoaded;
-    public bool registered;
     public bool forceGarbageCollect = true;
     public bool cursorSetToPlaying;
     public bool AdsInitialized;
@@ -70,35 +69,27 @@ public sealed class SkiGame : Component
         options = new Options();
     }
 
-    protected override void OnEnable() => RegisterCallBacks();
-
-    protected override void Start() => RegisterCallBacks();
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (Instance == this) Instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var state = PlayerState.Instance;
-        if (state is null) return;
+        if (state is null) return false;
         state.onGameReset += OnGameReset;
         state.onGamePlaying += OnGamePlaying;
         state.onGameOver += OnGameOver;
         state.onGamePause += OnGamePause;
         state.onGameResume += OnGameResume;
         subscribedState = state;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         var state = subscribedState;
         if (state is not null)
         {
@@ -109,7 +100,6 @@ public sealed class SkiGame : Component
             state.onGameResume -= OnGameResume;
         }
         subscribedState = null;
-        registered = false;
     }
 
     protected override void Update()
@@ -176,7 +166,11 @@ public sealed class SkiGame : Component
     {
         accelerometerReadingRaw.Y = 0f;
         accelerometerReadingRaw.Z = 0f;
-        switch (tiltControl)
+        var source = tiltControl;
+        // On the desktop the first choice is the mouse; a player who reaches for the arrow keys or
+        // a stick instead still steers, for as long as they hold them.
+        if (source == TiltControl.Mouse && Input.GetAxisRaw("Horizontal") != 0f) source = TiltControl.Keyboard;
+        switch (source)
         {
             case TiltControl.Mouse:
                 accelerometerReadingRaw.X = MouseSteering(Input.mousePosition.X / Screen.width);
@@ -191,7 +185,7 @@ public sealed class SkiGame : Component
         }
 
         var x = accelerometerReadingRaw.X * MathF.Max(options.SteeringSensitivity, MinimumSensitivity);
-        x *= tiltControl switch
+        x *= source switch
         {
             TiltControl.Controller => accelerometerMultiplierController,
             TiltControl.Keyboard => accelerometerMultiplierKeyboard,

@@ -9,30 +9,25 @@ namespace Downhill.Game.Course;
 /// the course's removal line, or else has its colliders switched by the skier's distance. At every
 /// reset of a run everything goes back.
 /// </summary>
-public sealed class SkiDespawner : Component
+public sealed class SkiDespawner : CallbackComponent
 {
     public static SkiDespawner? Instance { get; private set; }
 
     /// <summary>Every registered object, in registration order; objects stay listed while they rest in their pool. Sized for a whole scene so it never grows during a run.</summary>
     public readonly List<SkiDespawn> skiDespawns = new(1024);
     public SkiGame? game;
-    public bool registered;
 
     protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
         game ??= SkiGame.Instance;
-        RegisterCallBacks();
+        base.Start();
     }
-
-    protected override void OnEnable() => RegisterCallBacks();
-
-    protected override void OnDisable() => UnRegisterCallBacks();
 
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (Instance == this) Instance = null;
     }
 
@@ -64,18 +59,16 @@ public sealed class SkiDespawner : Component
         return skier.crashed ? skier.PositionRagdoll : skier.position;
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
         var state = PlayerState.Instance;
-        if (registered || state is null) return;
-        registered = true;
+        if (state is null) return false;
         state.onGameReset += OnGameReset;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         var state = PlayerState.Instance;
         if (state is not null) state.onGameReset -= OnGameReset;
     }

@@ -11,7 +11,7 @@ namespace Downhill.Game.Course;
 /// instances a frame after the adding distance has grown, and reports that work as loading progress.
 /// The kinds differ only in the virtual operations.
 /// </summary>
-public class SkiSpawnItems : Component
+public class SkiSpawnItems : CallbackComponent
 {
     public SkiSpawner? skiSpawner;
     public ObjectTemplate[]? itemTemplates;
@@ -33,20 +33,13 @@ public class SkiSpawnItems : Component
     public float addNext;
     public bool needPreSpawn = true;
     public int itemsSpawnedCount;
-    public bool registered;
 
     protected override void Start()
     {
         game ??= SkiGame.Instance;
-        RegisterCallBacks();
+        base.Start();
         ResetGame();
     }
-
-    protected override void OnEnable() => RegisterCallBacks();
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
 
     protected override void Update()
     {
@@ -67,18 +60,16 @@ public class SkiSpawnItems : Component
         PreSpawnIfNeeded();
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
         var state = PlayerState.Instance;
-        if (registered || state is null) return;
-        registered = true;
+        if (state is null) return false;
         state.onGameReset += ResetGame;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         var state = PlayerState.Instance;
         if (state is not null) state.onGameReset -= ResetGame;
     }

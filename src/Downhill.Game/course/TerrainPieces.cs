@@ -9,7 +9,7 @@ namespace Downhill.Game.Course;
 /// level's relief settings. While anything is still laid (or the level is loading) each frame adds
 /// its share to the level's loading progress.
 /// </summary>
-public abstract class TerrainPieces<TPiece> : Component where TPiece : TerrainPiece
+public abstract class TerrainPieces<TPiece> : CallbackComponent where TPiece : TerrainPiece
 {
     public ObjectTemplate? itemTemplate;
     public TerrainType terrainType = TerrainType.doubleBumps;
@@ -31,7 +31,6 @@ public abstract class TerrainPieces<TPiece> : Component where TPiece : TerrainPi
     public int itemToAdd;
     public float yPosition;
     public readonly List<Vector3> positions = new();
-    private bool registered;
 
     /// <summary>How many pieces one frame lays: a piece's build cost sets it.</summary>
     protected abstract int PiecesPerFrame { get; }
@@ -52,19 +51,15 @@ public abstract class TerrainPieces<TPiece> : Component where TPiece : TerrainPi
     protected override void Start()
     {
         game ??= SkiGame.Instance;
-        RegisterCallBacks();
+        base.Start();
     }
-
-    protected override void OnEnable() => RegisterCallBacks();
 
     protected override void OnDisable()
     {
         skiSpawner?.DespawnAll();
         itemToAdd = 0;
-        UnRegisterCallBacks();
+        base.OnDisable();
     }
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
 
     protected override void Update() => AddItemsIfNeeded();
 
@@ -114,18 +109,16 @@ public abstract class TerrainPieces<TPiece> : Component where TPiece : TerrainPi
     {
     }
 
-    private void RegisterCallBacks()
+    protected override bool Subscribe()
     {
         var state = PlayerState.Instance;
-        if (registered || state is null) return;
-        registered = true;
+        if (state is null) return false;
         state.onGameReset += ResetGame;
+        return true;
     }
 
-    private void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         var state = PlayerState.Instance;
         if (state is not null) state.onGameReset -= ResetGame;
     }

@@ -1,19 +1,17 @@
-using Downhill.Engine;
 using Downhill.Engine.Ui;
+using Downhill.Game.Core;
 
 namespace Downhill.Game.Ui;
 
 /// <summary>
-/// A label that follows the game's managers through their events. It subscribes once it has started
-/// and on every enable after that, shows the figure as it is then, and lets go of the managers when it
-/// is disabled or destroyed, so that a hidden panel costs nothing and a destroyed one leaves no handler
-/// behind. A manager missing at that moment is simply tried again on the next enable.
+/// A label whose text follows the game's managers. It subscribes only once it has started (the
+/// managers of its scene exist by then) and on every enable after that, each time showing the figure
+/// as it is; a hidden panel is let go of like any other callback component, so it costs nothing.
 /// </summary>
-public abstract class LabelComponent : Component
+public abstract class LabelComponent : CallbackComponent
 {
     public UiLabel? uiLabel;
     public bool started;
-    public bool registered;
 
     protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
 
@@ -30,29 +28,6 @@ public abstract class LabelComponent : Component
         if (started) Show();
     }
 
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered || !Subscribe()) return;
-        registered = true;
-    }
-
-    public void UnRegisterCallBacks()
-    {
-        if (!registered) return;
-        Unsubscribe();
-        registered = false;
-    }
-
     /// <summary>Subscribes and brings the text up to date: on start and on every enable after it.</summary>
     protected abstract void Show();
-
-    /// <summary>Subscribes to the managers it follows and keeps them; false (nothing subscribed) while one it needs is missing.</summary>
-    protected abstract bool Subscribe();
-
-    /// <summary>Leaves the managers it subscribed to.</summary>
-    protected abstract void Unsubscribe();
 }

@@ -91,6 +91,26 @@ public class SkiGameTests
     }
 
     [Fact]
+    public void With_mouse_steering_a_held_arrow_key_or_stick_steers_instead_of_the_mouse()
+    {
+        var rig = MakeRig();
+        var game = rig.Game;
+        game.tiltControl = TiltControl.Mouse;
+        game.options.SteeringSensitivity = 0.5f;
+        // The pointer far to the left would steer hard left.
+        Input.SetMousePosition(new Vector2(0f, 300f));
+        Input.SetKey(Key.Right, true);
+        rig.Tick(CoreScene.Frame);
+        game.UpdateAccelerometer();
+        Assert.Equal(1f * 0.5f * game.accelerometerMultiplierKeyboard, game.AccelerometerReading.X, 5);
+        Input.SetKey(Key.Right, false);
+        rig.Tick(CoreScene.Frame);
+        game.UpdateAccelerometer();
+        Assert.Equal(-1f * 0.5f * game.accelerometerMultiplierMouse, game.AccelerometerReading.X, 5);
+        Assert.Equal(TiltControl.Mouse, game.tiltControl);
+    }
+
+    [Fact]
     public void Held_key_steers_through_the_physics_step_of_a_frame()
     {
         var rig = MakeRig();
