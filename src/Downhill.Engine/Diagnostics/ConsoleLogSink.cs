@@ -10,6 +10,8 @@ public sealed class ConsoleLogSink : ILogSink
     private readonly TextWriter output;
     private readonly TextWriter errors;
     private bool broken;
+    private char[] line = new char[256];
+    private readonly object lineGate = new();
 
     public ConsoleLogSink()
         : this(Console.Out, Console.Error)
@@ -28,7 +30,7 @@ public sealed class ConsoleLogSink : ILogSink
         try
         {
             var writer = level == LogLevel.Info ? output : errors;
-            writer.WriteLine(LogFormat.Line(DateTime.UtcNow, level, message));
+            lock (lineGate) LogFormat.WriteLine(writer, ref line, DateTime.UtcNow, level, message);
         }
         catch (Exception)
         {

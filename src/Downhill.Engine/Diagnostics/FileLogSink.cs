@@ -15,6 +15,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long RotateBytes = 4L * 1024 * 1024;
 
     private StreamWriter? writer;
+    private char[] line = new char[256];
+    private readonly object lineGate = new();
 
     public FileLogSink(string? path = null)
     {
@@ -60,7 +62,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (w is null) return;
         try
         {
-            w.WriteLine(LogFormat.Line(DateTime.UtcNow, level, message));
+            lock (lineGate) LogFormat.WriteLine(w, ref line, DateTime.UtcNow, level, message);
         }
         catch (Exception e)
         {

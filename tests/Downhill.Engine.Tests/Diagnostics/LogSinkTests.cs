@@ -67,6 +67,20 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_line_longer_than_the_sinks_buffer_is_written_whole_and_so_are_the_short_ones_after_it()
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, new StringWriter());
+        var longText = new string('x', 1000) + "end";
+        sink.Write(LogLevel.Info, longText);
+        sink.Write(LogLevel.Info, "short");
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z INFO  x{1000}end$", lines[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z INFO  short$", lines[1]);
+    }
+
+    [Fact]
     public void The_console_sink_splits_information_from_problems_and_survives_a_closed_writer()
     {
         var output = new StringWriter();
