@@ -204,6 +204,52 @@ public class RagdollTests
         foreach (var b in bones) Assert.True(Vector3.Distance(b.transform.position, bones[0].transform.position) < 1.6f, $"{b.name} came off");
     }
 
+    /// <summary>
+    /// A crash switches the same ragdoll on after every reset: its simulation bodies and joints are kept while it
+    /// is off. Its second life must be its first again, and while it is off it must be nowhere.
+    /// </summary>
+    [Fact]
+    public void ARagdollSwitchedOffAndOnAgainFallsAsItDidTheFirstTimeAndIsNotThereWhileOff()
+    {
+        World.Reset();
+        BumpySlope();
+        var bones = MakeRagdoll(new Vector3(0.3f, Ground(0.3f, 12f) + 1.6f, 12f), 0.5f, 30f);
+        var root = bones[0].transform.root.gameObject;
+        var pose = bones.Select(b => (b.transform.position, b.transform.rotation)).ToArray();
+
+        Vector3[] Life()
+        {
+            for (var i = 0; i < bones.Count; i++)
+            {
+                bones[i].transform.SetPositionAndRotation(pose[i].position, pose[i].rotation);
+                bones[i].velocity = new Vector3(1f, -1f, 8f);
+                bones[i].angularVelocity = new Vector3(3f, 0.5f, 1.5f);
+            }
+            root.SetActive(true);
+            for (var step = 0; step < 20; step++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+            var at = bones.Select(b => b.transform.position).ToArray();
+            root.SetActive(false);
+            return at;
+        }
+
+        var first = Life();
+        // Off: a box dropped through where the bones were falls on to the ground.
+        var box = new GameObject("box");
+        box.transform.position = first[0] + new Vector3(0f, 1f, 0f);
+        box.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.3f, 0.6f);
+        box.AddComponent<Rigidbody>();
+        for (var step = 0; step < 150; step++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+        var boxAt = box.transform.position;
+        Assert.True(boxAt.Y - Ground(boxAt.X, boxAt.Z) < 0.4f, $"the box stopped at {boxAt}, above the ground at {Ground(boxAt.X, boxAt.Z)}");
+        box.SetActive(false);
+
+        var second = Life();
+        for (var i = 0; i < bones.Count; i++)
+        {
+            Assert.True(Vector3.Distance(first[i], second[i]) < 0.02f, $"{bones[i].name}: {first[i]} the first time, {second[i]} the second");
+        }
+    }
+
     [Fact]
     public void ADynamicBoxComesToRestOnAStaticRockAndOnTheGround()
     {

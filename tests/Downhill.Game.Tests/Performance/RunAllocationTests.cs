@@ -41,6 +41,28 @@ public class RunAllocationTests
         return (game, driver);
     }
 
+    /// <summary>
+    /// Bytes of the log lines that were built during the window (a contact's speed, say): the one thing a
+    /// run may allocate. Lines whose text was written before (kept texts, literals) cost nothing.
+    /// </summary>
+    private static long NewLogTextBytes(HashSet<string> known)
+    {
+        long bytes = 0;
+        foreach (var e in Log.Memory.Entries)
+        {
+            if (known.Contains(e.Message)) continue;
+            bytes += (22 + 2L * e.Message.Length + 7) & ~7L;
+        }
+        return bytes;
+    }
+
+    private static HashSet<string> KnownLogTexts()
+    {
+        var known = new HashSet<string>(ReferenceEqualityComparer.Instance);
+        foreach (var e in Log.Memory.Entries) known.Add(e.Message);
+        return known;
+    }
+
     [Fact]
     public void Ten_seconds_of_skiing_allocate_nothing_once_the_pools_are_warm()
     {
@@ -57,5 +79,39 @@ public class RunAllocationTests
 
         Assert.True(skier.position.Z > startZ + 40f, $"the run did not go on: z {startZ} -> {skier.position.Z}");
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 600 frames; log: {string.Join(" | ", Log.Memory.Entries.Select(e => e.Message).Take(10))}");
+    }
+
+    /// <summary>Crash, three seconds of ragdoll, reset, the first second of the next run.</summary>
+    private static void CrashCycle(SkiGame game, AutoplayDriver driver)
+    {
+        var skier = game.skier!;
+        driver.crashAfterSeconds = 3f;
+        for (var i = 0; i < 600 && !skier.crashed; i++) Frames(1);
+        Assert.True(skier.crashed, "the pilot did not crash on purpose");
+        Frames(180);
+        PlayerState.Instance!.ResetGame();
+        PlayerState.Instance.State = PlayerStates.Playing;
+        for (var i = 0; i < 600 && PlayerLevel.Instance!.Loading; i++) Frames(1);
+        Frames(60);
+        Assert.False(skier.crashed);
+    }
+
+    [Fact]
+    public void A_crash_its_ragdoll_and_the_reset_allocate_nothing_once_a_few_crashes_have_been_seen()
+    {
+        var (game, driver) = Boot();
+        Frames(300);
+        // The first crash makes the ragdoll's simulation bodies and joints; the next ones let the physics
+        // library's own contact records grow to what a crash needs. From then on a crash costs nothing.
+        for (var i = 0; i < 3; i++) CrashCycle(game, driver);
+        var known = KnownLogTexts();
+        Log.Memory.Clear();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        CrashCycle(game, driver);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var logText = NewLogTextBytes(known);
+        Assert.True(allocated <= logText, $"{allocated} bytes allocated over a crash cycle, {logText} of them log text");
     }
 }
