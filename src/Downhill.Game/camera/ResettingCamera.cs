@@ -8,7 +8,7 @@ namespace Downhill.Game.Cameras;
 /// A camera that goes back to where the scene placed it whenever the game resets. It listens for the
 /// reset only while enabled, so a camera switched off for another one is not moved behind its back.
 /// </summary>
-public abstract class ResettingCamera : CallbackComponent
+public abstract class ResettingCamera : GameResetListener
 {
     public Vector3 cameraPosition;
     public Vector3 cameraInitPosition;
@@ -19,19 +19,7 @@ public abstract class ResettingCamera : CallbackComponent
         cameraPosition = transform.position;
     }
 
-    protected override bool Subscribe()
-    {
-        if (PlayerState.Instance is null) return false;
-        PlayerState.Instance.onGameReset += ResetGame;
-        return true;
-    }
-
-    protected override void Unsubscribe()
-    {
-        if (PlayerState.Instance is not null) PlayerState.Instance.onGameReset -= ResetGame;
-    }
-
-    public void ResetGame()
+    public override void ResetGame()
     {
         cameraPosition = cameraInitPosition;
         transform.position = cameraPosition;

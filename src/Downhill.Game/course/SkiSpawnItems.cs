@@ -11,7 +11,7 @@ namespace Downhill.Game.Course;
 /// instances a frame after the adding distance has grown, and reports that work as loading progress.
 /// The kinds differ only in the virtual operations.
 /// </summary>
-public class SkiSpawnItems : CallbackComponent
+public class SkiSpawnItems : GameResetListener
 {
     public SkiSpawner? skiSpawner;
     public ObjectTemplate[]? itemTemplates;
@@ -60,22 +60,8 @@ public class SkiSpawnItems : CallbackComponent
         PreSpawnIfNeeded();
     }
 
-    protected override bool Subscribe()
-    {
-        var state = PlayerState.Instance;
-        if (state is null) return false;
-        state.onGameReset += ResetGame;
-        return true;
-    }
-
-    protected override void Unsubscribe()
-    {
-        var state = PlayerState.Instance;
-        if (state is not null) state.onGameReset -= ResetGame;
-    }
-
     /// <summary>Back to the start of a run: the cursor (and a kind's own schedules).</summary>
-    public virtual void ResetGame() => addNext = addFirst;
+    public override void ResetGame() => addNext = addFirst;
 
     /// <summary>One step of the pool's warm-up, and the report of it to the level manager.</summary>
     public virtual void PreSpawnIfNeeded()

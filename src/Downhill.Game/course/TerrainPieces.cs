@@ -9,7 +9,7 @@ namespace Downhill.Game.Course;
 /// level's relief settings. While anything is still laid (or the level is loading) each frame adds
 /// its share to the level's loading progress.
 /// </summary>
-public abstract class TerrainPieces<TPiece> : CallbackComponent where TPiece : TerrainPiece
+public abstract class TerrainPieces<TPiece> : GameResetListener where TPiece : TerrainPiece
 {
     public ObjectTemplate? itemTemplate;
     public TerrainType terrainType = TerrainType.doubleBumps;
@@ -63,7 +63,7 @@ public abstract class TerrainPieces<TPiece> : CallbackComponent where TPiece : T
 
     protected override void Update() => AddItemsIfNeeded();
 
-    public void ResetGame()
+    public override void ResetGame()
     {
         // The layout is deterministic: the pieces already match the course after a reset.
     }
@@ -107,19 +107,5 @@ public abstract class TerrainPieces<TPiece> : CallbackComponent where TPiece : T
     /// <summary>Hands a placed piece the settings only its kind of ground has.</summary>
     protected virtual void Configure(TPiece piece)
     {
-    }
-
-    protected override bool Subscribe()
-    {
-        var state = PlayerState.Instance;
-        if (state is null) return false;
-        state.onGameReset += ResetGame;
-        return true;
-    }
-
-    protected override void Unsubscribe()
-    {
-        var state = PlayerState.Instance;
-        if (state is not null) state.onGameReset -= ResetGame;
     }
 }
