@@ -29,8 +29,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly List<BodyLink> links = new();
     private readonly Dictionary<Rigidbody, BodyLink> byBody = new();
     /// <summary>
-    /// Library bodies of rigid bodies that were switched off, kept (static, outside every pair) so that switching
-    /// them on again — a ragdoll after each crash — reuses them instead of making new bodies, shapes and constraints.
+    /// Library bodies of rigid bodies that were switched off, kept asleep and outside every pair so that switching
+    /// them on again (a ragdoll after each crash) reuses them instead of making new bodies, shapes and constraints.
     /// </summary>
     private readonly Dictionary<Rigidbody, BodyLink> parked = new();
     private static readonly object ParkedTag = new();
@@ -49,7 +49,6 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     }
 
     public int BodyCount => links.Count;
-    public int ParkedCount => parked.Count;
     public int StaticCount => staticList.Count;
 
     private sealed class BodyLink
@@ -184,7 +183,14 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         if (!joint.suspended) return;
         joint.suspended = false;
         for (var i = 0; i < joint.constraints.Count; i++) joint.constraints[i].IsEnabled = true;
-        joint.jitterJoint?.Enable();
+        try
+        {
+            joint.jitterJoint?.Enable();
+        }
+        catch (InvalidOperationException)
+        {
+            // Its constraints went with a removed body; the joint is made again once it is noticed.
+        }
     }
 
     /// <summary>
