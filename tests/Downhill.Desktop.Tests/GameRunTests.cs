@@ -51,6 +51,27 @@ public sealed class GameRunTests
         Assert.Equal(JsonValueKind.Object, root.GetProperty("game").ValueKind);
     }
 
+    [Theory]
+    // a damaged settings file, and stored values far out of range
+    [InlineData("{\"version\":1,\"ints\":{\"LastLevel\":")]
+    [InlineData("\u0000\u0001 not json at all")]
+    [InlineData("{\"version\":1,\"ints\":{\"LastLevel\":9999,\"LastCameraV2\":-7,\"TiltControl\":42,\"RunCount\":-3},\"floats\":{\"SoundVolume\":-5,\"MusicVolume\":1e30,\"TiltSensitivity\":\"NaN\"},\"strings\":{}}")]
+    public void BadStoredSettingsAreSurvivedAndTheRunGoesOn(string stored)
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PrefsPath, stored);
+        var report = Path.Combine(game.Folder, "report.json");
+
+        var code = game.Run(false, "--headless", "--frames", "900", "--scene", "1", "--level", "1", "--autoplay", "--report", report, "--prefs", game.PrefsPath);
+
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("errors").GetInt32() == 0, game.Stdout + game.Stderr);
+        Assert.Equal("Playing", root.GetProperty("state").GetString());
+        Assert.True(root.GetProperty("game").GetProperty("distance").GetDouble() > 50, game.Stdout);
+    }
+
     [Fact]
     public void HeadlessRunStartsInTheAskedSceneAndLevel()
     {

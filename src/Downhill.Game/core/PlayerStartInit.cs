@@ -23,6 +23,8 @@ public sealed class PlayerStartInit : Component
     {
         Application.targetFrameRate = 60;
         QualitySettings.vSyncCount = 1;
+        // Before any setting is read: the persistent root wakes first.
+        StoredValueCheck.Run();
     }
 
     protected override void Start()
