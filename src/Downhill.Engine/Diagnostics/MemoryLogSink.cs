@@ -3,7 +3,9 @@ namespace Downhill.Engine.Diagnostics;
 /// <summary>Keeps every line in memory so tests (and the headless report) can read them.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogEntry> entries = new();
+    // Room for a session's lines from the start: growing the list by doubling in the middle of a run (a crash
+    // writes a score of lines) would copy the whole log at once.
+    private readonly List<LogEntry> entries = new(4096);
 
     public IReadOnlyList<LogEntry> Entries => entries;
 
