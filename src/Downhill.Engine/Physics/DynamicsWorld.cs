@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
@@ -81,9 +82,16 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         public int LastSeen;
     }
 
+    private static bool libraryWarmed;
+
     private JWorld EnsureWorld()
     {
         if (world is not null) return world;
+        if (!libraryWarmed)
+        {
+            libraryWarmed = true;
+            WarmLibrary();
+        }
         world = new JWorld
         {
             SubstepCount = 4,
@@ -92,6 +100,44 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         world.SolverIterations = (8, 4);
         world.NullBody.Friction = Friction;
         return world;
+    }
+
+    /// <summary>
+    /// Runs the library's solver once, in a world of its own, over the kinds of shape, joint and ground contact a
+    /// ragdoll uses: its code is compiled while the level loads instead of in the frame of the first crash.
+    /// </summary>
+    private static void WarmLibrary()
+    {
+        try
+        {
+            using var w = new JWorld { SubstepCount = 4 };
+            var a = w.CreateRigidBody();
+            a.MotionType = MotionType.Dynamic;
+            a.AddShape(new TransformedShape(new BoxShape(0.3f, 0.2f, 0.2f), JVector.Zero, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
+            a.AddShape(new TransformedShape(new SphereShape(0.1f), new JVector(0f, 0.3f, 0f), JMatrix.Identity), MassInertiaUpdateMode.Preserve);
+            a.SetMassInertia(10f);
+            var b = w.CreateRigidBody();
+            b.MotionType = MotionType.Dynamic;
+            b.AddShape(new TransformedShape(new CapsuleShape(0.07f, 0.4f), JVector.Zero, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(5f);
+            b.Position = new JVector(0f, -0.3f, 0f);
+            var anchor = new JVector(0f, -0.1f, 0f);
+            w.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
+            w.CreateConstraint<ConeLimit>(a, b).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 40f));
+            w.CreateConstraint<TwistAngle>(a, b).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-20f, 70f));
+            _ = new Jitter2.Dynamics.Constraints.HingeJoint(w, a, b, anchor, JVector.UnitX, AngularLimit.FromDegree(-90f, 90f), JointDrive.None);
+            var ground = JWorld.RequestId();
+            for (var step = 0; step < 3; step++)
+            {
+                var p = b.Position - new JVector(0f, 0.3f, 0f);
+                w.RegisterContact(ground, b.Shapes[0].ShapeId, w.NullBody, b, p, p, JVector.UnitY);
+                w.Step(1f / 50f, false);
+            }
+        }
+        catch (Exception)
+        {
+            // Only a head start: the first crash compiles whatever this did not.
+        }
     }
 
     public void Dispose()
