@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Downhill.Engine.Diagnostics;
@@ -39,7 +40,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Test seam: runs after the temporary file is written and flushed, just before it replaces the old file.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    public string TemporaryPath => FilePath + ".tmp";
+    public string TemporaryPath => temporaryPath ??= FilePath + ".tmp";
+
+    // The game saves after every change, often during a run: the buffers, the writer and the
+    // paths are kept so a save makes no garbage beyond the file handle it must open.
+    private string? temporaryPath;
+    private readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
+    private Utf8JsonWriter? saveWriter;
+    private bool folderReady;
 
     public IEnumerable<string> Keys => values.Keys;
 
@@ -120,13 +128,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var temp = TemporaryPath;
         try
         {
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!folderReady)
             {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
+                var folder = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                folderReady = true;
+            }
+            var bytes = Serialize();
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             BeforeReplace?.Invoke(temp);
             File.Move(temp, FilePath, overwrite: true);
@@ -137,6 +149,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             // Whatever went wrong (a full disk, a read-only folder, a bad name), play goes on with the values in memory.
             Log.Error($"PlayerPrefs: couldn't save preferences to '{FilePath}': {e.Message}");
+            // The folder may have gone away; make it again next time.
+            folderReady = false;
             TryDelete(temp);
             return false;
         }
@@ -261,19 +275,20 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", FormatVersion);
-            WriteSection(writer, "ints", PreferenceKind.Int);
-            WriteSection(writer, "floats", PreferenceKind.Float);
-            WriteSection(writer, "strings", PreferenceKind.String);
-            writer.WriteEndObject();
-        }
-        return buffer.ToArray();
+        saveBuffer.Clear();
+        if (saveWriter is null) saveWriter = new Utf8JsonWriter(saveBuffer, new JsonWriterOptions { Indented = true });
+        else saveWriter.Reset(saveBuffer);
+        var writer = saveWriter;
+        writer.WriteStartObject();
+        writer.WriteNumber("version", FormatVersion);
+        WriteSection(writer, "ints", PreferenceKind.Int);
+        WriteSection(writer, "floats", PreferenceKind.Float);
+        WriteSection(writer, "strings", PreferenceKind.String);
+        writer.WriteEndObject();
+        writer.Flush();
+        return saveBuffer.WrittenSpan;
     }
 
     private void WriteSection(Utf8JsonWriter writer, string name, PreferenceKind kind)

@@ -216,4 +216,28 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         Assert.Equal(expected, FilePreferenceStore.DefaultPathFor(xdg, home));
     }
+
+    [Fact]
+    public void A_save_during_play_makes_no_garbage_beyond_its_file_handle()
+    {
+        // The game saves after every change, tutorial steps included, in the middle of a run.
+        var dir = Directory.CreateTempSubdirectory();
+        var store = new FilePreferenceStore(Path.Combine(dir.FullName, "prefs.json"));
+        for (var i = 0; i < 30; i++) store.SetInt("StarScore_1_" + i + "_Star1", 1000 + i);
+        store.SetFloat("SoundVolume", 0.8f);
+        store.SetInt("InstructionStep", 0);
+        store.Save();
+        store.SetInt("InstructionStep", 1);
+        store.Save();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInt("InstructionStep", 2);
+        Assert.True(store.Save());
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes < 256, $"{bytes} bytes for one save");
+        var reloaded = new FilePreferenceStore(store.FilePath);
+        Assert.True(reloaded.TryGetInt("InstructionStep", out var step) && step == 2);
+        Assert.True(reloaded.TryGetInt("StarScore_1_29_Star1", out var star) && star == 1029);
+    }
 }
