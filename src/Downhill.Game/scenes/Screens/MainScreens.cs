@@ -54,7 +54,7 @@ public static class MainScreens
         var root = panel.transform;
         ScreenStyle.Text("TitleShadow", root, "Downhill", ScreenStyle.TitleSize, TextAnchor.UpperCenter, new Vector2(5f, 101f), new Vector2(1000f, 150f), ScreenStyle.Shadow);
         ScreenStyle.Text("Title", root, "Downhill", ScreenStyle.TitleSize, TextAnchor.UpperCenter, new Vector2(0f, 96f), new Vector2(1000f, 150f));
-        ScreenStyle.Text("Tagline", root, "Carve the slope, fly the ramps, outrun the bears", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(900f, 40f), ScreenStyle.Muted);
+        ScreenStyle.Text("Tagline", root, "Carve the slope, fly the ramps, earn the stars", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(900f, 40f), ScreenStyle.Muted);
 
         var play = ScreenStyle.Button("Play", root, "Play", TextAnchor.MiddleCenter, new Vector2(0f, 40f), ScreenStyle.MenuButton, () => screens.Show(sceneChoice), 34f);
         play.gameObject.AddComponent<ButtonPlayAnimate>().large = new Vector3(1.05f, 1.05f, 1f);
