@@ -82,45 +82,22 @@ public static class SkierModel
             var bone = Bones[i];
             var builder = new LowPolyMeshBuilder();
             var colour = ColourOf(bone.Colour);
-            if (bone.Name.StartsWith("Ski", StringComparison.Ordinal))
+            builder.Box(bone.BoxCenter, bone.BoxSize, colour);
+            if (bone.Colour == SkierColour.Ski)
             {
-                AddBox(builder, bone.BoxCenter, bone.BoxSize, Quaternion.Identity, colour);
                 // An upturned tip so the skis read as skis from behind.
-                AddBox(builder, bone.BoxCenter + new Vector3(0f, 0.04f, bone.BoxSize.Z * 0.5f + 0.05f), new Vector3(bone.BoxSize.X, 0.03f, 0.14f),
-                    MathUtil.FromEulerDegrees(-35f, 0f, 0f), colour);
+                builder.Box(bone.BoxCenter + new Vector3(0f, 0.04f, bone.BoxSize.Z * 0.5f + 0.05f), new Vector3(bone.BoxSize.X, 0.03f, 0.14f),
+                    MathUtil.FromEulerDegrees(-35f, 0f, 0f), colour, colour);
             }
-            else if (bone.Name == "Head")
+            else if (bone.Colour == SkierColour.Helmet)
             {
-                AddBox(builder, bone.BoxCenter, bone.BoxSize, Quaternion.Identity, colour);
                 // Goggles across the front.
-                AddBox(builder, bone.BoxCenter + new Vector3(0f, 0.02f, bone.BoxSize.Z * 0.5f), new Vector3(bone.BoxSize.X * 0.9f, 0.07f, 0.03f),
-                    Quaternion.Identity, new Color(0.15f, 0.45f, 0.9f));
-            }
-            else
-            {
-                AddBox(builder, bone.BoxCenter, bone.BoxSize, Quaternion.Identity, colour);
+                var goggles = new Color(0.15f, 0.45f, 0.9f);
+                builder.Box(bone.BoxCenter + new Vector3(0f, 0.02f, bone.BoxSize.Z * 0.5f), new Vector3(bone.BoxSize.X * 0.9f, 0.07f, 0.03f),
+                    Quaternion.Identity, goggles, goggles);
             }
             result[i] = builder.Build("Skier" + bone.Name);
         }
         return result;
-    }
-
-    /// <summary>A turned box of six faces, each facing outwards.</summary>
-    private static void AddBox(LowPolyMeshBuilder builder, Vector3 center, Vector3 size, Quaternion rotation, Color colour)
-    {
-        var h = size * 0.5f;
-        Span<Vector3> p = stackalloc Vector3[8];
-        for (var i = 0; i < 8; i++)
-        {
-            var local = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            p[i] = center + Vector3.Transform(local, rotation);
-        }
-        // Corner index bits: 1 = +x, 2 = +y, 4 = +z. Each face is wound so its normal points out.
-        builder.Quad(p[1], p[3], p[7], p[5], colour); // +x
-        builder.Quad(p[0], p[4], p[6], p[2], colour); // -x
-        builder.Quad(p[2], p[6], p[7], p[3], colour); // +y
-        builder.Quad(p[0], p[1], p[5], p[4], colour); // -y
-        builder.Quad(p[4], p[5], p[7], p[6], colour); // +z
-        builder.Quad(p[0], p[2], p[3], p[1], colour); // -z
     }
 }
