@@ -1,6 +1,7 @@
 using System.Text;
 using Downhill.Engine;
 using Downhill.Engine.Ui;
+using Downhill.Game.Ui;
 
 namespace Downhill.Game.Cameras;
 
@@ -9,69 +10,29 @@ namespace Downhill.Game.Cameras;
 /// caption shows the current camera's number. Clicks within a tenth of a second of an accepted one
 /// are ignored.
 /// </summary>
-public sealed class OnClickChangeCamera : Component, IUiClickHandler
+public sealed class OnClickChangeCamera : DebouncedButtonComponent, IUiClickHandler
 {
-    public const float DebounceSeconds = 0.1f;
-
-    public UiLabel? uiLabel;
-    public float debounceCountDown;
     public PlayerCamera? playerCamera;
-    public bool started;
-    public bool registered;
-    public UiButton? uiButton;
 
     private readonly StringBuilder text = new(8);
 
-    protected override void Awake()
+    protected override bool Subscribe()
     {
-        uiButton = GetComponent<UiButton>();
-        uiLabel ??= GetComponentInChildren<UiLabel>(true);
-    }
-
-    protected override void Start()
-    {
-        started = true;
-        playerCamera = PlayerCamera.Instance;
-        RegisterCallBacks();
-        ShowNumber();
-    }
-
-    protected override void OnEnable()
-    {
-        debounceCountDown = 0f;
-        RegisterCallBacks();
-        if (started) ShowNumber();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    // Real time: the settings work the same whatever the game's time scale.
-    protected override void Update()
-    {
-        if (debounceCountDown > 0f) debounceCountDown -= Time.unscaledDeltaTime;
-    }
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         if (!IsAlive(playerCamera)) playerCamera = PlayerCamera.Instance;
-        if (playerCamera is null) return;
+        if (playerCamera is null) return false;
         playerCamera.onCameraChange += OnCameraChange;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (playerCamera is not null) playerCamera.onCameraChange -= OnCameraChange;
-        registered = false;
     }
 
-    private void OnCameraChange(int newCamera, int oldCamera) => ShowNumber();
+    private void OnCameraChange(int newCamera, int oldCamera) => Refresh();
 
-    private void ShowNumber()
+    /// <summary>Shows the current camera's number.</summary>
+    public override void Refresh()
     {
         if (uiLabel is null || playerCamera is null) return;
         text.Clear();
@@ -81,8 +42,7 @@ public sealed class OnClickChangeCamera : Component, IUiClickHandler
 
     public void OnClick(UiPointerButton button)
     {
-        if (debounceCountDown > 0f) return;
-        debounceCountDown = DebounceSeconds;
+        if (!AcceptClick()) return;
         if (!IsAlive(playerCamera)) playerCamera = PlayerCamera.Instance;
         playerCamera?.SwitchCamera();
     }

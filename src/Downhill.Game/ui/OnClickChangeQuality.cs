@@ -11,14 +11,8 @@ namespace Downhill.Game.Ui;
 /// mode it alternates between the first two levels, test mode visits them all. Clicks within
 /// <see cref="DebounceSeconds"/> of an accepted one are ignored.
 /// </summary>
-public sealed class OnClickChangeQuality : Component, IUiClickHandler
+public sealed class OnClickChangeQuality : DebouncedButtonComponent, IUiClickHandler
 {
-    public const float DebounceSeconds = 0.1f;
-
-    public UiLabel? uiLabel;
-    public float debounceCountDown;
-    public bool started;
-    public UiButton? uiButton;
     public string[] qualityNames = Array.Empty<string>();
 
     private readonly StringBuilder text = new(48);
@@ -26,29 +20,15 @@ public sealed class OnClickChangeQuality : Component, IUiClickHandler
     protected override void Awake()
     {
         qualityNames = QualitySettings.names;
-        uiButton = GetComponent<UiButton>();
-        uiLabel ??= GetComponentInChildren<UiLabel>(true);
+        base.Awake();
     }
 
-    protected override void Start()
-    {
-        started = true;
-        Refresh();
-    }
+    // It follows no manager: the level only changes through its own clicks.
+    protected override bool Subscribe() => true;
 
-    protected override void OnEnable()
-    {
-        debounceCountDown = 0f;
-        if (started) Refresh();
-    }
+    protected override void Unsubscribe() { }
 
-    // Real time: the settings work the same whatever the game's time scale.
-    protected override void Update()
-    {
-        if (debounceCountDown > 0f) debounceCountDown -= Time.unscaledDeltaTime;
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         var level = QualitySettings.GetQualityLevel();
         if (uiLabel is null || level < 0 || level >= qualityNames.Length) return;
@@ -59,8 +39,7 @@ public sealed class OnClickChangeQuality : Component, IUiClickHandler
 
     public void OnClick(UiPointerButton button)
     {
-        if (debounceCountDown > 0f) return;
-        debounceCountDown = DebounceSeconds;
+        if (!AcceptClick()) return;
         var next = QualitySettings.GetQualityLevel() + 1;
         if (LabelTexts.TestMode())
         {

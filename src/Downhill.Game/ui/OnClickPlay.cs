@@ -9,62 +9,36 @@ namespace Downhill.Game.Ui;
 /// and when it is open (test mode plays locked levels too); a locked level shows the lock instead
 /// of the caption and the button stops pulsing. What a click starts is wired by the screen.
 /// </summary>
-public sealed class OnClickPlay : Component
+public sealed class OnClickPlay : ButtonComponent
 {
     public const string LockedCaption = ":#";
 
-    public bool started;
-    public bool registered;
-    public UiButton? uiButton;
-    public UiLabel? uiLabel;
     public ButtonPlayAnimate? buttonPlayAnimate;
-    public string stringLabel = string.Empty;
 
     private PlayerLevel? subscribedLevel;
     private PlayerScore? subscribedScore;
 
     protected override void Awake()
     {
-        uiButton = GetComponent<UiButton>();
-        uiLabel = GetComponentInChildren<UiLabel>(true);
+        base.Awake();
         buttonPlayAnimate = GetComponent<ButtonPlayAnimate>();
-        stringLabel = uiLabel?.text ?? string.Empty;
     }
 
-    protected override void Start()
+    protected override bool Subscribe()
     {
-        started = true;
-        RegisterCallBacks();
-        Refresh();
-    }
-
-    protected override void OnEnable()
-    {
-        RegisterCallBacks();
-        if (started) Refresh();
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-
-    protected override void OnDestroy() => UnRegisterCallBacks();
-
-    public void RegisterCallBacks()
-    {
-        if (registered) return;
         var levels = PlayerLevel.Instance;
         var keeper = PlayerScore.Instance;
-        if (levels is null || keeper is null) return;
+        if (levels is null || keeper is null) return false;
         levels.onLevelChange += OnLevelChange;
         levels.onLevelLoadProgress += OnLevelLoadProgress;
         keeper.onLockedChange += Refresh;
         subscribedLevel = levels;
         subscribedScore = keeper;
-        registered = true;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
         if (subscribedLevel is not null)
         {
             subscribedLevel.onLevelChange -= OnLevelChange;
@@ -73,14 +47,13 @@ public sealed class OnClickPlay : Component
         if (subscribedScore is not null) subscribedScore.onLockedChange -= Refresh;
         subscribedLevel = null;
         subscribedScore = null;
-        registered = false;
     }
 
     private void OnLevelChange(int newLevel, int oldLevel) => Refresh();
 
     private void OnLevelLoadProgress(float progress) => Refresh();
 
-    public void Refresh()
+    public override void Refresh()
     {
         var levels = PlayerLevel.Instance;
         var keeper = PlayerScore.Instance;

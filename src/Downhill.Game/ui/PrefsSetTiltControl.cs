@@ -10,7 +10,7 @@ namespace Downhill.Game.Ui;
 /// whether its source is the one in use; turning it on stores its source and shows the source's
 /// help lines. The game controller reads the choice when the next run starts.
 /// </summary>
-public sealed class PrefsSetTiltControl : Component
+public sealed class PrefsSetTiltControl : ToggleComponent
 {
     public const string Key = PreferenceKeys.TiltControl;
 
@@ -21,10 +21,6 @@ public sealed class PrefsSetTiltControl : Component
     public UiLabel? helpLine2Label;
     public string helpLine1Text = string.Empty;
     public string helpLine2Text = string.Empty;
-    public UiToggle? toggle;
-    public bool started;
-
-    private bool subscribed;
 
     /// <summary>
     /// The stored steering source. The first read chooses one and stores it: the controller on a
@@ -41,29 +37,7 @@ public sealed class PrefsSetTiltControl : Component
         return choice;
     }
 
-    protected override void Awake() => toggle ??= GetComponent<UiToggle>();
-
-    protected override void Start()
-    {
-        started = true;
-        Show();
-        if (toggle is null) return;
-        toggle.onChange += OnChange;
-        subscribed = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (started) Show();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed && toggle is not null) toggle.onChange -= OnChange;
-        subscribed = false;
-    }
-
-    private void Show()
+    protected override void Show()
     {
         if (toggle is null) return;
         var on = GetValue() == tiltControl;
@@ -72,7 +46,7 @@ public sealed class PrefsSetTiltControl : Component
         if (on) ShowHelp();
     }
 
-    private void OnChange(UiToggle changed)
+    protected override void OnChange(UiToggle changed)
     {
         // The toggle going off when another comes on stores nothing: the one coming on does.
         if (changed != toggle || !changed.value) return;
