@@ -254,13 +254,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref var c = ref candidates[i];
             if ((mask & (1 << c.Layer)) == 0) continue;
-            // Nearest point of the box to the eye: beyond the far plane in every direction means unseen.
-            var nearest = Vector3.Clamp(eye, c.Min, c.Max);
-            var distanceSquared = Vector3.DistanceSquared(nearest, eye);
-            if (distanceSquared > far * far) continue;
-            var box = new BoundingBox(c.Min, c.Max);
-            frustum.Intersects(ref box, out bool inView);
-            if (!inView) continue;
+            if (!ViewMath.InSight(c.Min, c.Max, frustum, eye, far)) continue;
 
             var r = c.Renderer;
             var material = r.material ?? DefaultMaterial;
