@@ -243,7 +243,6 @@ public sealed class AudioSource : Component
         if (voice is not null && !ReferenceEquals(voiceBackend, AudioSystem.Backend)) ReleaseVoice();
         if (voice is not null) return true;
         if (clipValue is null) return false;
-        voiceBackend = AudioSystem.Backend;
         voice = AudioSystem.CreateVoice(clipValue);
         voiceBackend = voice is null ? null : AudioSystem.Backend;
         return voice is not null;

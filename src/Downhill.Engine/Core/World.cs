@@ -211,27 +211,18 @@ public sealed class World
     internal bool IsPersistent(GameObject root) => persistentRoots.Contains(root);
 
     /// <summary>Destroys the root objects that belong to <paramref name="scene"/> (an abandoned load).</summary>
-    internal void DestroySceneRoots(Scene scene)
-    {
-        var roots = new List<GameObject>();
-        foreach (var o in objects)
-        {
-            if (o.transform.parent is null && o.scene == scene && !persistentRoots.Contains(o)) roots.Add(o);
-        }
-        foreach (var r in roots)
-        {
-            if (!r.isDestroyed) DestroyNow(r);
-        }
-        Compact();
-    }
+    internal void DestroySceneRoots(Scene scene) => DestroyRoots(scene, inScene: true);
 
     /// <summary>Destroys every root object that is neither persistent nor part of <paramref name="keep"/> (a scene unload).</summary>
-    internal void DestroyNonPersistentRoots(Scene keep)
+    internal void DestroyNonPersistentRoots(Scene keep) => DestroyRoots(keep, inScene: false);
+
+    /// <summary>Destroys the non-persistent roots that are in <paramref name="scene"/> (or, with <paramref name="inScene"/> false, outside it).</summary>
+    private void DestroyRoots(Scene scene, bool inScene)
     {
         var roots = new List<GameObject>();
         foreach (var o in objects)
         {
-            if (o.transform.parent is null && o.scene != keep && !persistentRoots.Contains(o)) roots.Add(o);
+            if (o.transform.parent is null && (o.scene == scene) == inScene && !persistentRoots.Contains(o)) roots.Add(o);
         }
         foreach (var r in roots)
         {

@@ -47,29 +47,23 @@ public sealed class FloatingText : UiWidget
     /// <summary>The text of the newest message on screen, or empty.</summary>
     public string newestText
     {
-        get
-        {
-            Message? newest = null;
-            foreach (var m in messages)
-            {
-                if (m.active && (newest is null || m.age < newest.age)) newest = m;
-            }
-            return newest?.text.ToString() ?? string.Empty;
-        }
+        get => Newest()?.text.ToString() ?? string.Empty;
     }
 
     /// <summary>Opacity of the newest message now (1 while it stays, falling while it fades).</summary>
     public float newestAlpha
     {
-        get
+        get => Newest()?.Alpha(fadeDuration) ?? 0f;
+    }
+
+    private Message? Newest()
+    {
+        Message? newest = null;
+        foreach (var m in messages)
         {
-            Message? newest = null;
-            foreach (var m in messages)
-            {
-                if (m.active && (newest is null || m.age < newest.age)) newest = m;
-            }
-            return newest is null ? 0f : newest.Alpha(fadeDuration);
+            if (m.active && (newest is null || m.age < newest.age)) newest = m;
         }
+        return newest;
     }
 
     private StringBuilder Take(Color messageColor, float duration)

@@ -69,6 +69,25 @@ public abstract class UiSelectable : UiWidget
     /// <summary>A direction while focused; return true to use it here (a slider's left/right) instead of moving the focus.</summary>
     protected internal virtual bool OnNavigate(UiDirection direction) => false;
 
+    /// <summary>Tells a value change to <paramref name="handler"/>, with <paramref name="current"/> naming the sender during the call.</summary>
+    protected static void RaiseChange<T>(T sender, Action<T>? handler, ref T? current) where T : UiSelectable
+    {
+        var previous = current;
+        current = sender;
+        try
+        {
+            handler?.Invoke(sender);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{typeof(T).Name}.onChange on '{sender.name}' failed: {e}");
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
     /// <summary>Tells every enabled <see cref="IUiClickHandler"/> on this object, in component order; nothing when not interactable.</summary>
     protected void DeliverClick(UiPointerButton button)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Rendering;
 
 namespace Downhill.Engine.Ui;
@@ -23,8 +22,9 @@ public sealed class UiSlider : UiSelectable
 
     public event Action<UiSlider>? onChange;
 
+    private static UiSlider? currentValue;
     /// <summary>The slider whose change is being told; null outside a notification.</summary>
-    public static UiSlider? current { get; private set; }
+    public static UiSlider? current => currentValue;
 
     public float value
     {
@@ -51,23 +51,7 @@ public sealed class UiSlider : UiSelectable
         return MathF.Round(v * last) / last;
     }
 
-    private void Notify()
-    {
-        var previous = current;
-        current = this;
-        try
-        {
-            onChange?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"UiSlider.onChange on '{name}' failed: {e}");
-        }
-        finally
-        {
-            current = previous;
-        }
-    }
+    private void Notify() => RaiseChange(this, onChange, ref currentValue);
 
     private float Step => numberOfSteps >= 2 ? 1f / (numberOfSteps - 1) : keyStep;
 

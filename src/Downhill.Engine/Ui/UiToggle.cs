@@ -1,4 +1,3 @@
-using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Rendering;
 
 namespace Downhill.Engine.Ui;
@@ -19,7 +18,8 @@ public sealed class UiToggle : UiSelectable
 
     public event Action<UiToggle>? onChange;
 
-    public static UiToggle? current { get; private set; }
+    private static UiToggle? currentValue;
+    public static UiToggle? current => currentValue;
 
     public UiToggleGroup? group
     {
@@ -57,23 +57,7 @@ public sealed class UiToggle : UiSelectable
         if (notify) Notify();
     }
 
-    private void Notify()
-    {
-        var previous = current;
-        current = this;
-        try
-        {
-            onChange?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"UiToggle.onChange on '{name}' failed: {e}");
-        }
-        finally
-        {
-            current = previous;
-        }
-    }
+    private void Notify() => RaiseChange(this, onChange, ref currentValue);
 
     /// <summary>Flips the toggle (or selects it, in a group) as a click would.</summary>
     public void Click(UiPointerButton button = UiPointerButton.Left)
