@@ -20,7 +20,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly PreferenceTable values = new();
     // The game saves after every write; a save that would write the same content again is skipped,
     // so a burst of unchanged writes costs no disk flushes.
     private bool dirty = true;
@@ -67,40 +67,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
         return Path.Combine(root, "downhill", FileName);
     }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
-    public bool TryGetInt(string key, out int value)
-    {
-        if (values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int)
-        {
-            value = v.Int;
-            return true;
-        }
-        value = 0;
-        return false;
-    }
-
-    public bool TryGetFloat(string key, out float value)
-    {
-        if (values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float)
-        {
-            value = v.Float;
-            return true;
-        }
-        value = 0f;
-        return false;
-    }
-
-    public bool TryGetString(string key, out string value)
-    {
-        if (values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String)
-        {
-            value = v.String!;
-            return true;
-        }
-        value = "";
-        return false;
-    }
+    public bool HasKey(string key) => values.HasKey(key);
+    public bool TryGetInt(string key, out int value) => values.TryGetInt(key, out value);
+    public bool TryGetFloat(string key, out float value) => values.TryGetFloat(key, out value);
+    public bool TryGetString(string key, out string value) => values.TryGetString(key, out value);
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
@@ -108,18 +78,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key) => dirty |= values.Remove(key);
 
-    public void DeleteAll()
-    {
-        dirty |= values.Count > 0;
-        values.Clear();
-    }
+    public void DeleteAll() => dirty |= values.Clear();
 
-    private void Set(string key, PreferenceValue value)
-    {
-        if (values.TryGetValue(key, out var old) && old.SameAs(value)) return;
-        values[key] = value;
-        dirty = true;
-    }
+    private void Set(string key, PreferenceValue value) => dirty |= values.Set(key, value);
 
     /// <summary>Writes every entry atomically. On failure the values stay in memory, an error is logged and false returned.</summary>
     public bool Save()
@@ -239,7 +200,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var skipped = 0;
         foreach (var entry in section.EnumerateObject())
         {
-            if (TryRead(entry.Value, kind, out var value)) values[entry.Name] = value;
+            if (TryRead(entry.Value, kind, out var value)) values.Set(entry.Name, value);
             else skipped++;
         }
         return skipped;
@@ -325,38 +286,5 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             // A stale temporary file is harmless: the next save truncates it.
         }
-    }
-
-    private enum PreferenceKind : byte
-    {
-        Int,
-        Float,
-        String,
-    }
-
-    private readonly struct PreferenceValue
-    {
-        private PreferenceValue(PreferenceKind kind, int i, float f, string? s)
-        {
-            Kind = kind;
-            Int = i;
-            Float = f;
-            String = s;
-        }
-
-        public PreferenceKind Kind { get; }
-        public int Int { get; }
-        public float Float { get; }
-        public string? String { get; }
-
-        public static PreferenceValue Of(int value) => new(PreferenceKind.Int, value, 0f, null);
-        public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
-        public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0f, value);
-
-        /// <summary>Same kind and same stored bits (so NaN equals NaN and 0 differs from -0).</summary>
-        public bool SameAs(PreferenceValue other) =>
-            Kind == other.Kind && Int == other.Int &&
-            BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float) &&
-            string.Equals(String, other.String, StringComparison.Ordinal);
     }
 }

@@ -37,8 +37,7 @@ public static class UiLayout
 
     public static UiImage Image(string name, Transform parent, TextAnchor anchor, Vector2 position, Vector2 size, Color color, float cornerRadius = UiStyle.CornerRadius)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var image = go.AddComponent<UiImage>();
         image.color = color;
         image.cornerRadius = cornerRadius;
@@ -47,8 +46,7 @@ public static class UiLayout
 
     public static UiLabel Label(string name, Transform parent, string text, float fontSize, TextAnchor anchor, Vector2 position, Vector2 size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var label = go.AddComponent<UiLabel>();
         label.fontSize = fontSize;
         label.alignment = alignment;
@@ -60,8 +58,7 @@ public static class UiLayout
     /// <summary>A rounded button with a caption label ("Label") filling it.</summary>
     public static UiButton Button(string name, Transform parent, string caption, TextAnchor anchor, Vector2 position, Vector2 size, float fontSize = 30f)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var image = go.AddComponent<UiImage>();
         image.color = UiStyle.ButtonNormal;
         var button = go.AddComponent<UiButton>();
@@ -74,8 +71,7 @@ public static class UiLayout
 
     public static UiSlider Slider(string name, Transform parent, TextAnchor anchor, Vector2 position, Vector2 size, int steps = 0)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var slider = go.AddComponent<UiSlider>();
         slider.numberOfSteps = steps;
         return slider;
@@ -84,8 +80,7 @@ public static class UiLayout
     /// <summary>A toggle box with a caption ("Label") to its right, inside the same rectangle.</summary>
     public static UiToggle Toggle(string name, Transform parent, string caption, TextAnchor anchor, Vector2 position, Vector2 size, UiToggleGroup? group = null, float fontSize = 26f)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var toggle = go.AddComponent<UiToggle>();
         toggle.group = group;
         var label = Label("Label", go.transform, caption, fontSize, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleLeft);
@@ -95,8 +90,7 @@ public static class UiLayout
 
     public static FloatingText Floating(string name, Transform parent, TextAnchor anchor, Vector2 position, Vector2 size, float fontSize = 40f)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var floating = go.AddComponent<FloatingText>();
         floating.fontSize = fontSize;
         return floating;
@@ -104,11 +98,17 @@ public static class UiLayout
 
     public static UiScrollList ScrollList(string name, Transform parent, TextAnchor anchor, Vector2 position, Vector2 size, float rowHeight)
     {
-        var go = Child(name, parent);
-        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        var go = AnchoredChild(name, parent, anchor, position, size);
         var list = go.AddComponent<UiScrollList>();
         list.rowHeight = rowHeight;
         return list;
+    }
+
+    private static GameObject AnchoredChild(string name, Transform parent, TextAnchor anchor, Vector2 position, Vector2 size)
+    {
+        var go = Child(name, parent);
+        go.AddComponent<UiRect>().SetAnchored(anchor, position, size);
+        return go;
     }
 
     private static GameObject Child(string name, Transform parent)

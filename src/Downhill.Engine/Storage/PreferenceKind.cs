@@ -1,0 +1,8 @@
+namespace Downhill.Engine.Storage;
+
+internal enum PreferenceKind : byte
+{
+    Int,
+    Float,
+    String,
+}
