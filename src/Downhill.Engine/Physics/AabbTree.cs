@@ -418,28 +418,15 @@ internal sealed class AabbTree
             }
             var hitLeft = ray.Enter(nodes[n.Left].Min, nodes[n.Left].Max, maxT, out var tLeft);
             var hitRight = ray.Enter(nodes[n.Right].Min, nodes[n.Right].Max, maxT, out var tRight);
-            if (hitLeft && hitRight)
-            {
-                // The nearer child goes on top so its hits clip the farther one.
-                if (tLeft <= tRight)
-                {
-                    Push(ref top, n.Right);
-                    Push(ref top, n.Left);
-                }
-                else
-                {
-                    Push(ref top, n.Left);
-                    Push(ref top, n.Right);
-                }
-            }
-            else if (hitLeft)
+            // The nearer child goes on top so its hits clip the farther one.
+            if (hitLeft && hitRight && tLeft > tRight)
             {
                 Push(ref top, n.Left);
-            }
-            else if (hitRight)
-            {
                 Push(ref top, n.Right);
+                continue;
             }
+            if (hitRight) Push(ref top, n.Right);
+            if (hitLeft) Push(ref top, n.Left);
         }
     }
 
@@ -470,44 +457,23 @@ internal sealed class AabbTree
             var tMin = 0f;
             var tMax = maxT;
             tEnter = 0f;
-            if (px)
-            {
-                if (origin.X < min.X || origin.X > max.X) return false;
-            }
-            else
-            {
-                var t1 = (min.X - origin.X) * inv.X;
-                var t2 = (max.X - origin.X) * inv.X;
-                if (t1 > t2) (t1, t2) = (t2, t1);
-                if (t1 > tMin) tMin = t1;
-                if (t2 < tMax) tMax = t2;
-            }
-            if (py)
-            {
-                if (origin.Y < min.Y || origin.Y > max.Y) return false;
-            }
-            else
-            {
-                var t1 = (min.Y - origin.Y) * inv.Y;
-                var t2 = (max.Y - origin.Y) * inv.Y;
-                if (t1 > t2) (t1, t2) = (t2, t1);
-                if (t1 > tMin) tMin = t1;
-                if (t2 < tMax) tMax = t2;
-            }
-            if (pz)
-            {
-                if (origin.Z < min.Z || origin.Z > max.Z) return false;
-            }
-            else
-            {
-                var t1 = (min.Z - origin.Z) * inv.Z;
-                var t2 = (max.Z - origin.Z) * inv.Z;
-                if (t1 > t2) (t1, t2) = (t2, t1);
-                if (t1 > tMin) tMin = t1;
-                if (t2 < tMax) tMax = t2;
-            }
+            if (!Slab(origin.X, inv.X, px, min.X, max.X, ref tMin, ref tMax)) return false;
+            if (!Slab(origin.Y, inv.Y, py, min.Y, max.Y, ref tMin, ref tMax)) return false;
+            if (!Slab(origin.Z, inv.Z, pz, min.Z, max.Z, ref tMin, ref tMax)) return false;
             tEnter = tMin;
             return tMin <= tMax;
+        }
+
+        /// <summary>Narrows [tMin, tMax] to where the ray is between the two planes of one axis; false when a parallel ray lies outside them.</summary>
+        private static bool Slab(float origin, float inv, bool parallel, float min, float max, ref float tMin, ref float tMax)
+        {
+            if (parallel) return !(origin < min || origin > max);
+            var t1 = (min - origin) * inv;
+            var t2 = (max - origin) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tMin) tMin = t1;
+            if (t2 < tMax) tMax = t2;
+            return true;
         }
     }
 }

@@ -53,35 +53,21 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var scene = PhysicsScene.Existing;
-        if (scene is null || !(maxDistance >= 0f) || !Valid(origin) || !NormalizeDirection(ref direction)) return false;
-        scene.Sync();
-        var visitor = new RayVisitor
-        {
-            Origin = origin,
-            Direction = direction,
-            Mask = layerMask,
-            Triggers = HitsTriggers(queryTriggerInteraction),
-        };
+        if (RayScene(origin, ref direction, maxDistance) is not { } scene) return false;
+        var visitor = new RayVisitor { Filter = new CastFilter(origin, direction, layerMask, queryTriggerInteraction) };
         scene.Tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
-        if (visitor.Best is null) return false;
-        hit = new RaycastHit(visitor.Point, visitor.Normal, visitor.Distance, visitor.Best);
-        return true;
+        return visitor.Nearest.ToHit(out hit);
     }
 
     /// <summary>Every hit along the ray (in no particular order), up to the length of <paramref name="results"/>; returns the count.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var scene = PhysicsScene.Existing;
-        if (scene is null || results is null || results.Length == 0 || !(maxDistance >= 0f) || !Valid(origin) || !NormalizeDirection(ref direction)) return 0;
-        scene.Sync();
+        if (results is null || results.Length == 0) return 0;
+        if (RayScene(origin, ref direction, maxDistance) is not { } scene) return 0;
         var visitor = new RayAllVisitor
         {
-            Origin = origin,
-            Direction = direction,
-            Mask = layerMask,
-            Triggers = HitsTriggers(queryTriggerInteraction),
+            Filter = new CastFilter(origin, direction, layerMask, queryTriggerInteraction),
             Results = results,
         };
         scene.Tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
@@ -100,29 +86,44 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var scene = PhysicsScene.Existing;
-        if (scene is null || !(radius >= 0f) || !(maxDistance >= 0f) || !Valid(origin) || !NormalizeDirection(ref direction)) return false;
-        scene.Sync();
+        if (!(radius >= 0f) || RayScene(origin, ref direction, maxDistance) is not { } scene) return false;
         var visitor = new SphereCastVisitor
         {
-            Origin = origin,
-            Direction = direction,
+            Filter = new CastFilter(origin, direction, layerMask, queryTriggerInteraction),
             Radius = radius,
-            Mask = layerMask,
-            Triggers = HitsTriggers(queryTriggerInteraction),
         };
         scene.Tree.RayCast(origin, direction, maxDistance, radius, ref visitor);
-        if (visitor.Best is null) return false;
-        hit = new RaycastHit(visitor.Point, visitor.Normal, visitor.Distance, visitor.Best);
-        return true;
+        return visitor.Nearest.ToHit(out hit);
     }
 
     /// <summary>Fills <paramref name="results"/> with the colliders touching the sphere (up to its length) and returns how many.</summary>
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        results is null || results.Length == 0 ? 0 : Overlap(center, radius, results, layerMask, queryTriggerInteraction);
+
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        OverlapSphere(center, radius, results, layerMask, queryTriggerInteraction);
+
+    /// <summary>True when any collider on the mask touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Overlap(center, radius, null, layerMask, queryTriggerInteraction) > 0;
+
+    /// <summary>The synced scene for a cast, or null when there is none or the ray is unusable; leaves the direction unit length.</summary>
+    private static PhysicsScene? RayScene(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
         var scene = PhysicsScene.Existing;
-        if (scene is null || results is null || results.Length == 0 || !(radius >= 0f) || !Valid(center)) return 0;
+        if (scene is null || !(maxDistance >= 0f) || !Valid(origin) || !NormalizeDirection(ref direction)) return null;
+        scene.Sync();
+        return scene;
+    }
+
+    /// <summary>Counts the accepted colliders touching the sphere, storing them in <paramref name="results"/>; with no array it stops at the first.</summary>
+    private static int Overlap(Vector3 center, float radius, Collider[]? results, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        var scene = PhysicsScene.Existing;
+        if (scene is null || !(radius >= 0f) || !Valid(center)) return 0;
         scene.Sync();
         var visitor = new OverlapVisitor
         {
@@ -137,69 +138,68 @@ public static class Physics
         return visitor.Count;
     }
 
-    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        OverlapSphere(center, radius, results, layerMask, queryTriggerInteraction);
-
-    /// <summary>True when any collider on the mask touches the sphere.</summary>
-    public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        var scene = PhysicsScene.Existing;
-        if (scene is null || !(radius >= 0f) || !Valid(center)) return false;
-        scene.Sync();
-        var visitor = new OverlapVisitor
-        {
-            Center = center,
-            Radius = radius,
-            Mask = layerMask,
-            Triggers = HitsTriggers(queryTriggerInteraction),
-            Results = null,
-        };
-        var r = new Vector3(radius);
-        scene.Tree.Query(center - r, center + r, ref visitor);
-        return visitor.Count > 0;
-    }
-
     internal static bool Accepts(Collider c, int mask, bool triggers) =>
         (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger);
 
+    /// <summary>What every cast carries: the unit ray and which colliders it may see.</summary>
+    private readonly struct CastFilter(Vector3 origin, Vector3 direction, int mask, QueryTriggerInteraction query)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Direction = direction;
+        private readonly int mask = mask;
+        private readonly bool triggers = HitsTriggers(query);
+
+        public bool Accepts(Collider collider) => Physics.Accepts(collider, mask, triggers);
+    }
+
+    /// <summary>The nearest hit a cast has found so far.</summary>
+    private struct NearestHit
+    {
+        private Collider? best;
+        private float distance;
+        private Vector3 point;
+        private Vector3 normal;
+
+        /// <summary>Keeps the hit and returns its distance, which becomes the cast's new clip.</summary>
+        public float Take(Collider collider, float d, Vector3 p, Vector3 n)
+        {
+            best = collider;
+            distance = d;
+            point = p;
+            normal = n;
+            return d;
+        }
+
+        public readonly bool ToHit(out RaycastHit hit)
+        {
+            hit = best is null ? default : new RaycastHit(point, normal, distance, best);
+            return best is not null;
+        }
+    }
+
     private struct RayVisitor : ITreeRayVisitor
     {
-        public Vector3 Origin;
-        public Vector3 Direction;
-        public int Mask;
-        public bool Triggers;
-        public Collider? Best;
-        public float Distance;
-        public Vector3 Point;
-        public Vector3 Normal;
+        public CastFilter Filter;
+        public NearestHit Nearest;
 
         public float Visit(Collider collider, float maxT)
         {
-            if (!Accepts(collider, Mask, Triggers)) return maxT;
-            if (!collider.Raycast(Origin, Direction, maxT, out var d, out var p, out var n) || d > maxT) return maxT;
-            Best = collider;
-            Distance = d;
-            Point = p;
-            Normal = n;
-            return d;
+            if (!Filter.Accepts(collider)) return maxT;
+            if (!collider.Raycast(Filter.Origin, Filter.Direction, maxT, out var d, out var p, out var n) || d > maxT) return maxT;
+            return Nearest.Take(collider, d, p, n);
         }
     }
 
     private struct RayAllVisitor : ITreeRayVisitor
     {
-        public Vector3 Origin;
-        public Vector3 Direction;
-        public int Mask;
-        public bool Triggers;
+        public CastFilter Filter;
         public RaycastHit[] Results;
         public int Count;
 
         public float Visit(Collider collider, float maxT)
         {
-            if (!Accepts(collider, Mask, Triggers)) return maxT;
-            if (!collider.Raycast(Origin, Direction, maxT, out var d, out var p, out var n)) return maxT;
+            if (!Filter.Accepts(collider)) return maxT;
+            if (!collider.Raycast(Filter.Origin, Filter.Direction, maxT, out var d, out var p, out var n)) return maxT;
             Results[Count++] = new RaycastHit(p, n, d, collider);
             return Count == Results.Length ? -1f : maxT;
         }
@@ -230,20 +230,16 @@ public static class Physics
 
     private struct SphereCastVisitor : ITreeRayVisitor
     {
-        public Vector3 Origin;
-        public Vector3 Direction;
+        public CastFilter Filter;
         public float Radius;
-        public int Mask;
-        public bool Triggers;
-        public Collider? Best;
-        public float Distance;
-        public Vector3 Normal;
-        public Vector3 Point;
+        public NearestHit Nearest;
 
         public float Visit(Collider collider, float maxT)
         {
-            if (!Accepts(collider, Mask, Triggers)) return maxT;
+            if (!Filter.Accepts(collider)) return maxT;
             collider.Refresh();
+            var origin = Filter.Origin;
+            var direction = Filter.Direction;
             float t;
             Vector3 n, p;
             switch (collider.Kind)
@@ -251,27 +247,22 @@ public static class Physics
                 case ShapeKind.Sphere:
                 {
                     var s = (SphereCollider)collider;
-                    if (!ShapeMath.RaySphere(Origin, Direction, s.WorldCenter, s.WorldRadius + Radius, maxT, out t, out n)) return maxT;
+                    if (!ShapeMath.RaySphere(origin, direction, s.WorldCenter, s.WorldRadius + Radius, maxT, out t, out n)) return maxT;
                     p = s.WorldCenter + n * s.WorldRadius;
                     break;
                 }
                 case ShapeKind.Capsule:
                 {
                     var c = (CapsuleCollider)collider;
-                    if (!ShapeMath.RayCapsule(Origin, Direction, c.WorldP0, c.WorldP1, c.WorldRadius + Radius, maxT, out t, out n)) return maxT;
-                    p = Origin + Direction * t - n * Radius;
+                    if (!ShapeMath.RayCapsule(origin, direction, c.WorldP0, c.WorldP1, c.WorldRadius + Radius, maxT, out t, out n)) return maxT;
+                    p = origin + direction * t - n * Radius;
                     break;
                 }
                 default:
                     if (!Advance(collider, maxT, out t, out n, out p)) return maxT;
                     break;
             }
-            if (t > maxT) return maxT;
-            Best = collider;
-            Distance = t;
-            Normal = n;
-            Point = p;
-            return t;
+            return t > maxT ? maxT : Nearest.Take(collider, t, p, n);
         }
 
         /// <summary>Conservative advancement: step the centre by its clearance until it touches, for any shape with a nearest point.</summary>
@@ -284,18 +275,16 @@ public static class Physics
             var search = Radius + MathF.Max(Radius, 1f);
             for (var i = 0; i < 128; i++)
             {
-                var c = Origin + Direction * t;
+                var c = Filter.Origin + Filter.Direction * t;
                 float gap;
-                Vector3 q = default;
-                if (collider.ClosestPointInternal(c, search, out q))
+                if (collider.ClosestPointInternal(c, search, out var q))
                 {
-                    var dist = Vector3.Distance(c, q);
-                    gap = dist - Radius;
+                    gap = Vector3.Distance(c, q) - Radius;
                     if (gap <= skin)
                     {
                         if (i == 0) return false;
                         point = q;
-                        normal = ShapeMath.SafeNormalize(c - q, -Direction);
+                        normal = ShapeMath.SafeNormalize(c - q, -Filter.Direction);
                         return true;
                     }
                 }
