@@ -22,9 +22,11 @@ public sealed class LabelScreenResolution : Component
 
     protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
 
+    // The label may have been added after this component; looked for once, not every frame.
+    protected override void Start() => uiLabel ??= GetComponent<UiLabel>();
+
     protected override void Update()
     {
-        uiLabel ??= GetComponent<UiLabel>();
         nextRes -= Time.deltaTime;
         if (nextRes > 0f) return;
         nextRes = RefreshSeconds;

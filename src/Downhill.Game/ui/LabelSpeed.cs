@@ -14,9 +14,11 @@ public sealed class LabelSpeed : Component
 
     protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
 
+    // The label may have been added after this component; looked for once, not every frame.
+    protected override void Start() => uiLabel ??= GetComponent<UiLabel>();
+
     protected override void Update()
     {
-        uiLabel ??= GetComponent<UiLabel>();
         if (!IsAlive(game)) game = SkiGame.Instance;
         var skier = game?.skier;
         if (uiLabel is null || skier is null) return;

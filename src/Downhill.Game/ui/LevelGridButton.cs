@@ -8,7 +8,7 @@ namespace Downhill.Game.Ui;
 /// One cell of the level grid: a click picks its level, and a ring marks the level being shown.
 /// Its stars label (a child) locks the cell while the level is locked.
 /// </summary>
-public sealed class LevelGridButton : Component, IUiClickHandler
+public sealed class LevelGridButton : CallbackComponent, IUiClickHandler
 {
     public int level;
     public GameObject? selectedMark;
@@ -19,34 +19,29 @@ public sealed class LevelGridButton : Component, IUiClickHandler
     protected override void Start()
     {
         started = true;
-        Register();
+        base.Start();
         Refresh();
     }
 
     protected override void OnEnable()
     {
         if (!started) return;
-        Register();
+        base.OnEnable();
         Refresh();
     }
 
-    protected override void OnDisable() => Unregister();
-
-    protected override void OnDestroy() => Unregister();
-
-    private void Register()
+    protected override bool Subscribe()
     {
-        if (subscribedLevel is not null) return;
         var levels = PlayerLevel.Instance;
-        if (levels is null) return;
+        if (levels is null) return false;
         levels.onLevelChange += OnLevelChange;
         subscribedLevel = levels;
+        return true;
     }
 
-    private void Unregister()
+    protected override void Unsubscribe()
     {
-        if (subscribedLevel is null) return;
-        subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
         subscribedLevel = null;
     }
 

@@ -277,8 +277,9 @@ public static class PlayingScreens
         var size = new Vector2(196f, 64f);
         var again = ScreenStyle.Button("PlayAgain", card, "Play again", TextAnchor.LowerCenter, new Vector2(-206f, -30f), size, () => screens.Show(built.hud), 26f);
         again.gameObject.AddComponent<OnClickResetGame>();
-        again.gameObject.AddComponent<AutoplayPress>().button = again;
-        GetPress(again).delaySeconds = 2f;
+        var againPress = again.gameObject.AddComponent<AutoplayPress>();
+        againPress.button = again;
+        againPress.delaySeconds = 2f;
         // Play next: the level switch first (it sits on the button), then the reset, then the level choice, where play waits for the new level to load.
         var next = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.LowerCenter, new Vector2(0f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         next.gameObject.AddComponent<OnClickPlayNext>();
@@ -307,6 +308,4 @@ public static class PlayingScreens
         button.disabledColor = Engine.Rendering.Color.clear;
         button.UpdateColor(false);
     }
-
-    private static AutoplayPress GetPress(UiButton button) => button.GetComponent<AutoplayPress>()!;
 }
