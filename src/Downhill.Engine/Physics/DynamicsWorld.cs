@@ -822,18 +822,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         for (var n = 0; n < nearby.Count; n++)
         {
             var c = nearby[n];
-            if (c is TerrainCollider terrain)
-            {
-                SurfaceContacts(w, link, terrain, pos, rot, v, dt);
-            }
-            else if (c is MeshCollider { IsGround: true } ground)
-            {
-                SurfaceContacts(w, link, ground, pos, rot, v, dt);
-            }
-            else
-            {
-                KeepStatic(w, c);
-            }
+            if (c is TerrainCollider or MeshCollider { IsGround: true }) SurfaceContacts(w, link, c, pos, rot, v, dt);
+            else KeepStatic(w, c);
         }
         nearby.Clear();
     }
