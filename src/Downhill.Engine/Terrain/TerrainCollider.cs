@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
@@ -50,14 +51,23 @@ public sealed class TerrainCollider : Collider
 
     private Vector3 Vertex(int x, int z) => new(origin.X + x * cell.X, origin.Y + data!.Raw(x, z) * cell.Y, origin.Z + z * cell.Z);
 
+    /// <summary>Grid coordinates of world (x, z); false when there is no data or the point lies outside the terrain.</summary>
+    [MemberNotNullWhen(true, nameof(data))]
+    private bool OnGrid(float wx, float wz, out float gx, out float gz)
+    {
+        gx = (wx - origin.X) / cell.X;
+        gz = (wz - origin.Z) / cell.Z;
+        return data is not null && !(gx < 0f || gz < 0f || gx > res - 1 || gz > res - 1);
+    }
+
+    /// <summary>The cell a grid coordinate falls in, held to the grid so edges and points beyond it use the border cell.</summary>
+    private int CellOf(float g) => Math.Clamp((int)MathF.Floor(g), 0, res - 2);
+
     /// <summary>World height of the surface at world (x, z); false outside the terrain.</summary>
     internal bool SurfaceHeight(float wx, float wz, out float height)
     {
         height = 0f;
-        if (data is null) return false;
-        var gx = (wx - origin.X) / cell.X;
-        var gz = (wz - origin.Z) / cell.Z;
-        if (gx < 0f || gz < 0f || gx > res - 1 || gz > res - 1) return false;
+        if (!OnGrid(wx, wz, out var gx, out var gz)) return false;
         height = origin.Y + data.SampleGrid(gx, gz) * cell.Y;
         return true;
     }
@@ -65,12 +75,9 @@ public sealed class TerrainCollider : Collider
     /// <summary>Upward normal of the triangle under world (x, z); straight up outside the terrain.</summary>
     internal Vector3 SurfaceNormal(float wx, float wz)
     {
-        if (data is null) return Vector3.UnitY;
-        var gx = (wx - origin.X) / cell.X;
-        var gz = (wz - origin.Z) / cell.Z;
-        if (gx < 0f || gz < 0f || gx > res - 1 || gz > res - 1) return Vector3.UnitY;
-        var ix = Math.Clamp((int)MathF.Floor(gx), 0, res - 2);
-        var iz = Math.Clamp((int)MathF.Floor(gz), 0, res - 2);
+        if (!OnGrid(wx, wz, out var gx, out var gz)) return Vector3.UnitY;
+        var ix = CellOf(gx);
+        var iz = CellOf(gz);
         var v00 = Vertex(ix, iz);
         var v11 = Vertex(ix + 1, iz + 1);
         var n = gx - ix >= gz - iz
@@ -114,8 +121,8 @@ public sealed class TerrainCollider : Collider
         var start = rayOrigin + direction * tMin;
         var gx = (start.X - origin.X) / cell.X;
         var gz = (start.Z - origin.Z) / cell.Z;
-        var ix = Math.Clamp((int)MathF.Floor(gx), 0, res - 2);
-        var iz = Math.Clamp((int)MathF.Floor(gz), 0, res - 2);
+        var ix = CellOf(gx);
+        var iz = CellOf(gz);
         var stepX = direction.X > 0f ? 1 : direction.X < 0f ? -1 : 0;
         var stepZ = direction.Z > 0f ? 1 : direction.Z < 0f ? -1 : 0;
         var tDeltaX = stepX != 0 ? cell.X / MathF.Abs(direction.X) : float.PositiveInfinity;
@@ -187,10 +194,10 @@ public sealed class TerrainCollider : Collider
         // Under the surface counts as inside the ground.
         if (SurfaceHeight(p.X, p.Z, out var h) && p.Y <= h) return true;
         searchRadius = MathF.Min(searchRadius, MathF.Max(cell.X, cell.Z) * 64f);
-        var x0 = Math.Clamp((int)MathF.Floor((p.X - searchRadius - origin.X) / cell.X), 0, res - 2);
-        var x1 = Math.Clamp((int)MathF.Floor((p.X + searchRadius - origin.X) / cell.X), 0, res - 2);
-        var z0 = Math.Clamp((int)MathF.Floor((p.Z - searchRadius - origin.Z) / cell.Z), 0, res - 2);
-        var z1 = Math.Clamp((int)MathF.Floor((p.Z + searchRadius - origin.Z) / cell.Z), 0, res - 2);
+        var x0 = CellOf((p.X - searchRadius - origin.X) / cell.X);
+        var x1 = CellOf((p.X + searchRadius - origin.X) / cell.X);
+        var z0 = CellOf((p.Z - searchRadius - origin.Z) / cell.Z);
+        var z1 = CellOf((p.Z + searchRadius - origin.Z) / cell.Z);
         if (p.X + searchRadius < origin.X || p.Z + searchRadius < origin.Z || p.X - searchRadius > origin.X + (res - 1) * cell.X || p.Z - searchRadius > origin.Z + (res - 1) * cell.Z) return false;
         var best = searchRadius * searchRadius;
         var found = false;
@@ -218,10 +225,10 @@ public sealed class TerrainCollider : Collider
         if (data is null) return false;
         if (SurfaceHeight(box.Center.X, box.Center.Z, out var h) && box.Center.Y <= h) return true;
         var e = box.WorldExtents;
-        var x0 = Math.Clamp((int)MathF.Floor((box.Center.X - e.X - origin.X) / cell.X), 0, res - 2);
-        var x1 = Math.Clamp((int)MathF.Floor((box.Center.X + e.X - origin.X) / cell.X), 0, res - 2);
-        var z0 = Math.Clamp((int)MathF.Floor((box.Center.Z - e.Z - origin.Z) / cell.Z), 0, res - 2);
-        var z1 = Math.Clamp((int)MathF.Floor((box.Center.Z + e.Z - origin.Z) / cell.Z), 0, res - 2);
+        var x0 = CellOf((box.Center.X - e.X - origin.X) / cell.X);
+        var x1 = CellOf((box.Center.X + e.X - origin.X) / cell.X);
+        var z0 = CellOf((box.Center.Z - e.Z - origin.Z) / cell.Z);
+        var z1 = CellOf((box.Center.Z + e.Z - origin.Z) / cell.Z);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
