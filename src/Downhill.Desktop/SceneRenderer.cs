@@ -195,8 +195,7 @@ internal sealed class SceneRenderer : IDisposable
             var r = c.Renderer;
             var material = r.material ?? DefaultMaterial;
             if (!shadows.Casts(r, material, c.Min, c.Max)) continue;
-            var tiling = material.mainTexture is null ? 1f : material.textureTiling;
-            var gpu = meshes.Get(r.mesh!, tiling, frame);
+            var gpu = GpuMeshFor(r, material);
             if (gpu is null) continue;
             shadows.Add(r, gpu, c.World, c.Min, c.Max);
         }
@@ -254,18 +253,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref var c = ref candidates[i];
             if ((mask & (1 << c.Layer)) == 0) continue;
-            // Nearest point of the box to the eye: beyond the far plane in every direction means unseen.
-            var nearest = Vector3.Clamp(eye, c.Min, c.Max);
-            var distanceSquared = Vector3.DistanceSquared(nearest, eye);
-            if (distanceSquared > far * far) continue;
-            var box = new BoundingBox(c.Min, c.Max);
-            frustum.Intersects(ref box, out bool inView);
-            if (!inView) continue;
+            if (!ViewMath.InSight(c.Min, c.Max, frustum, eye, far)) continue;
 
             var r = c.Renderer;
             var material = r.material ?? DefaultMaterial;
-            var tiling = material.mainTexture is null ? 1f : material.textureTiling;
-            var gpu = meshes.Get(r.mesh!, tiling, frame);
+            var gpu = GpuMeshFor(r, material);
             if (gpu is null) continue;
             var item = new DrawItem { Mesh = gpu, Material = material, World = c.World };
             if (material.transparent)
@@ -293,6 +285,10 @@ internal sealed class SceneRenderer : IDisposable
         if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         if (transparentCount > 1) Array.Sort(transparentKeys, transparent, 0, transparentCount);
     }
+
+    /// <summary>The renderer's mesh on the device; a texture's tiling is baked into the uploaded coordinates.</summary>
+    private GpuMesh? GpuMeshFor(MeshRenderer r, Material material) =>
+        meshes.Get(r.mesh!, material.mainTexture is null ? 1f : material.textureTiling, frame);
 
     private int MaterialId(Material material)
     {

@@ -76,7 +76,7 @@ internal sealed class TerrainDrawer : IDisposable
             var origin = new Vector3(p.X, p.Y, p.Z);
             // The whole height range first, so terrains out of sight are not even built.
             var size = data.size;
-            if (!InSight(origin, origin + new Vector3(size.X, size.Y, size.Z), frustum, eye, far)) continue;
+            if (!ViewMath.InSight(origin, origin + new Vector3(size.X, size.Y, size.Z), frustum, eye, far)) continue;
             var b = Get(data);
             if (b is null || b.Chunks.Length == 0) continue;
             if (!prepared)
@@ -88,7 +88,7 @@ internal sealed class TerrainDrawer : IDisposable
             for (var c = 0; c < b.Chunks.Length; c++)
             {
                 var chunk = b.Chunks[c];
-                if (!InSight(chunk.Min + origin, chunk.Max + origin, frustum, eye, far)) continue;
+                if (!ViewMath.InSight(chunk.Min + origin, chunk.Max + origin, frustum, eye, far)) continue;
                 device.SetVertexBuffer(chunk.Vertices);
                 device.Indices = chunk.Indices;
                 effect.CurrentTechnique.Passes[0].Apply();
@@ -97,15 +97,6 @@ internal sealed class TerrainDrawer : IDisposable
                 TrianglesLastFrame += chunk.PrimitiveCount;
             }
         }
-    }
-
-    private static bool InSight(Vector3 min, Vector3 max, BoundingFrustum frustum, Vector3 eye, float far)
-    {
-        var nearest = Vector3.Clamp(eye, min, max);
-        if (Vector3.DistanceSquared(nearest, eye) > far * far) return false;
-        var box = new BoundingBox(min, max);
-        frustum.Intersects(ref box, out bool inView);
-        return inView;
     }
 
     private void Prepare(BasicEffect effect)

@@ -1,6 +1,6 @@
 using Downhill.Engine;
 using EngineCamera = Downhill.Engine.Rendering.Camera;
-using Matrix = Microsoft.Xna.Framework.Matrix;
+using Microsoft.Xna.Framework;
 
 namespace Downhill.Desktop;
 
@@ -35,7 +35,7 @@ internal static class ViewMath
     }
 
     /// <summary>The camera's viewport in pixels from the top-left; the engine's rect is normalised from the bottom-left.</summary>
-    public static Microsoft.Xna.Framework.Rectangle Viewport(EngineCamera camera, int width, int height)
+    public static Rectangle Viewport(EngineCamera camera, int width, int height)
     {
         var r = camera.rect;
         var x0 = Math.Clamp(r.x, 0f, 1f);
@@ -46,6 +46,16 @@ internal static class ViewMath
         var right = (int)MathF.Round(x1 * width);
         var top = (int)MathF.Round((1f - y1) * height);
         var bottom = (int)MathF.Round((1f - y0) * height);
-        return new Microsoft.Xna.Framework.Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        return new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>Whether a world box is within <paramref name="far"/> of the eye (its nearest point) and touches the view.</summary>
+    public static bool InSight(Vector3 min, Vector3 max, BoundingFrustum frustum, Vector3 eye, float far)
+    {
+        var nearest = Vector3.Clamp(eye, min, max);
+        if (Vector3.DistanceSquared(nearest, eye) > far * far) return false;
+        var box = new BoundingBox(min, max);
+        frustum.Intersects(ref box, out bool inView);
+        return inView;
     }
 }
