@@ -251,7 +251,7 @@ internal sealed class PhysicsScene
         for (var i = 0; i < ended.Count; i++)
         {
             contacts.Remove(ended[i], out var contact);
-            if (contact.A.scene == this && contact.B.scene == this && contact.SerialA == contact.A.enableSerial && contact.SerialB == contact.B.enableSerial)
+            if (Live(contact))
             {
                 contact.Ended = true;
                 pendingEvents.Add(contact);

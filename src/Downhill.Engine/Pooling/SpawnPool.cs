@@ -82,25 +82,12 @@ public sealed class SpawnPool : Component
             var t = record.Transform;
             if (t.parent != group) t.SetParent(group, false);
             t.SetPositionAndRotation(position, rotation);
-            record.Spawned = true;
-            record.SpawnedIndex = spawned.Count;
-            spawned.Add(record);
-            pool.Spawned++;
+            AddSpawned(record);
             t.gameObject.SetActive(true);
         }
 
         if (logMessages) Log.Info($"SpawnPool {poolName} ({template.Name}): Spawned {record.Transform.name}");
-        for (var i = 0; i < record.Listeners.Length; i++)
-        {
-            try
-            {
-                record.Listeners[i].OnSpawned(this);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"SpawnPool {poolName}: OnSpawned of {record.Transform.name} failed: {e}");
-            }
-        }
+        Notify(record, cameOut: true);
         onSpawned?.Invoke(this, record.Transform);
         return record.Transform;
     }
@@ -122,14 +109,9 @@ public sealed class SpawnPool : Component
         pool.Resting.EnsureCapacity(pool.Total);
         go.name = go.name + (pool.Total).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
         var listeners = go.GetComponentsInChildren<IPoolListener>(true);
-        var record = new PooledInstance(go.transform, pool, listeners)
-        {
-            Spawned = true,
-            SpawnedIndex = spawned.Count,
-        };
+        var record = new PooledInstance(go.transform, pool, listeners);
         instances.Add(go.transform, record);
-        spawned.Add(record);
-        pool.Spawned++;
+        AddSpawned(record);
         if (!go.activeSelf) go.SetActive(true);
         if (logMessages) Log.Info($"SpawnPool {poolName} ({pool.Template.Name}): Made a new instance {go.name} ({pool.Total} in total)");
         return record;
@@ -155,17 +137,7 @@ public sealed class SpawnPool : Component
         if (instance.parent != group) instance.SetParent(group, true);
         record.Owner.Resting.Push(record);
         if (logMessages) Log.Info($"SpawnPool {poolName} ({record.Owner.Template.Name}): Despawned {instance.name}");
-        for (var i = 0; i < record.Listeners.Length; i++)
-        {
-            try
-            {
-                record.Listeners[i].OnDespawned(this);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"SpawnPool {poolName}: OnDespawned of {instance.name} failed: {e}");
-            }
-        }
+        Notify(record, cameOut: false);
         onDespawned?.Invoke(this, instance);
         return true;
     }
@@ -177,6 +149,32 @@ public sealed class SpawnPool : Component
         {
             if (i < spawned.Count) Despawn(spawned[i].Transform);
         }
+    }
+
+    /// <summary>Tells the instance's pool listeners that it came out (or went back); a failing listener is logged and the rest still hear.</summary>
+    private void Notify(PooledInstance record, bool cameOut)
+    {
+        var listeners = record.Listeners;
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                if (cameOut) listeners[i].OnSpawned(this);
+                else listeners[i].OnDespawned(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"SpawnPool {poolName}: {(cameOut ? "OnSpawned" : "OnDespawned")} of {record.Transform.name} failed: {e}");
+            }
+        }
+    }
+
+    private void AddSpawned(PooledInstance record)
+    {
+        record.Spawned = true;
+        record.SpawnedIndex = spawned.Count;
+        spawned.Add(record);
+        record.Owner.Spawned++;
     }
 
     private void RemoveSpawned(PooledInstance record)
