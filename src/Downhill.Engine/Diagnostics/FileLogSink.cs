@@ -48,13 +48,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         DefaultPathFor(Environment.GetEnvironmentVariable("XDG_STATE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The state folder of the XDG convention; a relative or empty XDG_STATE_HOME is ignored.</summary>
-    internal static string DefaultPathFor(string? xdgStateHome, string home)
-    {
-        var root = !string.IsNullOrEmpty(xdgStateHome) && Path.IsPathRooted(xdgStateHome)
-            ? xdgStateHome
-            : Path.Combine(home, ".local", "state");
-        return Path.Combine(root, "downhill", FileName);
-    }
+    internal static string DefaultPathFor(string? xdgStateHome, string home) =>
+        XdgFolder.GameFile(xdgStateHome, home, FileName, ".local", "state");
 
     public void Write(LogLevel level, string message)
     {

@@ -59,13 +59,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// The configuration folder of the XDG convention: a relative or empty XDG_CONFIG_HOME is ignored,
     /// as the convention asks, so a stray setting cannot scatter files in the working folder.
     /// </summary>
-    internal static string DefaultPathFor(string? xdgConfigHome, string home)
-    {
-        var root = !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome)
-            ? xdgConfigHome
-            : Path.Combine(home, ".config");
-        return Path.Combine(root, "downhill", FileName);
-    }
+    internal static string DefaultPathFor(string? xdgConfigHome, string home) =>
+        XdgFolder.GameFile(xdgConfigHome, home, FileName, ".config");
 
     public bool HasKey(string key) => values.HasKey(key);
     public bool TryGetInt(string key, out int value) => values.TryGetInt(key, out value);

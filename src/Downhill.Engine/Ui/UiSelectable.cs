@@ -92,36 +92,30 @@ public abstract class UiSelectable : UiWidget
     protected void DeliverClick(UiPointerButton button)
     {
         if (!interactable) return;
-        var list = gameObject.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            // A component switched off takes no part, as in every other call the engine makes.
-            if (list[i] is not IUiClickHandler handler || !list[i].isActiveAndEnabled) continue;
-            try
-            {
-                handler.OnClick(button);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{list[i].GetType().Name}.OnClick on '{name}' failed: {e}");
-            }
-        }
+        Deliver<IUiClickHandler, UiPointerButton>(button, static (h, b) => h.OnClick(b), "OnClick");
     }
 
     internal void DeliverPress(bool pressed)
     {
         if (pressed && !interactable) return;
+        Deliver<IUiPressHandler, bool>(pressed, static (h, p) => h.OnPress(p), "OnPress");
+    }
+
+    /// <summary>Calls every enabled handler of the kind on this object, in component order; a failing one is logged and the rest still hear it.</summary>
+    private void Deliver<THandler, TArg>(TArg argument, Action<THandler, TArg> call, string callName) where THandler : class
+    {
         var list = gameObject.Components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not IUiPressHandler handler || !list[i].isActiveAndEnabled) continue;
+            // A component switched off takes no part, as in every other call the engine makes.
+            if (list[i] is not THandler handler || !list[i].isActiveAndEnabled) continue;
             try
             {
-                handler.OnPress(pressed);
+                call(handler, argument);
             }
             catch (Exception e)
             {
-                Log.Error($"{list[i].GetType().Name}.OnPress on '{name}' failed: {e}");
+                Log.Error($"{list[i].GetType().Name}.{callName} on '{name}' failed: {e}");
             }
         }
     }

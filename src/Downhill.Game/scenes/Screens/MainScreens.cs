@@ -57,8 +57,9 @@ public static class MainScreens
         ScreenStyle.Text("Tagline", root, "Carve the slope, fly the ramps, earn the stars", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(900f, 40f), ScreenStyle.Muted);
 
         var play = ScreenStyle.Button("Play", root, "Play", TextAnchor.MiddleCenter, new Vector2(0f, 40f), ScreenStyle.MenuButton, () => screens.Show(sceneChoice), 34f);
-        play.gameObject.AddComponent<ButtonPlayAnimate>().large = new Vector3(1.05f, 1.05f, 1f);
-        play.GetComponent<ButtonPlayAnimate>()!.small = new Vector3(0.97f, 0.97f, 1f);
+        var pulse = play.gameObject.AddComponent<ButtonPlayAnimate>();
+        pulse.large = new Vector3(1.05f, 1.05f, 1f);
+        pulse.small = new Vector3(0.97f, 0.97f, 1f);
         ScreenStyle.Button("Settings", root, "Settings", TextAnchor.MiddleCenter, new Vector2(0f, 128f), ScreenStyle.MenuButton, () => screens.Show(settings));
         var exit = panel.gameObject.AddComponent<ExitGame>();
         // Quitting comes from the quit button and the back key here; the exit component must not poll the key itself.

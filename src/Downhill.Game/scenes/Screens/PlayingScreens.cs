@@ -82,7 +82,6 @@ public static class PlayingScreens
         var root = panel.transform;
         // The grid of the ordinary levels, three by three; level 0 and the test level sit under it in test mode.
         var grid = UiLayout.Group("LevelGrid", root, TextAnchor.MiddleLeft, new Vector2(48f, -6f), new Vector2(516f, 396f)).transform;
-        UiButton? firstCell = null;
         for (var i = 0; i < definitions.Count; i++)
         {
             var d = definitions[i];
@@ -102,7 +101,6 @@ public static class PlayingScreens
             }
             var cell = LevelCell(grid, d, position, size);
             if (d.level == 0 || d.isTestLevel) cell.gameObject.AddComponent<DisableNotTestMode>();
-            else firstCell ??= cell;
         }
 
         ScreenStyle.Text("Heading", root, "Scene " + scene + "  " + LevelTable.SceneTitle(scene), ScreenStyle.HeadingSize, TextAnchor.UpperLeft, new Vector2(48f, 30f), new Vector2(760f, 64f), null, TextAnchor.MiddleLeft);
