@@ -51,13 +51,12 @@ public sealed class MeshCollider : Collider
         faceNormal = Vector3.UnitY;
         Refresh();
         if (bvh is null) return false;
-        var box = new Bounds(p, new Vector3(searchRadius)).Transformed(WorldToLocal);
-        var visitor = new ClosestVisitor { P = p, M = LocalToWorld, Best = searchRadius * searchRadius, Found = false };
-        bvh.Query(box.min, box.max, ref visitor);
+        var visitor = Nearest(bvh, p, searchRadius);
         if (!visitor.Found) return false;
         closest = visitor.Closest;
         bvh.Triangle(visitor.Triangle, out var a, out var b, out var c);
-        var n = Vector3.Cross(Vector3.Transform(b, LocalToWorld) - Vector3.Transform(a, LocalToWorld), Vector3.Transform(c, LocalToWorld) - Vector3.Transform(a, LocalToWorld));
+        var wa = Vector3.Transform(a, LocalToWorld);
+        var n = Vector3.Cross(Vector3.Transform(b, LocalToWorld) - wa, Vector3.Transform(c, LocalToWorld) - wa);
         n = ShapeMath.SafeNormalize(n, Vector3.UnitY);
         faceNormal = n.Y < 0f ? -n : n;
         return true;
@@ -101,12 +100,18 @@ public sealed class MeshCollider : Collider
     {
         closest = p;
         if (bvh is null) return false;
-        searchRadius = MathF.Min(searchRadius, 1e6f);
-        var box = new Bounds(p, new Vector3(searchRadius)).Transformed(WorldToLocal);
-        var visitor = new ClosestVisitor { P = p, M = LocalToWorld, Best = searchRadius * searchRadius, Found = false };
-        bvh.Query(box.min, box.max, ref visitor);
+        var visitor = Nearest(bvh, p, MathF.Min(searchRadius, 1e6f));
         closest = visitor.Closest;
         return visitor.Found;
+    }
+
+    /// <summary>Walks the triangles within searchRadius of world point p for the nearest one.</summary>
+    private ClosestVisitor Nearest(MeshBvh tree, Vector3 p, float searchRadius)
+    {
+        var box = new Bounds(p, new Vector3(searchRadius)).Transformed(WorldToLocal);
+        var visitor = new ClosestVisitor { P = p, M = LocalToWorld, Best = searchRadius * searchRadius, Found = false };
+        tree.Query(box.min, box.max, ref visitor);
+        return visitor;
     }
 
     internal bool OverlapBox(in Obb box)
