@@ -130,25 +130,7 @@ public abstract class Collider : Component
         var max = box.max + new Vector3(Backoff);
         var tMin = 0f;
         var tMax = float.PositiveInfinity;
-        for (var i = 0; i < 3; i++)
-        {
-            var oi = ShapeMath.Comp(o, i);
-            var di = ShapeMath.Comp(d, i);
-            var lo = ShapeMath.Comp(min, i);
-            var hi = ShapeMath.Comp(max, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < lo || oi > hi) return float.PositiveInfinity;
-                continue;
-            }
-            var t1 = (lo - oi) / di;
-            var t2 = (hi - oi) / di;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tMin) tMin = t1;
-            if (t2 < tMax) tMax = t2;
-            if (tMin > tMax) return float.PositiveInfinity;
-        }
-        return tMin;
+        return ShapeMath.ClipRayToBox(o, d, min, max, ref tMin, ref tMax) ? tMin : float.PositiveInfinity;
     }
 
     internal bool ClosestPointInternal(Vector3 p, float searchRadius, out Vector3 closest)

@@ -304,6 +304,30 @@ internal static class ShapeMath
         return true;
     }
 
+    /// <summary>Narrows [tMin, tMax] along the ray (o, d) to the part inside the axis-aligned box; false when none of it is.</summary>
+    public static bool ClipRayToBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, ref float tMin, ref float tMax)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = Comp(o, i);
+            var di = Comp(d, i);
+            var lo = Comp(min, i);
+            var hi = Comp(max, i);
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi) return false;
+                continue;
+            }
+            var t1 = (lo - oi) / di;
+            var t2 = (hi - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tMin) tMin = t1;
+            if (t2 < tMax) tMax = t2;
+            if (tMin > tMax) return false;
+        }
+        return true;
+    }
+
     public static float Comp(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
     public static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)

@@ -97,26 +97,7 @@ public sealed class TerrainCollider : Collider
         // Clip the ray to the terrain's box, then walk the grid cells it crosses in order.
         var tMin = 0f;
         var tMax = maxDistance;
-        var bmin = b.min;
-        var bmax = b.max;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = ShapeMath.Comp(rayOrigin, i);
-            var d = ShapeMath.Comp(direction, i);
-            var lo = ShapeMath.Comp(bmin, i) - 1e-4f;
-            var hi = ShapeMath.Comp(bmax, i) + 1e-4f;
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            var t1 = (lo - o) / d;
-            var t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tMin) tMin = t1;
-            if (t2 < tMax) tMax = t2;
-            if (tMin > tMax) return false;
-        }
+        if (!ShapeMath.ClipRayToBox(rayOrigin, direction, b.min - new Vector3(1e-4f), b.max + new Vector3(1e-4f), ref tMin, ref tMax)) return false;
 
         var start = rayOrigin + direction * tMin;
         var gx = (start.X - origin.X) / cell.X;
