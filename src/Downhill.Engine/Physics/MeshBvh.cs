@@ -42,13 +42,13 @@ internal sealed class MeshBvh
         var count = 0;
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
-            if (tris[i] < vertices.Length && tris[i + 1] < vertices.Length && tris[i + 2] < vertices.Length && tris[i] >= 0 && tris[i + 1] >= 0 && tris[i + 2] >= 0) count++;
+            if (ValidTriangle(tris, i, vertices.Length)) count++;
         }
         indices = new int[count * 3];
         var k = 0;
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
-            if (tris[i] < vertices.Length && tris[i + 1] < vertices.Length && tris[i + 2] < vertices.Length && tris[i] >= 0 && tris[i + 1] >= 0 && tris[i + 2] >= 0)
+            if (ValidTriangle(tris, i, vertices.Length))
             {
                 indices[k++] = tris[i];
                 indices[k++] = tris[i + 1];
@@ -67,6 +67,10 @@ internal sealed class MeshBvh
             Build(0, count, centroids, 0);
         }
     }
+
+    /// <summary>A triangle whose three indices name vertices of the mesh; others are left out of the tree.</summary>
+    private static bool ValidTriangle(int[] tris, int i, int vertexCount) =>
+        (uint)tris[i] < (uint)vertexCount && (uint)tris[i + 1] < (uint)vertexCount && (uint)tris[i + 2] < (uint)vertexCount;
 
     public static MeshBvh For(Mesh mesh)
     {
