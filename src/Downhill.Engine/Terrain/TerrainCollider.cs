@@ -43,7 +43,7 @@ public sealed class TerrainCollider : Collider
         dataVersion = data.version;
         res = data.heightmapResolution;
         var s = data.size;
-        cell = new Vector3(s.X / (res - 1), s.Y, s.Z / (res - 1));
+        cell = data.heightmapScale;
         var min = origin + new Vector3(0f, data.MinHeight * s.Y, 0f);
         var max = origin + new Vector3(s.X, data.MaxHeight * s.Y, s.Z);
         return Bounds.FromMinMax(min, max);

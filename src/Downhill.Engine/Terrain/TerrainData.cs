@@ -143,18 +143,19 @@ public sealed class TerrainData
     internal float Raw(int x, int z) => heights[z * resolution + x];
 
     /// <summary>Height in world units at a normalised point (0..1 across x and z), on the cell's triangles.</summary>
-    public float GetInterpolatedHeight(float nx, float nz)
-    {
-        var gx = Math.Clamp(nx, 0f, 1f) * (resolution - 1);
-        var gz = Math.Clamp(nz, 0f, 1f) * (resolution - 1);
-        return SampleGrid(gx, gz) * sizeValue.Y;
-    }
+    public float GetInterpolatedHeight(float nx, float nz) => SampleGrid(ToGrid(nx), ToGrid(nz)) * sizeValue.Y;
+
+    /// <summary>Grid coordinate (in samples) of a normalised one, held to the terrain.</summary>
+    private float ToGrid(float n) => Math.Clamp(n, 0f, 1f) * (resolution - 1);
+
+    /// <summary>The cell a grid coordinate falls in; the far edge belongs to the last cell.</summary>
+    private int CellOf(float g) => Math.Clamp((int)MathF.Floor(g), 0, resolution - 2);
 
     /// <summary>Normalised height at grid coordinates (gx, gz in samples), on the cell's two triangles.</summary>
     internal float SampleGrid(float gx, float gz)
     {
-        var ix = Math.Clamp((int)MathF.Floor(gx), 0, resolution - 2);
-        var iz = Math.Clamp((int)MathF.Floor(gz), 0, resolution - 2);
+        var ix = CellOf(gx);
+        var iz = CellOf(gz);
         var fx = gx - ix;
         var fz = gz - iz;
         var row = iz * resolution + ix;
@@ -170,10 +171,10 @@ public sealed class TerrainData
     /// <summary>Smooth surface normal at a normalised point: the sample normals (central differences) blended across the cell.</summary>
     public Vector3 GetInterpolatedNormal(float nx, float nz)
     {
-        var gx = Math.Clamp(nx, 0f, 1f) * (resolution - 1);
-        var gz = Math.Clamp(nz, 0f, 1f) * (resolution - 1);
-        var ix = Math.Clamp((int)MathF.Floor(gx), 0, resolution - 2);
-        var iz = Math.Clamp((int)MathF.Floor(gz), 0, resolution - 2);
+        var gx = ToGrid(nx);
+        var gz = ToGrid(nz);
+        var ix = CellOf(gx);
+        var iz = CellOf(gz);
         var fx = gx - ix;
         var fz = gz - iz;
         var n = SampleNormal(ix, iz) * ((1f - fx) * (1f - fz))
