@@ -773,7 +773,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         var rot = Quaternion.Normalize(JitterMath.ToQ(j.Orientation));
         var v = JitterMath.ToV(j.Velocity);
         var w = JitterMath.ToV(j.AngularVelocity);
-        if (!IsFinite(pos) || !IsFinite(v) || !IsFinite(w) || !float.IsFinite(rot.W))
+        if (!ShapeMath.IsFinite(pos) || !ShapeMath.IsFinite(v) || !ShapeMath.IsFinite(w) || !float.IsFinite(rot.W))
         {
             // Never let a numeric blow-up reach the scene: put the body back where it was, at rest.
             Log.Warning($"Rigidbody on '{link.Body.name}' lost its state in the solver and was stopped.");
@@ -794,8 +794,6 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         link.Body.SetSimulatedVelocity(v, w);
         link.Body.sleeping = false;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Finds what lies around a body: static colliders enter the library's world, height fields give contacts.</summary>
     private void GatherSurroundings(JWorld w, BodyLink link, float dt)

@@ -36,8 +36,6 @@ public static class Physics
     private static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
 
-    private static bool Valid(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
     /// <summary>Makes the queries see every transform change made so far (they do so by themselves; kept for callers that ask).</summary>
     public static void SyncTransforms() => PhysicsScene.Existing?.Sync();
 
@@ -114,7 +112,7 @@ public static class Physics
     private static PhysicsScene? RayScene(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
         var scene = PhysicsScene.Existing;
-        if (scene is null || !(maxDistance >= 0f) || !Valid(origin) || !NormalizeDirection(ref direction)) return null;
+        if (scene is null || !(maxDistance >= 0f) || !ShapeMath.IsFinite(origin) || !NormalizeDirection(ref direction)) return null;
         scene.Sync();
         return scene;
     }
@@ -123,7 +121,7 @@ public static class Physics
     private static int Overlap(Vector3 center, float radius, Collider[]? results, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
     {
         var scene = PhysicsScene.Existing;
-        if (scene is null || !(radius >= 0f) || !Valid(center)) return 0;
+        if (scene is null || !(radius >= 0f) || !ShapeMath.IsFinite(center)) return 0;
         scene.Sync();
         var visitor = new OverlapVisitor
         {

@@ -72,7 +72,7 @@ public sealed class Rigidbody : Component
         get => velocityValue;
         set
         {
-            if (!IsFinite(value)) return;
+            if (!ShapeMath.IsFinite(value)) return;
             velocityValue = value;
             velocityWritten = true;
             sleeping = false;
@@ -85,7 +85,7 @@ public sealed class Rigidbody : Component
         get => angularVelocityValue;
         set
         {
-            if (!IsFinite(value)) return;
+            if (!ShapeMath.IsFinite(value)) return;
             angularVelocityValue = value;
             velocityWritten = true;
             sleeping = false;
@@ -112,11 +112,9 @@ public sealed class Rigidbody : Component
         angularVelocityValue = angular;
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (kinematic || !IsFinite(force)) return;
+        if (kinematic || !ShapeMath.IsFinite(force)) return;
         sleeping = false;
         switch (mode)
         {
@@ -132,7 +130,7 @@ public sealed class Rigidbody : Component
     /// <summary>Torque in world space (newton metres for <see cref="ForceMode.Force"/>).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (kinematic || !IsFinite(torque)) return;
+        if (kinematic || !ShapeMath.IsFinite(torque)) return;
         sleeping = false;
         switch (mode)
         {

@@ -328,6 +328,8 @@ internal static class ShapeMath
         return true;
     }
 
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     public static float Comp(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
     public static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
