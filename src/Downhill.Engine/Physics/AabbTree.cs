@@ -173,9 +173,7 @@ internal sealed class AabbTree
         nodes[id].Right = right;
         nodes[left].Parent = id;
         nodes[right].Parent = id;
-        nodes[id].Min = Vector3.Min(nodes[left].Min, nodes[right].Min);
-        nodes[id].Max = Vector3.Max(nodes[left].Max, nodes[right].Max);
-        nodes[id].Height = 1 + Math.Max(nodes[left].Height, nodes[right].Height);
+        Refit(id);
         return id;
     }
 
@@ -254,15 +252,7 @@ internal sealed class AabbTree
         nodes[newParent].Min = Vector3.Min(lMin, nodes[sibling].Min);
         nodes[newParent].Max = Vector3.Max(lMax, nodes[sibling].Max);
         nodes[newParent].Height = nodes[sibling].Height + 1;
-        if (oldParent != Null)
-        {
-            if (nodes[oldParent].Left == sibling) nodes[oldParent].Left = newParent;
-            else nodes[oldParent].Right = newParent;
-        }
-        else
-        {
-            root = newParent;
-        }
+        ReplaceChild(oldParent, sibling, newParent);
         nodes[newParent].Left = sibling;
         nodes[newParent].Right = leaf;
         nodes[sibling].Parent = newParent;
@@ -289,8 +279,7 @@ internal sealed class AabbTree
         var sibling = nodes[parent].Left == leaf ? nodes[parent].Right : nodes[parent].Left;
         if (grand != Null)
         {
-            if (nodes[grand].Left == parent) nodes[grand].Left = sibling;
-            else nodes[grand].Right = sibling;
+            ReplaceChild(grand, parent, sibling);
             nodes[sibling].Parent = grand;
             Free(parent);
             FixUpwards(grand);
@@ -308,13 +297,26 @@ internal sealed class AabbTree
         while (index != Null)
         {
             index = Balance(index);
-            var left = nodes[index].Left;
-            var right = nodes[index].Right;
-            nodes[index].Height = 1 + Math.Max(nodes[left].Height, nodes[right].Height);
-            nodes[index].Min = Vector3.Min(nodes[left].Min, nodes[right].Min);
-            nodes[index].Max = Vector3.Max(nodes[left].Max, nodes[right].Max);
+            Refit(index);
             index = nodes[index].Parent;
         }
+    }
+
+    /// <summary>An inner node's box and height from its two children.</summary>
+    private void Refit(int id)
+    {
+        ref var n = ref nodes[id];
+        n.Min = Vector3.Min(nodes[n.Left].Min, nodes[n.Right].Min);
+        n.Max = Vector3.Max(nodes[n.Left].Max, nodes[n.Right].Max);
+        n.Height = 1 + Math.Max(nodes[n.Left].Height, nodes[n.Right].Height);
+    }
+
+    /// <summary>Puts <paramref name="replacement"/> where <paramref name="child"/> hung under <paramref name="parent"/>, or at the root when it has none.</summary>
+    private void ReplaceChild(int parent, int child, int replacement)
+    {
+        if (parent == Null) root = replacement;
+        else if (nodes[parent].Left == child) nodes[parent].Left = replacement;
+        else nodes[parent].Right = replacement;
     }
 
     /// <summary>One AVL rotation at <paramref name="a"/> when its children's heights differ by more than one; returns the subtree's new root.</summary>
@@ -324,29 +326,20 @@ internal sealed class AabbTree
         var b = nodes[a].Left;
         var c = nodes[a].Right;
         var balance = nodes[c].Height - nodes[b].Height;
-        if (balance > 1) return Rotate(a, c, b, isRight: true);
-        if (balance < -1) return Rotate(a, b, c, isRight: false);
+        if (balance > 1) return Rotate(a, c, isRight: true);
+        if (balance < -1) return Rotate(a, b, isRight: false);
         return a;
     }
 
-    // Lifts the taller child 'up' above 'a'; 'other' is a's remaining child.
-    private int Rotate(int a, int up, int other, bool isRight)
+    // Lifts the taller child 'up' above 'a'; up's shorter child goes down to a in up's place.
+    private int Rotate(int a, int up, bool isRight)
     {
         var f = nodes[up].Left;
         var g = nodes[up].Right;
         nodes[up].Left = a;
         nodes[up].Parent = nodes[a].Parent;
         nodes[a].Parent = up;
-        var upParent = nodes[up].Parent;
-        if (upParent != Null)
-        {
-            if (nodes[upParent].Left == a) nodes[upParent].Left = up;
-            else nodes[upParent].Right = up;
-        }
-        else
-        {
-            root = up;
-        }
+        ReplaceChild(nodes[up].Parent, a, up);
         int keep, give;
         if (nodes[f].Height > nodes[g].Height) { keep = f; give = g; }
         else { keep = g; give = f; }
@@ -354,12 +347,8 @@ internal sealed class AabbTree
         if (isRight) nodes[a].Right = give;
         else nodes[a].Left = give;
         nodes[give].Parent = a;
-        nodes[a].Min = Vector3.Min(nodes[other].Min, nodes[give].Min);
-        nodes[a].Max = Vector3.Max(nodes[other].Max, nodes[give].Max);
-        nodes[up].Min = Vector3.Min(nodes[a].Min, nodes[keep].Min);
-        nodes[up].Max = Vector3.Max(nodes[a].Max, nodes[keep].Max);
-        nodes[a].Height = 1 + Math.Max(nodes[other].Height, nodes[give].Height);
-        nodes[up].Height = 1 + Math.Max(nodes[a].Height, nodes[keep].Height);
+        Refit(a);
+        Refit(up);
         return up;
     }
 
