@@ -20,6 +20,8 @@ public class ItemsInAPlayingSceneTests
     public void OnceWarmARunMakesNoNewObjects(int scene, int level)
     {
         World.Reset();
+        // One fixed layout, so the test says the same thing on every run.
+        Rng.Seed(4242 + scene);
         Downhill.Engine.Storage.PlayerPrefs.SetInt(PreferenceKeys.LastLevel, level);
         var layout = new PlayingSceneLayout(scene);
         World.Current.Scenes.Register(layout);
@@ -34,8 +36,10 @@ public class ItemsInAPlayingSceneTests
         foreach (var name in ItemPools) warm[name] = PoolManager.Pools[name].totalCount;
         Assert.True(warm["Trees"] > 0 && warm["Rocks"] > 0 && warm["Ramps"] > 0);
 
-        // Carry the camera down the course at 20 units a second for a minute.
+        // Carry the camera down the course at 20 units a second for a minute; its own follow
+        // behaviour would keep it behind the waiting skier.
         var camera = SkiCourse.Instance!.MainCamera!.transform;
+        foreach (var follow in camera.gameObject.GetComponents<Downhill.Game.Cameras.CameraFollow>()) follow.enabled = false;
         var start = camera.position;
         var despawner = SkiDespawner.Instance!;
         var mostOut = 0;
