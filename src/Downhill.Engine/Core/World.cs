@@ -29,6 +29,7 @@ public sealed class World
         Coroutines = new CoroutineRunner();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Messages = new Messaging.MessageDispatcher();
     }
 
     /// <summary>The world of this process, made on first use.</summary>
@@ -61,6 +62,9 @@ public sealed class World
     public CoroutineRunner Coroutines { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
+
+    /// <summary>Messages by name and the delayed ones of signals.</summary>
+    public Messaging.MessageDispatcher Messages { get; }
 
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
