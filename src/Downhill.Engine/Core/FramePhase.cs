@@ -20,7 +20,7 @@ public enum FramePhase
     FixedAnimation,
     /// <summary>Update of every component.</summary>
     Update,
-    /// <summary>Timed routines whose wait is over.</summary>
+    /// <summary>Delayed messages (signals) whose time has come, then timed routines whose wait is over.</summary>
     Routines,
     /// <summary>LateUpdate of every component.</summary>
     LateUpdate,

@@ -13,7 +13,7 @@ namespace Downhill.Engine;
 /// <summary>
 /// Everything alive in the running game: objects, components, timed routines and scenes, and every
 /// engine service (time, input, physics, UI, audio, scenes, pools, preferences, log, random numbers,
-/// screen, application, drawing and quality settings, run report, message box). There is one world
+/// screen, application, drawing and quality settings, run report, message box, messages). There is one world
 /// per process (<see cref="Current"/>); the static facades (<see cref="Engine.Time"/>,
 /// <see cref="Engine.Input"/>, <see cref="Engine.Physics.Physics"/>, <see cref="PlayerPrefs"/>,
 /// <see cref="Diagnostics.Log"/> ...) read it. <see cref="Reset"/> replaces it with a new one, so
@@ -55,6 +55,7 @@ public sealed class World
         Pools = new SpawnPoolsDict(Report);
         Instances = new InstanceSlots();
         Coroutines = new CoroutineRunner();
+        Messages = new Messaging.MessageDispatcher();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
         JoinFrame();
@@ -91,6 +92,8 @@ public sealed class World
     /// <summary>The managers' published instances (one per type) of this world.</summary>
     public InstanceSlots Instances { get; }
     public CoroutineRunner Coroutines { get; }
+    /// <summary>Messages by name and the delayed ones of signals.</summary>
+    public Messaging.MessageDispatcher Messages { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
@@ -105,6 +108,7 @@ public sealed class World
         loop.Register(FramePhase.FixedUpdate, "components: FixedUpdate", RunFixedUpdates);
         loop.Register(FramePhase.Physics, "physics", StepPhysics);
         loop.Register(FramePhase.Update, "components: Update", RunUpdates);
+        loop.Register(FramePhase.Routines, "delayed messages", Messages.DeliverDue);
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
         loop.Register(FramePhase.Ui, "UI input", Ui.Tick);

@@ -29,7 +29,7 @@ public sealed class PlayerConfig : Component
         }
     }
 
-    public bool IsAndroidTV { get; private set; }
+    public bool IsAndroidTV { get; internal set; }
 
     public bool GameControllerConnected { get; private set; }
 

@@ -36,7 +36,7 @@ public sealed class FrameLoopTests
     [InlineData(FramePhase.Physics, new[] { "physics" })]
     [InlineData(FramePhase.FixedAnimation, new string[0])]
     [InlineData(FramePhase.Update, new[] { "components: Update" })]
-    [InlineData(FramePhase.Routines, new[] { "timed routines" })]
+    [InlineData(FramePhase.Routines, new[] { "delayed messages", "timed routines" })]
     [InlineData(FramePhase.LateUpdate, new[] { "components: LateUpdate" })]
     [InlineData(FramePhase.AnimationAndIK, new string[0])]
     [InlineData(FramePhase.Ui, new[] { "UI input" })]
