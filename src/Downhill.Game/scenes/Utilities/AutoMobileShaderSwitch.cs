@@ -12,10 +12,6 @@ namespace Downhill.Game.Scenes.Utilities;
 /// </summary>
 public sealed class AutoMobileShaderSwitch : Component
 {
-    static AutoMobileShaderSwitch() => World.ResetHooks += () => instance = null;
-
-    private static AutoMobileShaderSwitch? instance;
-
     public bool enableFog = true;
     public bool debugStringsInConsole;
     public List<ShaderReplacement> replacements = new();
@@ -23,13 +19,18 @@ public sealed class AutoMobileShaderSwitch : Component
     private readonly List<MeshRenderer> found = new();
     private readonly Dictionary<Material, Material> copies = new();
 
-    public static AutoMobileShaderSwitch? Instance => instance;
+    // Kept by the world, so a replaced world takes its switch with it.
+    public static AutoMobileShaderSwitch? Instance
+    {
+        get => World.Current.Instances.Get<AutoMobileShaderSwitch>();
+        private set => World.Current.Instances.Set(value);
+    }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
     protected override void Start()
