@@ -20,6 +20,9 @@ internal sealed record HostOptions
         "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
         "  --report FILE.json       with --headless: write the run's report\n" +
         "  --prefs PATH             preferences file to use instead of the user's\n" +
+        "  --service URL            the self-hosted table and sign-in service to play online against\n" +
+        "  --online FILE.json       online settings (addresses, application id and token) from this file\n" +
+        "  --sign-in                start signing in as soon as the game is up\n" +
         "  --help                   this text";
 
     private const int MaxSize = 16384;
@@ -39,6 +42,9 @@ internal sealed record HostOptions
     public bool Headless { get; init; }
     public string? Report { get; init; }
     public string? PrefsPath { get; init; }
+    public string? ServiceUrl { get; init; }
+    public string? OnlineFile { get; init; }
+    public bool SignIn { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on any unknown, repeated or malformed option gives null and the reason.</summary>
@@ -61,6 +67,19 @@ internal sealed record HostOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--sign-in": o = o with { SignIn = true }; break;
+                case "--service":
+                    if (i + 1 >= args.Count || !IsServiceUrl(args[i + 1]))
+                    {
+                        error = "--service needs an absolute http or https address";
+                        return null;
+                    }
+                    o = o with { ServiceUrl = args[++i] };
+                    break;
+                case "--online":
+                    if (!ReadPath(args, ref i, out var online, out error)) return null;
+                    o = o with { OnlineFile = online };
+                    break;
                 case "--width":
                     if (!ReadInt(args, ref i, 1, MaxSize, out var w, out error)) return null;
                     o = o with { Width = w };
@@ -121,6 +140,7 @@ internal sealed record HostOptions
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot needs a .png file name";
         if (o.Level.HasValue && !o.Scene.HasValue) return "--level needs --scene";
         if (o.CrashAfter.HasValue && !o.Autoplay) return "--crash-after needs --autoplay";
+        if (o.ServiceUrl is not null && o.OnlineFile is not null) return "--service and --online exclude each other";
         if (o.Headless)
         {
             if (o.Frames is null) return "--headless needs --frames N";
@@ -133,6 +153,9 @@ internal sealed record HostOptions
         }
         return "";
     }
+
+    public static bool IsServiceUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query.Length == 0 && uri.Fragment.Length == 0;
 
     private static bool ReadInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string error)
     {

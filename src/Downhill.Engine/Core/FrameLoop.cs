@@ -8,6 +8,7 @@ namespace Downhill.Engine;
 /// <list type="number">
 /// <item>input snapshot: keys and buttons pressed or released since the last frame, smoothed axes;</item>
 /// <item>time: real, unscaled and scaled frame time advance; an open message box reads its keys and clicks;</item>
+/// <item>web completions that arrived since the last frame, handed to their callbacks;</item>
 /// <item>Start of every component enabled since the last frame (in the order it was enabled);</item>
 /// <item>fixed steps: while the accumulator of scaled time holds a step of 0.02 s, FixedUpdate of every
 ///       component, then the physics step (trigger contacts); at most <see cref="Time.maxFixedStepsPerFrame"/>
@@ -50,6 +51,7 @@ public sealed class FrameLoop
         Input.UpdateAxes(Time.unscaledDeltaTime);
         MessageBox.Update();
 
+        world.Web.DeliverCompleted();
         RunStarts();
         RunFixedSteps();
 

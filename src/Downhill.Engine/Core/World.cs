@@ -62,6 +62,9 @@ public sealed class World
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
+    /// <summary>The world's web requests; a new world drops the completions of the old one's.</summary>
+    public Web.WebRequests Web { get; } = new();
+
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
 
