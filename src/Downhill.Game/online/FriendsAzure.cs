@@ -36,6 +36,9 @@ public sealed class FriendsAzure : Component
 
     public event Action? onFriendsRefreshed;
 
+    /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
+    internal static FriendsAzure? Live => instance is not null && IsAlive(instance) ? instance : null;
+
     public static FriendsAzure? Instance
     {
         get
@@ -50,7 +53,7 @@ public sealed class FriendsAzure : Component
     public FriendDataModel? GetFriendByIndex(int index) => index >= 0 && index < _friends.Count ? _friends[index] : null;
 
     private static TableServiceClient? SignedInClient() =>
-        ServiceAzure.Instance is { IsLoggedIn: true, Client: { } client } ? client : null;
+        ServiceAzure.Live is { IsLoggedIn: true, Client: { } client } ? client : null;
 
     private static bool IsLoggedIn => SignedInClient() is not null;
 
@@ -74,7 +77,7 @@ public sealed class FriendsAzure : Component
     {
         if (registered) return;
         var state = PlayerState.Instance;
-        var service = ServiceAzure.Instance;
+        var service = ServiceAzure.Live;
         if (state is null || service is null) return;
         registered = true;
         state.onStateChange += OnStateChange;

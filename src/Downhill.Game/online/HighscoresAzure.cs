@@ -45,6 +45,9 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     /// <summary>Raised when a leaderboard read succeeded.</summary>
     public event Action? onLeaderboardRefreshed;
 
+    /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
+    internal static HighscoresAzure? Live => instance is not null && IsAlive(instance) ? instance : null;
+
     public static HighscoresAzure? Instance
     {
         get
@@ -57,7 +60,7 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     /// <summary>Score uploads answered with success since the world began (for the run report).</summary>
     public int upsertsSucceeded { get; private set; }
 
-    public bool IsLoggedIn => ServiceAzure.Instance is { IsLoggedIn: true, Client: not null };
+    public bool IsLoggedIn => ServiceAzure.Live is { IsLoggedIn: true, Client: not null };
 
     public int LeaderboardCount => _scoresLeaderboard.Count;
 
@@ -86,7 +89,7 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     {
         if (registered) return;
         var state = PlayerState.Instance;
-        var service = ServiceAzure.Instance;
+        var service = ServiceAzure.Live;
         if (state is null || service is null) return;
         registered = true;
         state.onStateChange += OnStateChange;
@@ -285,8 +288,13 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         var row = GetScore(scene, level, score);
         if (!Validate(row)) return;
         upsertPending = RequestHoldOff;
-        client.Insert(TableName, row.ToBody(), result => OnUpsertCompleted(result, row));
+        SendUpsert(client, row);
     }
+
+    // Apart from UpsertScore, which the score keeper calls on every best-score read: a lambda there
+    // would make its captured state on every call, sent or not.
+    private void SendUpsert(TableServiceClient client, HighscoreDataModel row) =>
+        client.Insert(TableName, row.ToBody(), result => OnUpsertCompleted(result, row));
 
     private void OnUpsertCompleted(WebRequestResult result, HighscoreDataModel sent)
     {
@@ -437,5 +445,5 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     }
 
     private static TableServiceClient? SignedInClient() =>
-        ServiceAzure.Instance is { IsLoggedIn: true, Client: { } client } ? client : null;
+        ServiceAzure.Live is { IsLoggedIn: true, Client: { } client } ? client : null;
 }

@@ -54,6 +54,9 @@ public sealed class PlayerFacebook : Component
     private string accessToken = "";
     private DeviceLoginState? deviceLogin;
 
+    /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
+    internal static PlayerFacebook? Live => instance is not null && IsAlive(instance) ? instance : null;
+
     public static PlayerFacebook? Instance
     {
         get
@@ -118,7 +121,7 @@ public sealed class PlayerFacebook : Component
     public void RegisterCallBacks()
     {
         if (registered) return;
-        var friends = FriendsAzure.Instance;
+        var friends = FriendsAzure.Live;
         if (friends is null) return;
         registered = true;
         friends.onFriendsRefreshed += OnFriendsRefreshed;

@@ -21,6 +21,9 @@ public sealed class ServiceAzure : Component
 
     public event Action? onLoginChange;
 
+    /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
+    internal static ServiceAzure? Live => instance is not null && IsAlive(instance) ? instance : null;
+
     public static ServiceAzure? Instance
     {
         get
