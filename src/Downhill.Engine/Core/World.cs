@@ -62,6 +62,9 @@ public sealed class World
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
+    /// <summary>What heavy work ran in the current frame, for the run report's longest frames.</summary>
+    public FrameActivity Activity { get; } = new();
+
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
 
