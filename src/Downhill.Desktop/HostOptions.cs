@@ -24,6 +24,7 @@ internal sealed record HostOptions
         "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
         "  --report FILE.json       with --headless: write the run's report\n" +
         "  --prefs PATH             preferences file to use instead of the user's\n" +
+        "  --verbose                write the game's debug lines to the log too\n" +
         "  --help                   this text";
 
     /// <summary>
@@ -53,6 +54,8 @@ internal sealed record HostOptions
     public string? Report { get; init; }
     public string? PrefsPath { get; init; }
     public bool Help { get; init; }
+    /// <summary>Debug lines (every contact of a crash, every terrain piece built) go to the log too.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads the arguments; on any unknown, repeated or malformed option gives null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -73,6 +76,7 @@ internal sealed record HostOptions
                 case "--test-mode": o = o with { TestMode = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--width":
                     if (!ReadInt(args, ref i, 1, MaxSize, out var w, out error)) return null;

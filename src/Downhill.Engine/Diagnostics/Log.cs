@@ -7,12 +7,18 @@ namespace Downhill.Engine.Diagnostics;
 public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
-    private static readonly int[] Counts = new int[3];
+    private static readonly int[] Counts = new int[4];
 
     public static MemoryLogSink Memory { get; private set; } = new();
 
     /// <summary>Lines are kept in memory only up to this many; counts go on.</summary>
     public static int MemoryLimit { get; set; } = 20000;
+
+    /// <summary>
+    /// Whether debug lines are written at all. Off by default: a crash or a level load would otherwise fill the
+    /// log with hundreds of lines. Callers that build a debug line test this first, so the line costs nothing when off.
+    /// </summary>
+    public static bool Verbose { get; set; }
 
     public static int InfoCount => Counts[0];
     public static int WarningCount => Counts[1];
@@ -31,6 +37,11 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Debug(string message)
+    {
+        if (Verbose) Write(LogLevel.Debug, message);
+    }
 
     /// <summary>Writes one line; secrets in URLs are masked first (see <see cref="LogRedaction"/>).</summary>
     public static void Write(LogLevel level, string message)
@@ -61,6 +72,7 @@ public static class Log
         {
             Memory = new MemoryLogSink();
             Array.Clear(Counts);
+            Verbose = false;
         }
     }
 }

@@ -178,7 +178,7 @@ public sealed class SkiCourse : Component
 
     public void ResetGame()
     {
-        Log.Info("SkiCourse::ResetGame");
+        Log.Debug("SkiCourse::ResetGame");
         ClampCourseEndPoint();
         var score = PlayerScore.Instance;
         if (score is not null)
@@ -297,7 +297,7 @@ public sealed class SkiCourse : Component
 
     private void OnGameReset()
     {
-        Log.Info("SkiCourse::OnGameReset");
+        Log.Debug("SkiCourse::OnGameReset");
         ResetGame();
     }
 
