@@ -18,10 +18,6 @@ public sealed class FriendsAzure : Component
     public const float RequestHoldOff = 30f;
     public const float RecallAfter = 3600f;
 
-    static FriendsAzure() => World.ResetHooks += () => instance = null;
-
-    private static FriendsAzure? instance;
-
     public List<FriendDataModel> _friends = new();
     public FriendDataModel? _friend;
     public bool postRefreshFriends = true;
@@ -36,14 +32,22 @@ public sealed class FriendsAzure : Component
 
     public event Action? onFriendsRefreshed;
 
+    // Published in the world, so a new world starts without the old one's.
+    private static FriendsAzure? instance
+    {
+        get => World.Current.Instances.Get<FriendsAzure>();
+        set => World.Current.Instances.Set(value);
+    }
+
     /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
-    internal static FriendsAzure? Live => instance is not null && IsAlive(instance) ? instance : null;
+    internal static FriendsAzure? Live => instance is { } i && IsAlive(i) ? i : null;
 
     public static FriendsAzure? Instance
     {
         get
         {
-            if (instance is null || !IsAlive(instance)) instance = GameObject.FindObjectOfType<FriendsAzure>();
+            if (Live is { } live) return live;
+            instance = GameObject.FindObjectOfType<FriendsAzure>();
             return instance;
         }
     }

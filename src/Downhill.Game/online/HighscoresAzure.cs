@@ -21,10 +21,6 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     public const float RereadAfter = 300f;
     public const int LeaderboardRows = 50;
 
-    static HighscoresAzure() => World.ResetHooks += () => instance = null;
-
-    private static HighscoresAzure? instance;
-
     public List<HighscoreDataModel> _scoresLeaderboard = new();
     public bool refreshLeaderboard;
     public float leaderboardPending;
@@ -45,14 +41,22 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     /// <summary>Raised when a leaderboard read succeeded.</summary>
     public event Action? onLeaderboardRefreshed;
 
+    // Published in the world, so a new world starts without the old one's.
+    private static HighscoresAzure? instance
+    {
+        get => World.Current.Instances.Get<HighscoresAzure>();
+        set => World.Current.Instances.Set(value);
+    }
+
     /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
-    internal static HighscoresAzure? Live => instance is not null && IsAlive(instance) ? instance : null;
+    internal static HighscoresAzure? Live => instance is { } i && IsAlive(i) ? i : null;
 
     public static HighscoresAzure? Instance
     {
         get
         {
-            if (instance is null || !IsAlive(instance)) instance = GameObject.FindObjectOfType<HighscoresAzure>();
+            if (Live is { } live) return live;
+            instance = GameObject.FindObjectOfType<HighscoresAzure>();
             return instance;
         }
     }

@@ -23,10 +23,6 @@ public sealed class PlayerFacebook : Component
     public const int PictureSize = 128;
     public const string Scope = "public_profile,user_friends";
 
-    static PlayerFacebook() => World.ResetHooks += () => instance = null;
-
-    private static PlayerFacebook? instance;
-
     public event Action? onLoginChange;
     public event Action? onUserPictureChange;
     public event Action? onInvitableFriendsRefreshed;
@@ -54,14 +50,22 @@ public sealed class PlayerFacebook : Component
     private string accessToken = "";
     private DeviceLoginState? deviceLogin;
 
+    // Published in the world, so a new world starts without the old one's.
+    private static PlayerFacebook? instance
+    {
+        get => World.Current.Instances.Get<PlayerFacebook>();
+        set => World.Current.Instances.Set(value);
+    }
+
     /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
-    internal static PlayerFacebook? Live => instance is not null && IsAlive(instance) ? instance : null;
+    internal static PlayerFacebook? Live => instance is { } i && IsAlive(i) ? i : null;
 
     public static PlayerFacebook? Instance
     {
         get
         {
-            if (instance is null || !IsAlive(instance)) instance = GameObject.FindObjectOfType<PlayerFacebook>();
+            if (Live is { } live) return live;
+            instance = GameObject.FindObjectOfType<PlayerFacebook>();
             return instance;
         }
     }

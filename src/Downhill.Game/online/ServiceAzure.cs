@@ -12,23 +12,27 @@ public sealed class ServiceAzure : Component
 {
     public const string Provider = "facebook";
 
-    static ServiceAzure() => World.ResetHooks += () => instance = null;
-
-    private static ServiceAzure? instance;
-
     /// <summary>Base address of the table service (a setting; empty keeps the game offline).</summary>
     public string _appUrl = "";
 
     public event Action? onLoginChange;
 
+    // Published in the world, so a new world starts without the old one's.
+    private static ServiceAzure? instance
+    {
+        get => World.Current.Instances.Get<ServiceAzure>();
+        set => World.Current.Instances.Set(value);
+    }
+
     /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
-    internal static ServiceAzure? Live => instance is not null && IsAlive(instance) ? instance : null;
+    internal static ServiceAzure? Live => instance is { } i && IsAlive(i) ? i : null;
 
     public static ServiceAzure? Instance
     {
         get
         {
-            if (instance is null || !IsAlive(instance)) instance = GameObject.FindObjectOfType<ServiceAzure>();
+            if (Live is { } live) return live;
+            instance = GameObject.FindObjectOfType<ServiceAzure>();
             return instance;
         }
     }

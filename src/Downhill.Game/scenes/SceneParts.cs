@@ -55,6 +55,8 @@ public static class SceneParts
         highscores.proofSeparators = GameLaunch.Options.Online.ProofSeparators;
         managers.AddComponent<FriendsAzure>();
         if (withLevels) managers.AddComponent<PlayerLevel>();
+        managers.AddComponent<Ads.PlayerAds>();
+        managers.AddComponent<Ads.PlayerRateAndReview>();
         return managers;
     }
 
