@@ -11,10 +11,12 @@ namespace Downhill.Engine;
 /// <item>Start of every component enabled since the last frame (in the order it was enabled);</item>
 /// <item>fixed steps: while the accumulator of scaled time holds a step of 0.02 s, FixedUpdate of every
 ///       component, then the physics step (trigger contacts); at most <see cref="Time.maxFixedStepsPerFrame"/>
-///       steps, the backlog beyond that is dropped; a time scale of 0 runs none;</item>
+///       steps, the backlog beyond that is dropped; a time scale of 0 runs none; animators that animate
+///       with physics evaluate at the end of each step;</item>
 /// <item>Update of every component, in creation order;</item>
 /// <item>timed routines whose wait is over;</item>
 /// <item>LateUpdate of every component, in creation order;</item>
+/// <item>animation and IK: animators blend and write their poses, hand out root motion and run their IK passes, then the IK solvers;</item>
 /// <item>the UI input pass (<see cref="Ui.UiSystem"/>): hover, clicks, focus navigation, back; click handlers run here;</item>
 /// <item>audio: sources pass their settings to their voices and playback clocks advance;</item>
 /// <item>end of frame: scene loading advances, queued destroys happen.</item>
@@ -69,6 +71,8 @@ public sealed class FrameLoop
             if (c.started && c.isActiveAndEnabled) World.Guard(c, "LateUpdate", static x => x.LateUpdate());
         }
 
+        world.Animation.LateFrame(Time.deltaTime);
+
         Ui.UiSystem.Tick();
         Audio.AudioSystem.Update();
         AfterLateUpdate?.Invoke();
@@ -116,6 +120,7 @@ public sealed class FrameLoop
                     if (c.started && c.isActiveAndEnabled) World.Guard(c, "FixedUpdate", static x => x.FixedUpdate());
                 }
                 PhysicsStep?.Invoke(step);
+                world.Animation.FixedStep(step);
                 AfterFixedStep?.Invoke();
             }
             finally

@@ -29,6 +29,7 @@ public sealed class World
         Coroutines = new CoroutineRunner();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Animation = new Animation.AnimationSystem();
     }
 
     /// <summary>The world of this process, made on first use.</summary>
@@ -61,6 +62,9 @@ public sealed class World
     public CoroutineRunner Coroutines { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
+
+    /// <summary>Animators and IK solvers of this world; the frame loop runs them.</summary>
+    public Animation.AnimationSystem Animation { get; }
 
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
