@@ -13,6 +13,7 @@ public sealed class AnimationSystem
 {
     private readonly List<Animator?> animators = new();
     private readonly List<IKSolver?> solvers = new();
+    private readonly World world;
     private readonly Action<IDictionary<string, object?>> contributor;
     private bool iterating;
     private bool needsCompaction;
@@ -22,8 +23,9 @@ public sealed class AnimationSystem
     private long worstFrameTicks;
     private int measuredFrames;
 
-    internal AnimationSystem()
+    internal AnimationSystem(World world)
     {
+        this.world = world;
         contributor = Contribute;
     }
 
@@ -41,7 +43,7 @@ public sealed class AnimationSystem
         if (animators.Contains(animator)) return;
         animators.Add(animator);
         AnimatorCount++;
-        RunReport.AddContributor(contributor);
+        world.Report.AddContributor(contributor);
     }
 
     internal void Unregister(Animator animator)
@@ -65,7 +67,7 @@ public sealed class AnimationSystem
         if (solvers.Contains(solver)) return;
         solvers.Add(solver);
         SolverCount++;
-        RunReport.AddContributor(contributor);
+        world.Report.AddContributor(contributor);
     }
 
     internal void Unregister(IKSolver solver)
@@ -84,16 +86,16 @@ public sealed class AnimationSystem
         }
     }
 
-    /// <summary>The fixed-step slot: animators that animate with physics.</summary>
-    public void FixedStep(float dt) => Run(dt, AnimatorUpdateMode.AnimatePhysics, solve: false);
+    /// <summary>The fixed-step phase: animators that animate with physics, by the fixed step.</summary>
+    public void FixedStep() => Run(world.Time.fixedDeltaTime, AnimatorUpdateMode.AnimatePhysics, solve: false);
 
-    /// <summary>The slot after LateUpdate: every other animator, then the IK solvers.</summary>
-    public void LateFrame(float dt) => Run(dt, AnimatorUpdateMode.Normal, solve: true);
+    /// <summary>The phase after LateUpdate: every other animator by the frame's scaled time, then the IK solvers.</summary>
+    public void LateFrame() => Run(world.Time.deltaTime, AnimatorUpdateMode.Normal, solve: true);
 
     private void Run(float dt, AnimatorUpdateMode mode, bool solve)
     {
         if (animators.Count == 0 && (!solve || solvers.Count == 0)) return;
-        var measuring = RunReport.MeasuringReady;
+        var measuring = world.Report.MeasuringReady;
         var t0 = Stopwatch.GetTimestamp();
         long ik = 0;
         iterating = true;
