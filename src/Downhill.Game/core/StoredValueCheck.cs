@@ -28,6 +28,7 @@ public static class StoredValueCheck
         (PreferenceKeys.LastLevel, 0, 10),
         (PreferenceKeys.LastCameraV2, 0, 16),
         (PreferenceKeys.LastCamera, 0, 16),
+        (PreferenceKeys.QualityLevel, 0, 16),
     };
 
     private static readonly string[] Fractions =
