@@ -34,9 +34,12 @@ public sealed class PlayerAds : Component
     /// <summary>The network advertisements come from; none on the desktop.</summary>
     public IAdNetwork? network;
 
-    private static PlayerAds? instance;
-
-    static PlayerAds() => World.ResetHooks += () => instance = null;
+    // Published in the world, so a new world starts without the old one's.
+    private static PlayerAds? instance
+    {
+        get => World.Current.Instances.Get<PlayerAds>();
+        set => World.Current.Instances.Set(value);
+    }
 
     public static PlayerAds? Instance
     {

@@ -25,9 +25,12 @@ public sealed class PlayerRateAndReview : Component
 
     public const string DefaultStorePageUrl = "https://play.google.com/store/apps/details?id=com.Brenvik.Korvanta";
 
-    private static PlayerRateAndReview? instance;
-
-    static PlayerRateAndReview() => World.ResetHooks += () => instance = null;
+    // Published in the world, so a new world starts without the old one's.
+    private static PlayerRateAndReview? instance
+    {
+        get => World.Current.Instances.Get<PlayerRateAndReview>();
+        set => World.Current.Instances.Set(value);
+    }
 
     public static PlayerRateAndReview? Instance
     {

@@ -17,10 +17,17 @@ public sealed class TerrainGenerator : Component
     public AnimationCurve curve1 = AnimationCurve.Linear(0f, 1f);
     public AnimationCurve curve2 = AnimationCurve.Linear(0f, 1f);
 
-    /// <summary>The seed of the last generation, shared by every generator.</summary>
-    public static int mLastSeed;
+    /// <summary>The seed of the last generation, shared by every generator of the world.</summary>
+    public static int mLastSeed
+    {
+        get => World.Current.Instances.GetOrAdd<LastSeed>().seed;
+        set => World.Current.Instances.GetOrAdd<LastSeed>().seed = value;
+    }
 
-    static TerrainGenerator() => World.ResetHooks += () => mLastSeed = 0;
+    private sealed class LastSeed
+    {
+        public int seed;
+    }
 
     /// <summary>The game has no editor: every frame of it is play, where a request never forces a generation.</summary>
     private const bool Playing = true;
