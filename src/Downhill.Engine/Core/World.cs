@@ -97,6 +97,12 @@ public sealed class World
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
+    /// <summary>The world's web requests; a new world drops the completions of the old one's.</summary>
+    public Web.WebRequests Web { get; } = new();
+
+    /// <summary>What heavy work ran in the current frame, for the run report's longest frames.</summary>
+    public FrameActivity Activity { get; } = new();
+
     /// <summary>The world's own services take their places in the frame, in the order they run.</summary>
     private void JoinFrame()
     {
@@ -104,6 +110,7 @@ public sealed class World
         loop.Register(FramePhase.Input, "input snapshot", Input.BeginFrame);
         loop.Register(FramePhase.Time, "clocks", AdvanceClocks);
         loop.Register(FramePhase.Time, "message box", MessageBox.Update);
+        loop.Register(FramePhase.Time, "web completions", Web.DeliverCompleted);
         loop.Register(FramePhase.Start, "components: Start", RunStarts);
         loop.Register(FramePhase.FixedUpdate, "components: FixedUpdate", RunFixedUpdates);
         loop.Register(FramePhase.Physics, "physics", StepPhysics);

@@ -184,9 +184,37 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         statics.DropFar(w, stepCount);
 
         w.Step(dt, false);
+        BreakOverloadedJoints(dt / w.SubstepCount);
 
         for (var i = 0; i < links.Count; i++) PullFromLibrary(links[i]);
         for (var i = 0; i < links.Count; i++) links[i].Version = links[i].Body.transform.version;
+    }
+
+    /// <summary>
+    /// A joint whose socket carried more than its break force (the impulse of the last substep over its length) tears.
+    /// Only the linear load is measured; the break torque is kept as data.
+    /// </summary>
+    private void BreakOverloadedJoints(float substep)
+    {
+        // Backwards: a torn joint leaves the list, and a handler may add a replacement at its end.
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            if (i >= joints.Count) continue;
+            var joint = joints[i];
+            if (joint.builtIn != this || joint.suspended || joint.isBroken || float.IsPositiveInfinity(joint.breakForce)) continue;
+            var force = SocketImpulse(joint) / MathF.Max(1e-6f, substep);
+            if (force > joint.breakForce) joint.Break(force);
+        }
+    }
+
+    private static float SocketImpulse(Joint joint)
+    {
+        if (joint.jitterJoint is Jitter2.Dynamics.Constraints.HingeJoint hinge) return JitterMath.ToV(hinge.BallSocket.Impulse).Length();
+        for (var i = 0; i < joint.constraints.Count; i++)
+        {
+            if (joint.constraints[i] is Jitter2.Dynamics.Constraints.BallSocket socket) return JitterMath.ToV(socket.Impulse).Length();
+        }
+        return 0f;
     }
 
     /// <summary>Kinematic bodies never need the library; its world is made for the first dynamic one only.</summary>

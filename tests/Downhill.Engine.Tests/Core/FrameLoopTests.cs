@@ -30,7 +30,7 @@ public sealed class FrameLoopTests
 
     [Theory]
     [InlineData(FramePhase.Input, new[] { "input snapshot" })]
-    [InlineData(FramePhase.Time, new[] { "clocks", "message box" })]
+    [InlineData(FramePhase.Time, new[] { "clocks", "message box", "web completions" })]
     [InlineData(FramePhase.Start, new[] { "components: Start" })]
     [InlineData(FramePhase.FixedUpdate, new[] { "components: FixedUpdate" })]
     [InlineData(FramePhase.Physics, new[] { "physics" })]
