@@ -51,6 +51,9 @@ public sealed class CourseEdgeMarkers : Component
     /// <summary>Flag transforms, left and right alternating (a marker pair per z).</summary>
     public IReadOnlyList<Transform> Flags => flags;
 
+    /// <summary>Bank transforms, in the same order as <see cref="Flags"/>.</summary>
+    public IReadOnlyList<Transform> Banks => banks;
+
     protected override void Awake()
     {
         var total = countPerSide * 2;
