@@ -13,6 +13,7 @@ namespace Downhill.Engine;
 ///       component, then the physics step (trigger contacts); at most <see cref="Time.maxFixedStepsPerFrame"/>
 ///       steps, the backlog beyond that is dropped; a time scale of 0 runs none;</item>
 /// <item>Update of every component, in creation order;</item>
+/// <item>navigation: finished grid builds swapped in, path searches, agents moved;</item>
 /// <item>delayed messages (signals) whose time has come;</item>
 /// <item>timed routines whose wait is over;</item>
 /// <item>LateUpdate of every component, in creation order;</item>
@@ -61,6 +62,7 @@ public sealed class FrameLoop
             if (c.started && c.isActiveAndEnabled) World.Guard(c, "Update", static x => x.Update());
         }
 
+        world.Navigation.Tick(Time.deltaTime);
         world.Messages.DeliverDue();
         world.Coroutines.Tick();
 

@@ -30,6 +30,7 @@ public sealed class World
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
         Messages = new Messaging.MessageDispatcher();
+        Navigation = new Navigation.NavigationSystem();
     }
 
     /// <summary>The world of this process, made on first use.</summary>
@@ -65,6 +66,9 @@ public sealed class World
 
     /// <summary>Messages by name and the delayed ones of signals.</summary>
     public Messaging.MessageDispatcher Messages { get; }
+
+    /// <summary>Walkable grids, path search, agents and obstacles.</summary>
+    public Navigation.NavigationSystem Navigation { get; }
 
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
