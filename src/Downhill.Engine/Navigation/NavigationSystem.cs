@@ -28,12 +28,9 @@ public sealed class NavigationSystem
     private readonly Queue<NavMeshAgent> searchQueue = new();
     private NavPathfinder? pathfinder;
     private NavGrid? lastGrid;
-    private readonly Action<IDictionary<string, object?>> reportContributor;
-    private bool reporting;
-
-    internal NavigationSystem()
+    internal NavigationSystem(RunReportService report)
     {
-        reportContributor = Report;
+        report.AddContributor(Report);
     }
 
     public IReadOnlyList<NavGrid> Grids => grids;
@@ -225,7 +222,6 @@ public sealed class NavigationSystem
     internal void Track(NavMeshSurface surface)
     {
         if (!surfaces.Contains(surface)) surfaces.Add(surface);
-        StartReporting();
     }
 
     internal void Untrack(NavMeshSurface surface)
@@ -365,7 +361,6 @@ public sealed class NavigationSystem
         if (agents.Contains(agent)) return;
         agents.Add(agent);
         if (agents.Count > AgentsPeak) AgentsPeak = agents.Count;
-        StartReporting();
     }
 
     internal void RemoveAgent(NavMeshAgent agent)
@@ -387,7 +382,9 @@ public sealed class NavigationSystem
         return Pathfinder.Search(sx, sz, tx, tz, cells, out complete);
     }
 
-    /// <summary>The frame's navigation work; the frame loop calls it after the updates.</summary>
+    /// <summary>The frame's navigation work; the frame loop runs it after the components' Update.</summary>
+    internal void Step() => Tick(Time.deltaTime);
+
     internal void Tick(float dt)
     {
         if (surfaces.Count == 0 && agents.Count == 0 && obstacles.Count == 0) return;
@@ -415,16 +412,8 @@ public sealed class NavigationSystem
         if (ms > TickMillisecondsMax) TickMillisecondsMax = ms;
     }
 
-    private void StartReporting()
-    {
-        if (reporting) return;
-        reporting = true;
-        RunReport.AddContributor(reportContributor);
-    }
-
     private void Report(IDictionary<string, object?> into)
     {
-        if (World.Current.Navigation != this) return;
         into["navBuildMsMax"] = Math.Round(BuildMillisecondsMax, 3);
         into["navAgents"] = AgentsPeak;
         into["navigation"] = new Dictionary<string, object?>

@@ -22,6 +22,8 @@ public sealed class SkierHit : Component
     public float shakeDegrees = 5f;
     public Vector3 shakeVector = Vector3.UnitY;
     public bool skierCrash = true;
+    /// <summary>What the game-over panel says when this object crashed the skier.</summary>
+    public CrashCause crashCause = CrashCause.Obstacle;
     public float scoreOnHit;
     public bool scoreMultiplyWithVelocity;
     public float shakeDuration = 2f;
@@ -65,13 +67,13 @@ public sealed class SkierHit : Component
     {
         var body = other.attachedRigidbody;
         if (body is null) return;
-        Log.Info(EnterLine(other.gameObject.name));
+        if (Log.Verbose) Log.Debug(EnterLine(other.gameObject.name));
         var speed = body.velocity.Length();
         if (hitTimeout > 0f && speed <= hitSpeed) return;
         hitTimeout = shakeDuration;
         hitSpeed = speed;
         var clampedSpeed = MathF.Min(speed / FullSpeed, 1f);
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"OnHit: clampedSpeed = {clampedSpeed}"));
+        if (Log.Verbose) Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"OnHit: clampedSpeed = {clampedSpeed}"));
         if (audioSource is not null)
         {
             audioSource.volume = clampedSpeed;
@@ -81,7 +83,7 @@ public sealed class SkierHit : Component
         {
             shakeDelta = shakeDegrees / shakeDuration;
             currentDegrees = shakeDegrees * clampedSpeed;
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[80], $"OnHit: *** SHAKE *** currentDegrees = {currentDegrees}"));
+            if (Log.Verbose) Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[80], $"OnHit: *** SHAKE *** currentDegrees = {currentDegrees}"));
         }
     }
 
