@@ -167,9 +167,11 @@ public static class PlayingScreens
             ScreenStyle.Text("Number", t, caption, 26f, TextAnchor.MiddleCenter, Vector2.Zero, size);
             return cell;
         }
-        ScreenStyle.Text("Number", t, caption, 46f, TextAnchor.UpperCenter, new Vector2(0f, 8f), new Vector2(150f, 56f));
+        ScreenStyle.Text("Number", t, caption, 46f, TextAnchor.UpperCenter, new Vector2(0f, 6f), new Vector2(150f, 54f));
+        var hint = ScreenStyle.Text("LockHint", t, "", 17f, TextAnchor.UpperCenter, new Vector2(0f, 58f), new Vector2(156f, 22f), ScreenStyle.Muted);
+        hint.gameObject.AddComponent<LevelLockHint>().level = d.level;
         // The stars label is a child of the cell, so a locked level locks its cell.
-        var stars = ScreenStyle.Text("Stars", t, "", 30f, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(150f, 40f));
+        var stars = ScreenStyle.Text("Stars", t, "", 30f, TextAnchor.LowerCenter, new Vector2(0f, -6f), new Vector2(150f, 38f));
         stars.gameObject.AddComponent<LabelStars>().level = d.level;
         return cell;
     }
