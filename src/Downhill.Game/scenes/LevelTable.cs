@@ -87,6 +87,8 @@ public static class LevelTable
             CourseWave2Amplitude = 12f + 4f * scene,
             CourseWave2Length = 260f,
             itemSets = ItemSetTable.ForLevel(scene, level),
+            // The animals (and the tigers that chase a skier off the course) walk on the tiles' grids.
+            addNavMesh = true,
             star1Score = star1,
             star2Score = star1 + 1000,
             star3Score = star1 + 2000,
