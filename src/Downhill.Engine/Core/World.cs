@@ -58,6 +58,8 @@ public sealed class World
         Messages = new Messaging.MessageDispatcher();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Navigation = new Navigation.NavigationSystem(Report);
+        Animation = new Animation.AnimationSystem(this);
         JoinFrame();
     }
 
@@ -94,8 +96,13 @@ public sealed class World
     public CoroutineRunner Coroutines { get; }
     /// <summary>Messages by name and the delayed ones of signals.</summary>
     public Messaging.MessageDispatcher Messages { get; }
+    /// <summary>Walkable grids, path search, agents and obstacles; steps after the components' Update.</summary>
+    public Navigation.NavigationSystem Navigation { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
+
+    /// <summary>Animators and IK solvers of this world; the frame loop runs them.</summary>
+    public Animation.AnimationSystem Animation { get; }
 
     /// <summary>The world's web requests; a new world drops the completions of the old one's.</summary>
     public Web.WebRequests Web { get; } = new();
@@ -114,10 +121,13 @@ public sealed class World
         loop.Register(FramePhase.Start, "components: Start", RunStarts);
         loop.Register(FramePhase.FixedUpdate, "components: FixedUpdate", RunFixedUpdates);
         loop.Register(FramePhase.Physics, "physics", StepPhysics);
+        loop.Register(FramePhase.FixedAnimation, "animation with physics", Animation.FixedStep);
         loop.Register(FramePhase.Update, "components: Update", RunUpdates);
+        loop.Register(FramePhase.Update, "navigation", Navigation.Step);
         loop.Register(FramePhase.Routines, "delayed messages", Messages.DeliverDue);
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
+        loop.Register(FramePhase.AnimationAndIK, "animation and IK", Animation.LateFrame);
         loop.Register(FramePhase.Ui, "UI input", Ui.Tick);
         loop.Register(FramePhase.Audio, "audio", Audio.Update);
         loop.Register(FramePhase.EndOfFrame, "scene loading", Scenes.EndOfFrame);
