@@ -155,15 +155,9 @@ internal sealed class SceneRenderer : IDisposable
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
-                if (skyDome is not null)
-                {
-                    skyDrawer.Draw(skyDome, view, cam.fieldOfView, rect.Width / (float)rect.Height);
-                    DrawCalls += skyDrawer.DrawCallsLastFrame;
-                }
-                else
-                {
-                    DrawSky(cam, view, projection);
-                }
+                // A sky dome is drawn behind the world once the opaque things are in.
+                if (skyDome is not null) device.Clear(ClearOptions.Target, ToXna(skyDome.horizonColor), 1f, 0);
+                else DrawSky(cam, view, projection);
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
         }
@@ -184,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         DrawList(opaque, opaqueCount);
+        if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
         if (transparentCount > 0)
         {
@@ -194,6 +189,13 @@ internal sealed class SceneRenderer : IDisposable
             device.DepthStencilState = DepthStencilState.Default;
         }
         DrawnRenderers += opaqueCount + transparentCount;
+    }
+
+    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect)
+    {
+        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+        DrawCalls += skyDrawer.DrawCallsLastFrame;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
