@@ -18,7 +18,13 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     }
 
     /// <summary>Raised when the player's rows arrive from the table; never while signed out.</summary>
-    public event Action? onHighscoresRefreshed;
+    private readonly HandlerList onHighscoresRefreshedHandlers = new();
+
+    public event Action? onHighscoresRefreshed
+    {
+        add => onHighscoresRefreshedHandlers.Add(value);
+        remove => onHighscoresRefreshedHandlers.Remove(value);
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -36,5 +42,5 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     public int GetNextScoreOnLeaderboard(int score) => score;
 
     /// <summary>Kept so the refresh event has a raiser until the table protocol is wired in.</summary>
-    internal void RaiseHighscoresRefreshed() => onHighscoresRefreshed?.Invoke();
+    internal void RaiseHighscoresRefreshed() => onHighscoresRefreshedHandlers.Invoke();
 }
