@@ -47,6 +47,8 @@ public sealed class GameRunTests
         Assert.True(root.GetProperty("measureStartFrame").GetInt32() >= 60);
         Assert.True(root.GetProperty("measuredFrames").GetInt32() > 0);
         Assert.Equal(JsonValueKind.Object, root.GetProperty("game").ValueKind);
+        // The idle start screen past its first timed events (the pulse's second cycle, the first disable) feeds the collector nothing.
+        Assert.Equal(0.0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
     [Theory]
