@@ -48,6 +48,8 @@ internal static class EngineSetup
             Screen = options.Screen,
             CrashAfterSeconds = options.CrashAfter ?? 0f,
             Headless = options.Headless,
+            Online = OnlineSettingsFile.Resolve(options),
+            SignIn = options.SignIn,
         });
     }
 

@@ -25,6 +25,9 @@ internal sealed record HostOptions
         "  --report FILE.json       with --headless: write the run's report\n" +
         "  --prefs PATH             preferences file to use instead of the user's\n" +
         "  --verbose                write the game's debug lines to the log too\n" +
+        "  --service URL            the self-hosted table and sign-in service to play online against\n" +
+        "  --online FILE.json       online settings (addresses, application id and token) from this file\n" +
+        "  --sign-in                start signing in as soon as the game is up\n" +
         "  --help                   this text";
 
     /// <summary>
@@ -53,6 +56,9 @@ internal sealed record HostOptions
     public bool Headless { get; init; }
     public string? Report { get; init; }
     public string? PrefsPath { get; init; }
+    public string? ServiceUrl { get; init; }
+    public string? OnlineFile { get; init; }
+    public bool SignIn { get; init; }
     public bool Help { get; init; }
     /// <summary>Debug lines (every contact of a crash, every terrain piece built) go to the log too.</summary>
     public bool Verbose { get; init; }
@@ -78,6 +84,19 @@ internal sealed record HostOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--sign-in": o = o with { SignIn = true }; break;
+                case "--service":
+                    if (i + 1 >= args.Count || !IsServiceUrl(args[i + 1]))
+                    {
+                        error = "--service needs an absolute http or https address";
+                        return null;
+                    }
+                    o = o with { ServiceUrl = args[++i] };
+                    break;
+                case "--online":
+                    if (!ReadPath(args, ref i, out var online, out error)) return null;
+                    o = o with { OnlineFile = online };
+                    break;
                 case "--width":
                     if (!ReadInt(args, ref i, 1, MaxSize, out var w, out error)) return null;
                     o = o with { Width = w };
@@ -149,6 +168,7 @@ internal sealed record HostOptions
         if (o.Report is not null && OutputProblem(o.Report, "--report", o.PrefsPath) is { } reportProblem) return reportProblem;
         if (o.Screenshot is not null && OutputProblem(o.Screenshot, "--screenshot", o.PrefsPath) is { } shotProblem) return shotProblem;
         if (o.CrashAfter.HasValue && !o.Autoplay) return "--crash-after needs --autoplay";
+        if (o.ServiceUrl is not null && o.OnlineFile is not null) return "--service and --online exclude each other";
         if (o.Headless)
         {
             if (o.Frames is null) return "--headless needs --frames N";
@@ -161,6 +181,9 @@ internal sealed record HostOptions
         }
         return "";
     }
+
+    public static bool IsServiceUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query.Length == 0 && uri.Fragment.Length == 0;
 
     private static string? ScreenProblem(HostOptions o)
     {

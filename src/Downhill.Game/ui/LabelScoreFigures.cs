@@ -33,6 +33,7 @@ public abstract class LabelScoreFigures : LabelComponent
         keeper.onScoreMaxChange += cachedOnFigureChange ??= OnFigureChange;
         levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
         table.onHighscoresRefreshed += cachedOnTableRefreshed ??= OnTableRefreshed;
+        table.onLeaderboardRefreshed += cachedOnTableRefreshed ??= OnTableRefreshed;
         subscribedScore = keeper;
         subscribedLevel = levels;
         subscribedTable = table;
@@ -48,7 +49,11 @@ public abstract class LabelScoreFigures : LabelComponent
             subscribedScore.onScoreMaxChange -= cachedOnFigureChange ??= OnFigureChange;
         }
         if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
-        if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= cachedOnTableRefreshed ??= OnTableRefreshed;
+        if (subscribedTable is not null)
+        {
+            subscribedTable.onHighscoresRefreshed -= cachedOnTableRefreshed ??= OnTableRefreshed;
+            subscribedTable.onLeaderboardRefreshed -= cachedOnTableRefreshed ??= OnTableRefreshed;
+        }
         subscribedScore = null;
         subscribedLevel = null;
         subscribedTable = null;
