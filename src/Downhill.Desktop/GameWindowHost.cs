@@ -41,6 +41,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private bool fullScreenFailureLogged;
     private bool drawFailureLogged;
     private bool screenshotTaken;
+    private readonly ScreenshotWriter shots = new();
     private int appliedFrameRate = 60;
 
     public GameWindowHost(HostOptions options)
@@ -215,6 +216,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             blit.End();
             if (options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot();
         }
+        shots.AfterDraw(GraphicsDevice, target);
         meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers, scene.Triangles);
         base.Draw(gameTime);
     }
@@ -263,6 +265,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     }
 
     void IHostServices.Quit() => Exit();
+
+    bool IHostServices.SaveScreenshot(string path) => shots.Request(path);
 
     public void SetCursorVisible(bool visible) => IsMouseVisible = visible;
 

@@ -25,6 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache textures;
     private readonly TerrainDrawer terrain;
     private readonly ShadowPass shadows;
+    private readonly SkyDrawer skyDrawer;
+    private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
@@ -49,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
         textures = new GpuTextureCache(device);
         terrain = new TerrainDrawer(device);
         shadows = new ShadowPass(device);
+        skyDrawer = new SkyDrawer(device);
     }
 
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
@@ -95,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectCandidates()
     {
         candidateCount = 0;
+        skyDome = null;
         var objects = World.Current.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -103,6 +107,7 @@ internal sealed class SceneRenderer : IDisposable
             var components = obj.Components;
             for (var j = 0; j < components.Count; j++)
             {
+                if (components[j] is SkyDome { enabled: true } dome) skyDome ??= dome;
                 if (components[j] is Downhill.Engine.Physics.MeshCollider { enabled: true, isTrigger: false }) shadows.NoteGroundSurface(obj.layer);
                 if (components[j] is not MeshRenderer r || !r.enabled || r.isDestroyed || r.mesh is null) continue;
                 if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
@@ -150,7 +155,15 @@ internal sealed class SceneRenderer : IDisposable
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
-                DrawSky(cam, view, projection);
+                if (skyDome is not null)
+                {
+                    skyDrawer.Draw(skyDome, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+                    DrawCalls += skyDrawer.DrawCallsLastFrame;
+                }
+                else
+                {
+                    DrawSky(cam, view, projection);
+                }
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
         }
@@ -395,6 +408,7 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         terrain.Dispose();
         shadows.Dispose();
+        skyDrawer.Dispose();
         effect.Dispose();
         skyEffect.Dispose();
     }

@@ -84,6 +84,10 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
+    public int SendMessage(string methodName, Messaging.MessageArg value = default,
+        Messaging.SendMessageOptions options = Messaging.SendMessageOptions.RequireReceiver) =>
+        gameObject.SendMessage(methodName, value, options);
+
     /// <summary>Starts a timed routine owned by this component; it runs to its first yield at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Coroutines.Start(this, routine);
 

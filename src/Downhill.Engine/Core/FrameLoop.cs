@@ -3,101 +3,126 @@ using Downhill.Engine.Diagnostics;
 namespace Downhill.Engine;
 
 /// <summary>
-/// The one main loop of the game. The host calls <see cref="Tick"/> once per rendered frame with
-/// the real seconds since the previous frame, after filling <see cref="Input"/>. Within a frame:
-/// <list type="number">
-/// <item>input snapshot: keys and buttons pressed or released since the last frame, smoothed axes;</item>
-/// <item>time: real, unscaled and scaled frame time advance; an open message box reads its keys and clicks;</item>
-/// <item>Start of every component enabled since the last frame (in the order it was enabled);</item>
-/// <item>fixed steps: while the accumulator of scaled time holds a step of 0.02 s, FixedUpdate of every
-///       component, then the physics step (trigger contacts); at most <see cref="Time.maxFixedStepsPerFrame"/>
-///       steps, the backlog beyond that is dropped; a time scale of 0 runs none;</item>
-/// <item>Update of every component, in creation order;</item>
-/// <item>timed routines whose wait is over;</item>
-/// <item>LateUpdate of every component, in creation order;</item>
-/// <item>the UI input pass (<see cref="Ui.UiSystem"/>): hover, clicks, focus navigation, back; click handlers run here;</item>
-/// <item>audio: sources pass their settings to their voices and playback clocks advance;</item>
-/// <item>end of frame: scene loading advances, queued destroys happen.</item>
-/// </list>
+/// The one main loop of a world: an ordered table of <see cref="FramePhase"/>s, each holding the
+/// systems registered in it, run in registration order. The host calls <see cref="Tick"/> once per
+/// rendered frame with the real seconds since the previous frame, after filling the input.
+/// Within a frame the phases run in the order of <see cref="FramePhase"/>; the fixed-step phases
+/// (<see cref="FramePhase.FixedUpdate"/>, <see cref="FramePhase.Physics"/>,
+/// <see cref="FramePhase.FixedAnimation"/>) run once per step of 0.02 s that the accumulator of
+/// scaled time holds, at most <see cref="Time.maxFixedStepsPerFrame"/> steps (the backlog beyond
+/// that is dropped; a time scale of 0 runs none).
+/// A system joins the frame only by <see cref="Register"/>: the world registers its own services
+/// (components, physics, routines, UI, audio, scenes) when it is made, and new systems add theirs.
 /// Only components that are awake, enabled, started and on an active object are called.
 /// </summary>
 public sealed class FrameLoop
 {
+    /// <summary>A failing system is logged this many times, then only counted.</summary>
+    private const int LoggedFailuresPerSystem = 5;
+
+    private static readonly FramePhase[] AllPhases = Enum.GetValues<FramePhase>();
+
     private readonly World world;
+    private readonly List<FrameSystem>[] table;
     private float accumulator;
+
+    private sealed class FrameSystem
+    {
+        public string Name = "";
+        public Action Step = null!;
+        public int Failures;
+    }
 
     internal FrameLoop(World world)
     {
         this.world = world;
+        table = new List<FrameSystem>[AllPhases.Length];
+        for (var i = 0; i < table.Length; i++) table[i] = new List<FrameSystem>(4);
     }
 
-    /// <summary>Physics step hook (trigger contacts, rigid bodies); set by the physics module.</summary>
-    public static Action<float>? PhysicsStep { get; set; }
+    /// <summary>The phases in the order they run.</summary>
+    public static IReadOnlyList<FramePhase> Phases => AllPhases;
 
-    /// <summary>Runs after FixedUpdate and physics of each step and before Update (animators hook in here).</summary>
-    public static Action? AfterFixedStep { get; set; }
-
-    /// <summary>Runs after LateUpdate, before the end of the frame (audio, UI layout hook in here).</summary>
-    public static Action? AfterLateUpdate { get; set; }
+    /// <summary>True for the phases that run once per physics step.</summary>
+    public static bool IsFixedStep(FramePhase phase) => phase is FramePhase.FixedUpdate or FramePhase.Physics or FramePhase.FixedAnimation;
 
     /// <summary>Physics steps run in the last frame.</summary>
     public int FixedStepsLastFrame { get; private set; }
 
-    public void Tick(float realDeltaSeconds)
+    /// <summary>The real seconds the host passed to the frame being run (before clamping and scaling).</summary>
+    public float RealDeltaSeconds { get; private set; }
+
+    /// <summary>Adds a system to a phase; it runs after those registered there before it.</summary>
+    public void Register(FramePhase phase, string name, Action step)
     {
-        Input.BeginFrame();
-        Time.BeginFrame(realDeltaSeconds);
-        Input.UpdateAxes(Time.unscaledDeltaTime);
-        MessageBox.Update();
-
-        RunStarts();
-        RunFixedSteps();
-
-        var list = world.updateList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.started && c.isActiveAndEnabled) World.Guard(c, "Update", static x => x.Update());
-        }
-
-        world.Coroutines.Tick();
-
-        list = world.lateList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.started && c.isActiveAndEnabled) World.Guard(c, "LateUpdate", static x => x.LateUpdate());
-        }
-
-        Ui.UiSystem.Tick();
-        Audio.AudioSystem.Update();
-        AfterLateUpdate?.Invoke();
-        world.Scenes.EndOfFrame();
-        world.FlushDestroys();
+        ArgumentNullException.ThrowIfNull(step);
+        table[(int)phase].Add(new FrameSystem { Name = name ?? "", Step = step });
     }
 
-    private void RunStarts()
+    /// <summary>Takes a system out of its phase; false when it was not registered there.</summary>
+    public bool Unregister(FramePhase phase, Action step)
     {
-        var pending = world.startPending;
-        // Components enabled by a Start get theirs in the same pass.
-        for (var i = 0; i < pending.Count; i++)
+        var list = table[(int)phase];
+        for (var i = 0; i < list.Count; i++)
         {
-            var c = pending[i];
-            if (c.started || !c.isActiveAndEnabled) continue;
-            c.started = true;
-            World.Guard(c, "Start", static x => x.Start());
+            if (list[i].Step != step) continue;
+            list.RemoveAt(i);
+            return true;
         }
-        pending.RemoveAll(static c => c.started || c.destroyed);
+        return false;
+    }
+
+    /// <summary>Names of the systems of a phase, in the order they run.</summary>
+    public IReadOnlyList<string> SystemsIn(FramePhase phase)
+    {
+        var list = table[(int)phase];
+        var names = new string[list.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = list[i].Name;
+        return names;
+    }
+
+    public void Tick(float realDeltaSeconds)
+    {
+        RealDeltaSeconds = realDeltaSeconds;
+        for (var p = 0; p < AllPhases.Length; p++)
+        {
+            var phase = AllPhases[p];
+            if (phase == FramePhase.FixedUpdate)
+            {
+                RunFixedSteps();
+                continue;
+            }
+            if (IsFixedStep(phase)) continue;
+            Run(phase);
+        }
+    }
+
+    private void Run(FramePhase phase)
+    {
+        var list = table[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var system = list[i];
+            try
+            {
+                system.Step();
+            }
+            catch (Exception e)
+            {
+                if (system.Failures++ < LoggedFailuresPerSystem) Log.Error($"FrameLoop: {phase} system '{system.Name}' failed: {e}");
+            }
+        }
     }
 
     private void RunFixedSteps()
     {
+        var time = world.Time;
         FixedStepsLastFrame = 0;
-        accumulator += Time.deltaTime;
-        var step = Time.fixedDeltaTime;
+        accumulator += time.deltaTime;
+        var step = time.fixedDeltaTime;
         while (accumulator >= step - 1e-6f)
         {
-            if (FixedStepsLastFrame >= Time.maxFixedStepsPerFrame)
+            if (FixedStepsLastFrame >= time.maxFixedStepsPerFrame)
             {
                 accumulator = 0f;
                 Log.Info("FrameLoop: dropped the physics backlog of a long frame");
@@ -105,22 +130,17 @@ public sealed class FrameLoop
             }
             accumulator -= step;
             FixedStepsLastFrame++;
-            Time.AdvanceFixed();
-            Time.inFixedTimeStep = true;
+            time.AdvanceFixed();
+            time.inFixedTimeStep = true;
             try
             {
-                var list = world.fixedList;
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.started && c.isActiveAndEnabled) World.Guard(c, "FixedUpdate", static x => x.FixedUpdate());
-                }
-                PhysicsStep?.Invoke(step);
-                AfterFixedStep?.Invoke();
+                Run(FramePhase.FixedUpdate);
+                Run(FramePhase.Physics);
+                Run(FramePhase.FixedAnimation);
             }
             finally
             {
-                Time.inFixedTimeStep = false;
+                time.inFixedTimeStep = false;
             }
         }
         if (accumulator < 0f) accumulator = 0f;

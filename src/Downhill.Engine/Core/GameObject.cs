@@ -185,6 +185,14 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Calls the method named <paramref name="methodName"/> on this object's components (see <see cref="Messaging.MessageDispatcher"/>).</summary>
+    public int SendMessage(string methodName, Messaging.MessageArg value = default,
+        Messaging.SendMessageOptions options = Messaging.SendMessageOptions.RequireReceiver) =>
+        World.Current.Messages.Send(this, methodName, value, options);
+
+    public int SendMessage(string methodName, Messaging.SendMessageOptions options) =>
+        World.Current.Messages.Send(this, methodName, default, options);
+
     internal void RemoveComponentForDestroy(Component component) => components.Remove(component);
 
     /// <summary>Destroys an object (and its children) or a single component at the end of the frame.</summary>

@@ -1,13 +1,24 @@
 using System.Numerics;
+using Downhill.Engine.Audio;
 using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Physics;
+using Downhill.Engine.Pooling;
+using Downhill.Engine.Rendering;
 using Downhill.Engine.Scenes;
+using Downhill.Engine.Storage;
+using Downhill.Engine.Ui;
 
 namespace Downhill.Engine;
 
 /// <summary>
-/// Everything alive in the running game: objects, components, timed routines and scenes.
-/// There is one world per process (<see cref="Current"/>); tests make a fresh one with <see cref="Reset"/>.
-/// The frame itself is run by <see cref="FrameLoop"/>.
+/// Everything alive in the running game: objects, components, timed routines and scenes, and every
+/// engine service (time, input, physics, UI, audio, scenes, pools, preferences, log, random numbers,
+/// screen, application, drawing and quality settings, run report, message box, messages). There is one world
+/// per process (<see cref="Current"/>); the static facades (<see cref="Engine.Time"/>,
+/// <see cref="Engine.Input"/>, <see cref="Engine.Physics.Physics"/>, <see cref="PlayerPrefs"/>,
+/// <see cref="Diagnostics.Log"/> ...) read it. <see cref="Reset"/> replaces it with a new one, so
+/// nothing of the old world reaches the new one. The frame itself is run by <see cref="Loop"/>,
+/// where every service joins it.
 /// </summary>
 public sealed class World
 {
@@ -26,41 +37,137 @@ public sealed class World
 
     private World()
     {
+        // Nothing made here may reach World.Current: the world is not current until it is complete.
+        Log = new LogService();
+        Report = new RunReportService(Log);
+        Time = new TimeService();
+        Input = new InputService();
+        Rng = new RandomService();
+        Application = new ApplicationService(this);
+        Screen = new ScreenService(this);
+        Render = new RenderService();
+        Quality = new QualityService();
+        Prefs = new PreferencesService();
+        MessageBox = new MessageBoxService();
+        Ui = new UiService();
+        Audio = new AudioService();
+        Physics = new PhysicsScene(Report);
+        Pools = new SpawnPoolsDict(Report);
+        Instances = new InstanceSlots();
         Coroutines = new CoroutineRunner();
+        Messages = new Messaging.MessageDispatcher();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        JoinFrame();
     }
 
     /// <summary>The world of this process, made on first use.</summary>
     public static World Current => current ??= new World();
 
-    /// <summary>Replaces the world with an empty one and returns every engine service to its defaults.</summary>
+    /// <summary>Replaces the world with a new, empty one (every service at its defaults) and returns it.</summary>
     public static World Reset()
     {
+        var old = current;
         current = new World();
-        Time.Reset();
-        Input.Reset();
-        Log.ResetForTests();
-        Rng.Reset();
-        Screen.Reset();
-        Application.Reset();
-        Rendering.RenderSettings.Reset();
-        Rendering.QualitySettings.Reset();
-        Ui.UiSystem.Reset();
-        Storage.PlayerPrefs.Reset();
-        RunReport.Reset();
-        Audio.AudioSystem.Reset();
-        MessageBox.Reset();
-        ResetHooks?.Invoke();
+        // The old world's bodies are gone with it; so is the simulation memory they used.
+        old?.Physics.Dispose();
         return current;
     }
 
-    /// <summary>Engine modules with state of their own (physics, audio, pools) reset themselves here.</summary>
-    public static event Action? ResetHooks;
-
+    public LogService Log { get; }
+    public RunReportService Report { get; }
+    public TimeService Time { get; }
+    public InputService Input { get; }
+    public RandomService Rng { get; }
+    public ApplicationService Application { get; }
+    public ScreenService Screen { get; }
+    public RenderService Render { get; }
+    public QualityService Quality { get; }
+    public PreferencesService Prefs { get; }
+    public MessageBoxService MessageBox { get; }
+    public UiService Ui { get; }
+    public AudioService Audio { get; }
+    internal PhysicsScene Physics { get; }
+    public SpawnPoolsDict Pools { get; }
+    /// <summary>The managers' published instances (one per type) of this world.</summary>
+    public InstanceSlots Instances { get; }
     public CoroutineRunner Coroutines { get; }
+    /// <summary>Messages by name and the delayed ones of signals.</summary>
+    public Messaging.MessageDispatcher Messages { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
+
+    /// <summary>The world's own services take their places in the frame, in the order they run.</summary>
+    private void JoinFrame()
+    {
+        var loop = Loop;
+        loop.Register(FramePhase.Input, "input snapshot", Input.BeginFrame);
+        loop.Register(FramePhase.Time, "clocks", AdvanceClocks);
+        loop.Register(FramePhase.Time, "message box", MessageBox.Update);
+        loop.Register(FramePhase.Start, "components: Start", RunStarts);
+        loop.Register(FramePhase.FixedUpdate, "components: FixedUpdate", RunFixedUpdates);
+        loop.Register(FramePhase.Physics, "physics", StepPhysics);
+        loop.Register(FramePhase.Update, "components: Update", RunUpdates);
+        loop.Register(FramePhase.Routines, "delayed messages", Messages.DeliverDue);
+        loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
+        loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
+        loop.Register(FramePhase.Ui, "UI input", Ui.Tick);
+        loop.Register(FramePhase.Audio, "audio", Audio.Update);
+        loop.Register(FramePhase.EndOfFrame, "scene loading", Scenes.EndOfFrame);
+        loop.Register(FramePhase.EndOfFrame, "destroys", FlushDestroys);
+    }
+
+    private void AdvanceClocks()
+    {
+        Time.BeginFrame(Loop.RealDeltaSeconds);
+        Input.UpdateAxes(Time.unscaledDeltaTime);
+    }
+
+    private void StepPhysics() => Physics.GuardedStep(Time.fixedDeltaTime);
+
+    private void RunStarts()
+    {
+        var pending = startPending;
+        // Components enabled by a Start get theirs in the same pass.
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            Guard(c, "Start", static x => x.Start());
+        }
+        pending.RemoveAll(static c => c.started || c.destroyed);
+    }
+
+    private void RunFixedUpdates()
+    {
+        var list = fixedList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var list = updateList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.isActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var list = lateList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.isActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+        }
+    }
 
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
@@ -141,7 +248,7 @@ public sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject.name}' failed: {e}");
+            Diagnostics.Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject.name}' failed: {e}");
         }
     }
 

@@ -1,66 +1,31 @@
 namespace Downhill.Engine.Diagnostics;
 
 /// <summary>
-/// The one log of the game. Lines go to every attached sink; the counts by level are kept for the
-/// headless report. The in-memory sink is always attached, so tests read what was written.
+/// The one log of the game, that of the current world (<see cref="LogService"/>). Lines go to every
+/// attached sink; the counts by level are kept for the headless report. The in-memory sink is
+/// always attached, so tests read what was written.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
-    private static readonly int[] Counts = new int[3];
+    private static LogService S => World.Current.Log;
 
-    public static MemoryLogSink Memory { get; private set; } = new();
+    public static MemoryLogSink Memory => S.Memory;
 
     /// <summary>Lines are kept in memory only up to this many; counts go on.</summary>
-    public static int MemoryLimit { get; set; } = 20000;
+    public static int MemoryLimit { get => S.MemoryLimit; set => S.MemoryLimit = value; }
 
-    public static int InfoCount => Counts[0];
-    public static int WarningCount => Counts[1];
-    public static int ErrorCount => Counts[2];
+    public static int InfoCount => S.InfoCount;
+    public static int WarningCount => S.WarningCount;
+    public static int ErrorCount => S.ErrorCount;
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Sinks) Sinks.Add(sink);
-    }
+    public static void AddSink(ILogSink sink) => S.AddSink(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Sinks) Sinks.Remove(sink);
-    }
+    public static void RemoveSink(ILogSink sink) => S.RemoveSink(sink);
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Info(string message) => S.Write(LogLevel.Info, message);
+    public static void Warning(string message) => S.Write(LogLevel.Warning, message);
+    public static void Error(string message) => S.Write(LogLevel.Error, message);
 
     /// <summary>Writes one line; secrets in URLs are masked first (see <see cref="LogRedaction"/>).</summary>
-    public static void Write(LogLevel level, string message)
-    {
-        message = LogRedaction.Redact(message ?? "");
-        lock (Sinks)
-        {
-            Counts[(int)level]++;
-            if (Memory.Entries.Count < MemoryLimit) Memory.Write(level, message);
-            foreach (var sink in Sinks)
-            {
-                try
-                {
-                    sink.Write(level, message);
-                }
-                catch (Exception)
-                {
-                    // A full disk, a closed console or a faulty sink must never stop the game.
-                }
-            }
-        }
-    }
-
-    /// <summary>Empties the memory sink and the counts; keeps sinks that the host attached.</summary>
-    public static void ResetForTests()
-    {
-        lock (Sinks)
-        {
-            Memory = new MemoryLogSink();
-            Array.Clear(Counts);
-        }
-    }
+    public static void Write(LogLevel level, string message) => S.Write(level, message);
 }

@@ -3,213 +3,67 @@ using System.Numerics;
 namespace Downhill.Engine;
 
 /// <summary>
-/// One snapshot of the devices per frame. The host (or a test) sets what is held with the
-/// Set... methods; at the start of each frame the engine derives what went down or up since the
-/// last frame and the "Horizontal"/"Vertical" axes. Mouse and touch positions are in pixels from
-/// the top-left corner of the window.
+/// The devices of the current world (<see cref="InputService"/>), one snapshot per frame. The host
+/// (or a test) sets what is held with the Set... methods; at the start of each frame the engine
+/// derives what went down or up since the last frame and the "Horizontal"/"Vertical" axes. Mouse
+/// and touch positions are in pixels from the top-left corner of the window.
 /// </summary>
 public static class Input
 {
-    private const int KeyCount = (int)Key.Count;
-    private const int PadCount = (int)PadButton.Count;
     /// <summary>Units per second the smoothed axes move toward the raw value (and back to zero).</summary>
-    public const float AxisSensitivity = 3f;
-    public const float AxisGravity = 3f;
+    public const float AxisSensitivity = InputService.AxisSensitivity;
+    public const float AxisGravity = InputService.AxisGravity;
 
-    private static readonly bool[] KeysSet = new bool[KeyCount];
-    private static readonly bool[] KeysNow = new bool[KeyCount];
-    private static readonly bool[] KeysBefore = new bool[KeyCount];
-    private static readonly bool[] MouseSet = new bool[3];
-    private static readonly bool[] MouseNow = new bool[3];
-    private static readonly bool[] MouseBefore = new bool[3];
-    private static readonly bool[] PadSet = new bool[PadCount];
-    private static readonly bool[] PadNow = new bool[PadCount];
-    private static readonly bool[] PadBefore = new bool[PadCount];
-    private static readonly List<Touch> TouchList = new();
-    private static string[] controllerNames = Array.Empty<string>();
-    private static float horizontalSmooth;
-    private static float verticalSmooth;
+    private static InputService S => World.Current.Input;
 
-    public static Vector2 mousePosition { get; private set; }
-    public static float mouseScrollDelta { get; private set; }
-    public static Vector2 leftStick { get; private set; }
-    public static Vector2 rightStick { get; private set; }
-    public static float leftTrigger { get; private set; }
-    public static float rightTrigger { get; private set; }
+    public static Vector2 mousePosition => S.mousePosition;
+    public static float mouseScrollDelta => S.mouseScrollDelta;
+    public static Vector2 leftStick => S.leftStick;
+    public static Vector2 rightStick => S.rightStick;
+    public static float leftTrigger => S.leftTrigger;
+    public static float rightTrigger => S.rightTrigger;
     /// <summary>Device acceleration in units of g; always zero on the desktop.</summary>
-    public static Vector3 acceleration { get; private set; }
+    public static Vector3 acceleration => S.acceleration;
     /// <summary>True once any device event arrived from a real mouse this frame (for the cursor and focus logic).</summary>
-    public static bool mouseMoved { get; private set; }
-    private static Vector2 lastMouse;
+    public static bool mouseMoved => S.mouseMoved;
 
-    public static int touchCount => TouchList.Count;
-    public static Touch GetTouch(int index) => TouchList[index];
-    public static bool anyKey { get; private set; }
-    public static bool anyKeyDown { get; private set; }
+    public static int touchCount => S.touchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static bool anyKey => S.anyKey;
+    public static bool anyKeyDown => S.anyKeyDown;
 
-    public static bool GetKey(Key key) => KeysNow[(int)key];
-    public static bool GetKeyDown(Key key) => KeysNow[(int)key] && !KeysBefore[(int)key];
-    public static bool GetKeyUp(Key key) => !KeysNow[(int)key] && KeysBefore[(int)key];
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
 
-    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && MouseNow[button];
-    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && MouseNow[button] && !MouseBefore[button];
-    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !MouseNow[button] && MouseBefore[button];
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
 
-    public static bool GetPadButton(PadButton button) => PadNow[(int)button];
-    public static bool GetPadButtonDown(PadButton button) => PadNow[(int)button] && !PadBefore[(int)button];
-    public static bool GetPadButtonUp(PadButton button) => !PadNow[(int)button] && PadBefore[(int)button];
+    public static bool GetPadButton(PadButton button) => S.GetPadButton(button);
+    public static bool GetPadButtonDown(PadButton button) => S.GetPadButtonDown(button);
+    public static bool GetPadButtonUp(PadButton button) => S.GetPadButtonUp(button);
 
     /// <summary>Names of the connected game controllers; an entry may be empty for a slot that was unplugged.</summary>
-    public static string[] GetJoystickNames() => controllerNames;
+    public static string[] GetJoystickNames() => S.GetJoystickNames();
 
     /// <summary>"Horizontal" (left/right arrows, A/D, left stick x) or "Vertical" (up/down, W/S, left stick y), -1..1, unsmoothed.</summary>
-    public static float GetAxisRaw(string axis) => axis switch
-    {
-        "Horizontal" => RawHorizontal(),
-        "Vertical" => RawVertical(),
-        _ => 0f,
-    };
+    public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
 
     /// <summary>The same axes, smoothed so that a key press ramps in over about a third of a second.</summary>
-    public static float GetAxis(string axis) => axis switch
-    {
-        "Horizontal" => horizontalSmooth,
-        "Vertical" => verticalSmooth,
-        _ => 0f,
-    };
+    public static float GetAxis(string axis) => S.GetAxis(axis);
 
-    public static void SetKey(Key key, bool held) => KeysSet[(int)key] = held;
-    public static void SetMouseButton(int button, bool held)
-    {
-        if (button is >= 0 and < 3) MouseSet[button] = held;
-    }
-    public static void SetMousePosition(Vector2 position) => mousePosition = position;
-    public static void SetMouseScroll(float delta) => mouseScrollDelta = delta;
-    public static void SetPadButton(PadButton button, bool held) => PadSet[(int)button] = held;
-    public static void SetSticks(Vector2 left, Vector2 right)
-    {
-        leftStick = Clamp(left);
-        rightStick = Clamp(right);
-    }
-    public static void SetTriggers(float left, float right)
-    {
-        leftTrigger = left;
-        rightTrigger = right;
-    }
-    public static void SetAcceleration(Vector3 value) => acceleration = value;
-    public static void SetControllerNames(string[] names) => controllerNames = names ?? Array.Empty<string>();
-    public static void SetTouches(IReadOnlyList<Touch> touches)
-    {
-        TouchList.Clear();
-        for (var i = 0; i < touches.Count; i++) TouchList.Add(touches[i]);
-    }
+    public static void SetKey(Key key, bool held) => S.SetKey(key, held);
+    public static void SetMouseButton(int button, bool held) => S.SetMouseButton(button, held);
+    public static void SetMousePosition(Vector2 position) => S.SetMousePosition(position);
+    public static void SetMouseScroll(float delta) => S.SetMouseScroll(delta);
+    public static void SetPadButton(PadButton button, bool held) => S.SetPadButton(button, held);
+    public static void SetSticks(Vector2 left, Vector2 right) => S.SetSticks(left, right);
+    public static void SetTriggers(float left, float right) => S.SetTriggers(left, right);
+    public static void SetAcceleration(Vector3 value) => S.SetAcceleration(value);
+    public static void SetControllerNames(string[] names) => S.SetControllerNames(names);
+    public static void SetTouches(IReadOnlyList<Touch> touches) => S.SetTouches(touches);
 
     /// <summary>Releases every key, button and stick (for example when the window loses focus).</summary>
-    public static void ReleaseAll()
-    {
-        Array.Clear(KeysSet);
-        Array.Clear(MouseSet);
-        Array.Clear(PadSet);
-        leftStick = Vector2.Zero;
-        rightStick = Vector2.Zero;
-        leftTrigger = 0f;
-        rightTrigger = 0f;
-    }
-
-    internal static void BeginFrame()
-    {
-        Array.Copy(KeysNow, KeysBefore, KeyCount);
-        Array.Copy(KeysSet, KeysNow, KeyCount);
-        Array.Copy(MouseNow, MouseBefore, 3);
-        Array.Copy(MouseSet, MouseNow, 3);
-        Array.Copy(PadNow, PadBefore, PadCount);
-        Array.Copy(PadSet, PadNow, PadCount);
-        mouseMoved = mousePosition != lastMouse;
-        lastMouse = mousePosition;
-        var any = false;
-        var anyDown = false;
-        for (var i = 1; i < KeyCount; i++)
-        {
-            if (KeysNow[i])
-            {
-                any = true;
-                if (!KeysBefore[i]) anyDown = true;
-            }
-        }
-        for (var i = 0; i < 3; i++)
-        {
-            if (MouseNow[i])
-            {
-                any = true;
-                if (!MouseBefore[i]) anyDown = true;
-            }
-        }
-        anyKey = any;
-        anyKeyDown = anyDown;
-    }
-
-    internal static void UpdateAxes(float dt)
-    {
-        horizontalSmooth = Smooth(horizontalSmooth, RawHorizontal(), dt);
-        verticalSmooth = Smooth(verticalSmooth, RawVertical(), dt);
-    }
-
-    internal static void Reset()
-    {
-        Array.Clear(KeysSet);
-        Array.Clear(KeysNow);
-        Array.Clear(KeysBefore);
-        Array.Clear(MouseSet);
-        Array.Clear(MouseNow);
-        Array.Clear(MouseBefore);
-        Array.Clear(PadSet);
-        Array.Clear(PadNow);
-        Array.Clear(PadBefore);
-        TouchList.Clear();
-        controllerNames = Array.Empty<string>();
-        horizontalSmooth = 0f;
-        verticalSmooth = 0f;
-        mousePosition = Vector2.Zero;
-        lastMouse = Vector2.Zero;
-        mouseScrollDelta = 0f;
-        leftStick = Vector2.Zero;
-        rightStick = Vector2.Zero;
-        leftTrigger = 0f;
-        rightTrigger = 0f;
-        acceleration = Vector3.Zero;
-    }
-
-    private static float RawHorizontal()
-    {
-        var v = 0f;
-        if (KeysNow[(int)Key.Left] || KeysNow[(int)Key.A]) v -= 1f;
-        if (KeysNow[(int)Key.Right] || KeysNow[(int)Key.D]) v += 1f;
-        if (v == 0f) v = leftStick.X;
-        return Math.Clamp(v, -1f, 1f);
-    }
-
-    private static float RawVertical()
-    {
-        var v = 0f;
-        if (KeysNow[(int)Key.Down] || KeysNow[(int)Key.S]) v -= 1f;
-        if (KeysNow[(int)Key.Up] || KeysNow[(int)Key.W]) v += 1f;
-        if (v == 0f) v = leftStick.Y;
-        return Math.Clamp(v, -1f, 1f);
-    }
-
-    private static float Smooth(float current, float target, float dt)
-    {
-        // Turning back through zero snaps, as players expect from a digital key.
-        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
-        var rate = target == 0f ? AxisGravity : AxisSensitivity;
-        var step = rate * dt;
-        if (MathF.Abs(target - current) <= step) return target;
-        return current + MathF.Sign(target - current) * step;
-    }
-
-    private static Vector2 Clamp(Vector2 v)
-    {
-        var len = v.Length();
-        return len > 1f ? v / len : v;
-    }
+    public static void ReleaseAll() => S.ReleaseAll();
 }

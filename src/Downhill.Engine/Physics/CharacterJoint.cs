@@ -15,6 +15,8 @@ public sealed class CharacterJoint : Joint
     public float highTwistLimit = 70f;
     public float swing1Limit = 40f;
     public float swing2Limit = 40f;
+    /// <summary>Pull a stretched joint back into shape; kept as data, the solver's own stabilisation does this.</summary>
+    public bool enableProjection;
 
     public float swingLimit => MathF.Max(swing1Limit, swing2Limit);
 

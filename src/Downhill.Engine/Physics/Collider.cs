@@ -10,9 +10,7 @@ namespace Downhill.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int nextId;
-
-    internal readonly int id = Interlocked.Increment(ref nextId);
+    internal readonly int id = PhysicsScene.Current.NextColliderId();
     internal PhysicsScene? scene;
     internal int proxy = -1;
     internal int bodyListIndex = -1;
@@ -36,7 +34,7 @@ public abstract class Collider : Component
     {
         get
         {
-            var epoch = Rigidbody.Epoch;
+            var epoch = PhysicsScene.Current.BodyEpoch;
             if (cachedBodyEpoch != epoch)
             {
                 cachedBodyEpoch = epoch;

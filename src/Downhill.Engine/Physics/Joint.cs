@@ -62,6 +62,15 @@ public abstract class Joint : Component
     }
 
     public Vector3 anchor;
+    /// <summary>Where the joint meets the connected body (or the world), in that body's space; measured from the pose when <see cref="autoConfigureConnectedAnchor"/> is set.</summary>
+    public Vector3 connectedAnchor;
+    public bool autoConfigureConnectedAnchor = true;
+    /// <summary>The force (newtons) beyond which the joint tears; infinite never breaks.</summary>
+    public float breakForce = float.PositiveInfinity;
+    /// <summary>The torque beyond which the joint tears; infinite never breaks.</summary>
+    public float breakTorque = float.PositiveInfinity;
+    /// <summary>Lets the solver settle a badly posed joint before the first step; kept as data, the solver always does.</summary>
+    public bool enablePreprocessing = true;
     /// <summary>The joint's main axis in this object's space (the twist axis of a character joint, the hinge's axis).</summary>
     public Vector3 axis = Vector3.UnitX;
     public bool enableCollision;
@@ -70,6 +79,27 @@ public abstract class Joint : Component
     internal virtual System.Numerics.Vector4 LimitSettings => default;
 
     internal JointSettings CurrentSettings => new(anchor, axis, enableCollision, restPosition, restRotation, LimitSettings);
+
+    /// <summary>True once the joint has torn; a broken joint holds nothing and is destroyed at the end of the frame.</summary>
+    public bool isBroken { get; private set; }
+
+    /// <summary>
+    /// Tears the joint as a load of <paramref name="force"/> would: every <see cref="IJointBreakHandler"/> on the object
+    /// hears of it first (while the joint can still be read), then the joint is destroyed.
+    /// </summary>
+    public void Break(float force)
+    {
+        if (isBroken || isDestroyed) return;
+        isBroken = true;
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IJointBreakHandler handler && !components[i].isDestroyed) handler.OnJointBreak(force);
+        }
+        // Switched off at once so it holds nothing for the rest of the frame.
+        enabled = false;
+        GameObject.Destroy(this);
+    }
 
     internal abstract void Build(DynamicsWorld dynamics, Jitter2.World world, Jitter2.Dynamics.RigidBody parent, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 worldAxis);

@@ -13,16 +13,18 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = -1;
 
-    /// <summary>Acceleration of dynamic bodies that use gravity.</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers.</summary>
-    public static bool queriesHitTriggers { get; set; }
-
-    internal static void ResetSettings()
+    /// <summary>Acceleration of dynamic bodies that use gravity (a setting of the current world).</summary>
+    public static Vector3 gravity
     {
-        gravity = new Vector3(0f, -9.81f, 0f);
-        queriesHitTriggers = false;
+        get => PhysicsScene.Current.gravity;
+        set => PhysicsScene.Current.gravity = value;
+    }
+
+    /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers (a setting of the current world).</summary>
+    public static bool queriesHitTriggers
+    {
+        get => PhysicsScene.Current.queriesHitTriggers;
+        set => PhysicsScene.Current.queriesHitTriggers = value;
     }
 
     internal static bool NormalizeDirection(ref Vector3 direction)

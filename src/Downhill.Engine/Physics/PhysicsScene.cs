@@ -6,14 +6,11 @@ namespace Downhill.Engine.Physics;
 
 /// <summary>
 /// The physics state of one engine world: the tree of enabled colliders, the colliders whose transforms
-/// moved since the last query, the rigid bodies and the trigger contacts. Made on first use and replaced
-/// when the world is.
+/// moved since the last query, the rigid bodies and the trigger contacts. The world makes it with itself
+/// and steps it from its frame loop; a new world brings a new one.
 /// </summary>
 internal sealed class PhysicsScene
 {
-    private static PhysicsScene? current;
-
-    private readonly World owner;
     internal readonly AabbTree Tree = new();
     private readonly List<Collider> moved = new();
     private readonly List<Collider> bodyColliders = new();
@@ -29,55 +26,48 @@ internal sealed class PhysicsScene
     private readonly List<TriggerContact> pendingEvents = new(64);
     private int stepStamp;
 
-    private static readonly Action<IDictionary<string, object?>> ReportContributor = Report;
+    private int nextColliderId;
 
     /// <summary>The physics figures of the headless report: what the queries and the dynamics hold at the end of a run.</summary>
-    private static void Report(IDictionary<string, object?> into)
+    private void Report(IDictionary<string, object?> into)
     {
-        var scene = Existing;
-        if (scene is null) return;
         into["physics"] = new Dictionary<string, object?>
         {
-            ["colliders"] = scene.colliders.Count,
-            ["rigidbodies"] = scene.Bodies.Count,
-            ["simulatedBodies"] = scene.Dynamics.BodyCount,
-            ["simulatedStatics"] = scene.Dynamics.StaticCount,
+            ["colliders"] = colliders.Count,
+            ["rigidbodies"] = Bodies.Count,
+            ["simulatedBodies"] = Dynamics.BodyCount,
+            ["simulatedStatics"] = Dynamics.StaticCount,
         };
     }
 
-    static PhysicsScene()
+    internal PhysicsScene(RunReportService report)
     {
-        FrameLoop.PhysicsStep = static dt => Existing?.GuardedStep(dt);
-    }
-
-    private PhysicsScene(World owner)
-    {
-        this.owner = owner;
         Dynamics = new DynamicsWorld(this);
+        report.AddContributor(Report);
     }
 
     internal DynamicsWorld Dynamics { get; }
 
-    /// <summary>The scene of the current world, made on first use.</summary>
-    public static PhysicsScene Current
-    {
-        get
-        {
-            var w = World.Current;
-            if (current is null || current.owner != w)
-            {
-                // The old world's bodies are gone with it; so is the simulation memory they used.
-                current?.Dynamics.Dispose();
-                current = new PhysicsScene(w);
-                RunReport.AddContributor(ReportContributor);
-                Physics.ResetSettings();
-            }
-            return current;
-        }
-    }
+    /// <summary>Acceleration of dynamic bodies that use gravity.</summary>
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
 
-    /// <summary>The scene of the current world when one has been made, else null (nothing to query).</summary>
-    public static PhysicsScene? Existing => current is not null && current.owner == World.Current ? current : null;
+    /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers.</summary>
+    internal bool queriesHitTriggers;
+
+    /// <summary>Changes whenever a rigid body is switched on or off, so colliders know to look for theirs again.</summary>
+    internal int BodyEpoch;
+
+    /// <summary>The scene of the current world.</summary>
+    public static PhysicsScene Current => World.Current.Physics;
+
+    /// <summary>The scene of the current world (kept for callers that only query).</summary>
+    public static PhysicsScene? Existing => World.Current.Physics;
+
+    /// <summary>Identities order the two sides of a contact; each world counts from its own start, so runs repeat.</summary>
+    internal int NextColliderId() => ++nextColliderId;
+
+    /// <summary>The library's simulation memory goes with the world that used it.</summary>
+    internal void Dispose() => Dynamics.Dispose();
 
     public int ColliderCount => colliders.Count;
 
@@ -169,9 +159,9 @@ internal sealed class PhysicsScene
 
     private void RefreshBodyColliders()
     {
-        if (bodyEpoch != Rigidbody.Epoch)
+        if (bodyEpoch != BodyEpoch)
         {
-            bodyEpoch = Rigidbody.Epoch;
+            bodyEpoch = BodyEpoch;
             bodyCollidersDirty = true;
         }
         if (!bodyCollidersDirty) return;
@@ -202,7 +192,7 @@ internal sealed class PhysicsScene
     private int stepFailures;
 
     /// <summary>A failing step is logged (the first few times) and the frame goes on.</summary>
-    private void GuardedStep(float dt)
+    internal void GuardedStep(float dt)
     {
         try
         {

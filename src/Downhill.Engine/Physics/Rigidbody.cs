@@ -10,7 +10,6 @@ namespace Downhill.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     /// <summary>Moves whenever a body appears or goes, so colliders look their body up again.</summary>
-    internal static int Epoch;
 
     private bool kinematic;
     private float massValue = 1f;
@@ -219,7 +218,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void Awake()
     {
-        Epoch++;
+        PhysicsScene.Current.BodyEpoch++;
     }
 
     protected internal override void OnEnable()
@@ -241,7 +240,8 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDestroy()
     {
-        Epoch++;
-        PhysicsScene.Existing?.Dynamics.Forget(this);
+        var physics = PhysicsScene.Current;
+        physics.BodyEpoch++;
+        physics.Dynamics.Forget(this);
     }
 }

@@ -1,14 +1,16 @@
 namespace Downhill.Engine;
 
-/// <summary>The running application: its platform, version and the host it asks to quit or open links.</summary>
+/// <summary>The running application: its platform, version and the host it asks to quit or open links (<see cref="ApplicationService"/> of the current world).</summary>
 public static class Application
 {
-    public static IHostServices Host { get; set; } = new NullHost();
+    private static ApplicationService S => World.Current.Application;
 
-    public static string version { get; set; } = "1.0.0";
+    public static IHostServices Host { get => S.Host; set => S.Host = value; }
+
+    public static string version { get => S.version; set => S.version = value; }
 
     /// <summary>True in development builds (the host sets it from its build configuration).</summary>
-    public static bool isDebugBuild { get; set; }
+    public static bool isDebugBuild { get => S.isDebugBuild; set => S.isDebugBuild = value; }
 
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
@@ -19,29 +21,18 @@ public static class Application
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     /// <summary>Set while the game window has the keyboard focus.</summary>
-    public static bool isFocused { get; set; } = true;
+    public static bool isFocused { get => S.isFocused; set => S.isFocused = value; }
 
     /// <summary>Frames per second the host aims for (the same value as <see cref="Time.targetFrameRate"/>).</summary>
-    public static int targetFrameRate
+    public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+
+    public static event Action? quitting
     {
-        get => Time.targetFrameRate;
-        set => Time.targetFrameRate = value;
+        add => S.quitting += value;
+        remove => S.quitting -= value;
     }
 
-    public static event Action? quitting;
+    public static void Quit() => S.Quit();
 
-    public static void Quit()
-    {
-        quitting?.Invoke();
-        Host.Quit();
-    }
-
-    public static bool OpenURL(string url) => Host.OpenUrl(url);
-
-    internal static void Reset()
-    {
-        Host = new NullHost();
-        isFocused = true;
-        quitting = null;
-    }
+    public static bool OpenURL(string url) => S.OpenURL(url);
 }

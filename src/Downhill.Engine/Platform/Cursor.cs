@@ -1,17 +1,11 @@
 namespace Downhill.Engine;
 
-/// <summary>The mouse cursor's visibility, carried out by the host.</summary>
+/// <summary>The mouse cursor's visibility, carried out by the host (kept by <see cref="ScreenService"/>).</summary>
 public static class Cursor
 {
-    private static bool visibleValue = true;
-
     public static bool visible
     {
-        get => visibleValue;
-        set
-        {
-            visibleValue = value;
-            Application.Host.SetCursorVisible(value);
-        }
+        get => World.Current.Screen.cursorVisibility;
+        set => World.Current.Screen.cursorVisibility = value;
     }
 }

@@ -8,4 +8,6 @@ public interface IHostServices
     void SetFullScreen(bool value);
     /// <summary>Opens an http(s) address in the user's browser; returns false when it could not.</summary>
     bool OpenUrl(string url);
+    /// <summary>Saves the next finished frame as a PNG at <paramref name="path"/>; false when this host draws nothing.</summary>
+    bool SaveScreenshot(string path) => false;
 }

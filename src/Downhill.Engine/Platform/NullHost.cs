@@ -7,6 +7,8 @@ public sealed class NullHost : IHostServices
     public bool CursorVisible { get; private set; } = true;
     public bool FullScreen { get; private set; }
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>Paths asked for by <see cref="SaveScreenshot"/>; nothing is written.</summary>
+    public List<string> ScreenshotRequests { get; } = new();
 
     public void Quit() => QuitRequests++;
     public void SetCursorVisible(bool visible) => CursorVisible = visible;
@@ -15,6 +17,12 @@ public sealed class NullHost : IHostServices
     public bool OpenUrl(string url)
     {
         OpenedUrls.Add(url);
+        return true;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        ScreenshotRequests.Add(path);
         return true;
     }
 }

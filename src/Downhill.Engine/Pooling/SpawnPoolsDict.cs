@@ -2,11 +2,18 @@ using Downhill.Engine.Diagnostics;
 
 namespace Downhill.Engine.Pooling;
 
-/// <summary>The pools of the current world by name.</summary>
+/// <summary>The pools of one world by name; their sizes go into the run report once a pool exists.</summary>
 public sealed class SpawnPoolsDict
 {
     private readonly Dictionary<string, SpawnPool> pools = new();
     private readonly List<SpawnPool> order = new();
+    private readonly RunReportService report;
+    private bool reporting;
+
+    internal SpawnPoolsDict(RunReportService report)
+    {
+        this.report = report;
+    }
 
     public int Count => pools.Count;
 
@@ -39,6 +46,11 @@ public sealed class SpawnPoolsDict
         pool.poolName = poolName;
         pools[poolName] = pool;
         order.Add(pool);
+        if (!reporting)
+        {
+            reporting = true;
+            report.AddContributor(Report);
+        }
         return pool;
     }
 
@@ -55,6 +67,16 @@ public sealed class SpawnPoolsDict
     {
         if (pools.TryGetValue(pool.poolName, out var found) && found == pool) pools.Remove(pool.poolName);
         order.Remove(pool);
+    }
+
+    private void Report(IDictionary<string, object?> into)
+    {
+        var all = new Dictionary<string, object?>();
+        foreach (var pool in order)
+        {
+            if (!pool.isDestroyed) all[pool.poolName] = pool.Describe();
+        }
+        into["pools"] = all;
     }
 
     /// <summary>The pools in the order they were made (for reports).</summary>

@@ -21,6 +21,9 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
         MathF.Abs(center.Y - other.center.Y) <= extents.Y + other.extents.Y &&
         MathF.Abs(center.Z - other.center.Z) <= extents.Z + other.extents.Z;
 
+    /// <summary>The point of the box nearest to <paramref name="p"/> (itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
+
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
 
     /// <summary>The axis-aligned box around this box after a transform.</summary>

@@ -8,8 +8,6 @@ namespace Downhill.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Enabled = new();
-
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
@@ -21,7 +19,7 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws (all by default).</summary>
     public int cullingMask = -1;
 
-    public static IReadOnlyList<Camera> allCameras => Enabled;
+    public static IReadOnlyList<Camera> allCameras => World.Current.Render.Cameras;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main
@@ -29,7 +27,7 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in Enabled)
+            foreach (var c in World.Current.Render.Cameras)
             {
                 if (c.CompareTag("MainCamera")) return c;
                 first ??= c;
@@ -64,8 +62,6 @@ public sealed class Camera : Component
         return new Vector3(px, py, v.Z);
     }
 
-    protected internal override void OnEnable() => Enabled.Add(this);
-    protected internal override void OnDisable() => Enabled.Remove(this);
-
-    internal static void ResetAll() => Enabled.Clear();
+    protected internal override void OnEnable() => World.Current.Render.Cameras.Add(this);
+    protected internal override void OnDisable() => World.Current.Render.Cameras.Remove(this);
 }

@@ -1,26 +1,15 @@
 namespace Downhill.Engine.Rendering;
 
-/// <summary>Scene-wide drawing settings: linear fog, ambient light and the sky gradient.</summary>
+/// <summary>Scene-wide drawing settings of the current world (<see cref="RenderService"/>): linear fog, ambient light and the sky gradient.</summary>
 public static class RenderSettings
 {
-    public static bool fog { get; set; }
-    public static float fogStartDistance { get; set; } = 50f;
-    public static float fogEndDistance { get; set; } = 300f;
-    public static Color fogColor { get; set; } = new(0.8f, 0.85f, 0.9f);
-    public static Color ambientLight { get; set; } = new(0.45f, 0.5f, 0.55f);
-    public static Color skyTopColor { get; set; } = new(0.45f, 0.62f, 0.85f);
-    public static Color skyHorizonColor { get; set; } = new(0.85f, 0.9f, 0.95f);
+    private static RenderService S => World.Current.Render;
 
-    internal static void Reset()
-    {
-        fog = false;
-        fogStartDistance = 50f;
-        fogEndDistance = 300f;
-        fogColor = new(0.8f, 0.85f, 0.9f);
-        ambientLight = new(0.45f, 0.5f, 0.55f);
-        skyTopColor = new(0.45f, 0.62f, 0.85f);
-        skyHorizonColor = new(0.85f, 0.9f, 0.95f);
-        Camera.ResetAll();
-        Light.ResetAll();
-    }
+    public static bool fog { get => S.fog; set => S.fog = value; }
+    public static float fogStartDistance { get => S.fogStartDistance; set => S.fogStartDistance = value; }
+    public static float fogEndDistance { get => S.fogEndDistance; set => S.fogEndDistance = value; }
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    public static Color skyTopColor { get => S.skyTopColor; set => S.skyTopColor = value; }
+    public static Color skyHorizonColor { get => S.skyHorizonColor; set => S.skyHorizonColor = value; }
 }

@@ -9,9 +9,6 @@ namespace Downhill.Engine.Terrain;
 /// </summary>
 public sealed class Terrain : Component
 {
-    private static readonly List<Terrain> Active = new();
-    private static World? activeOwner;
-
     public TerrainData? terrainData;
     public float pixelError = 1f;
     public float basemapDistance = 1000f;
@@ -19,30 +16,16 @@ public sealed class Terrain : Component
     public bool drawHeightmap = true;
 
     /// <summary>Enabled terrains of the current world, for drawing without a search.</summary>
-    public static IReadOnlyList<Terrain> activeTerrains
-    {
-        get
-        {
-            SyncOwner();
-            return Active;
-        }
-    }
+    public static IReadOnlyList<Terrain> activeTerrains => World.Current.Render.Terrains;
 
     /// <summary>The first enabled terrain, or null.</summary>
     public static Terrain? activeTerrain
     {
         get
         {
-            SyncOwner();
-            return Active.Count > 0 ? Active[0] : null;
+            var active = World.Current.Render.Terrains;
+            return active.Count > 0 ? active[0] : null;
         }
-    }
-
-    private static void SyncOwner()
-    {
-        if (activeOwner == World.Current) return;
-        activeOwner = World.Current;
-        Active.Clear();
     }
 
     /// <summary>Height of the surface above the terrain's own y at the world x and z of <paramref name="worldPosition"/> (clamped onto the terrain).</summary>
@@ -69,13 +52,12 @@ public sealed class Terrain : Component
 
     protected internal override void OnEnable()
     {
-        SyncOwner();
-        if (!Active.Contains(this)) Active.Add(this);
+        var active = World.Current.Render.Terrains;
+        if (!active.Contains(this)) active.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        SyncOwner();
-        Active.Remove(this);
+        World.Current.Render.Terrains.Remove(this);
     }
 }

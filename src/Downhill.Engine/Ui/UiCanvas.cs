@@ -35,5 +35,5 @@ public sealed class UiCanvas : Component, IUiElement
     protected internal override void OnEnable() => UiSystem.Register(this);
     protected internal override void OnDisable() => UiSystem.Unregister(this);
 
-    public void Draw(UiDrawList list) => UiSystem.DrawTree(transform, list);
+    public void Draw(UiDrawList list) => World.Current.Ui.DrawTree(transform, list);
 }

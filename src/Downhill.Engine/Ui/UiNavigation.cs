@@ -8,27 +8,35 @@ namespace Downhill.Engine.Ui;
 /// usable control in that direction on the active panel; holding repeats after
 /// <see cref="RepeatDelay"/> every <see cref="RepeatInterval"/> (real time, so paused menus work).
 /// Enter or A clicks the focused control, Escape or B goes back. After the mouse moved, the first
-/// direction press only brings the focus ring back, where the mouse left the focus.
+/// direction press only brings the focus ring back, where the mouse left the focus. One per world,
+/// reached through <see cref="UiSystem.Navigation"/>.
 /// </summary>
-public static class UiNavigation
+public sealed class UiNavigation
 {
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
     /// <summary>How far the stick must lean before it counts as a direction.</summary>
     public const float StickThreshold = 0.5f;
 
-    private static readonly List<UiPanel> Panels = new();
-    private static UiPanel? pendingPanel;
-    private static bool pendingRestore;
-    private static bool needRefocus;
-    private static UiDirection heldDirection;
-    private static float repeatTimer;
-    private static UiSelectable? submitPressed;
+    private readonly UiService ui;
+    private readonly List<UiPanel> Panels = new();
+    private UiPanel? pendingPanel;
+    private bool pendingRestore;
+    private bool needRefocus;
+    private UiDirection heldDirection;
+    private float repeatTimer;
+    private UiSelectable? submitPressed;
 
-    public static UiSelectable? focused { get; private set; }
-    public static bool focusVisible { get; private set; } = true;
+    internal UiNavigation(UiService ui)
+    {
+        this.ui = ui;
+    }
 
-    internal static UiPanel? TopPanel()
+    public UiSelectable? focused { get; private set; }
+    // Shown from the start: a player with only a pad must see where the focus is before touching anything.
+    public bool focusVisible { get; private set; } = true;
+
+    internal UiPanel? TopPanel()
     {
         for (var i = Panels.Count - 1; i >= 0; i--)
         {
@@ -38,7 +46,7 @@ public static class UiNavigation
     }
 
     /// <summary>Moves the focus (null clears it); the ring shows when the keyboard or pad is in use.</summary>
-    public static void SetFocus(UiSelectable? selectable)
+    public void SetFocus(UiSelectable? selectable)
     {
         if (focused == selectable) return;
         var old = focused;
@@ -48,7 +56,7 @@ public static class UiNavigation
         selectable?.OnStateChanged(true);
     }
 
-    internal static void PanelShown(UiPanel panel)
+    internal void PanelShown(UiPanel panel)
     {
         var below = TopPanel();
         if (below is not null && below != panel && focused is not null && IsUnder(focused.transform, below.transform)) below.lastFocused = focused;
@@ -58,7 +66,7 @@ public static class UiNavigation
         pendingRestore = false;
     }
 
-    internal static void PanelHidden(UiPanel panel)
+    internal void PanelHidden(UiPanel panel)
     {
         Panels.Remove(panel);
         if (focused is not null && IsUnder(focused.transform, panel.transform)) SetFocus(null);
@@ -74,7 +82,7 @@ public static class UiNavigation
         }
     }
 
-    internal static void SelectableGone(UiSelectable selectable)
+    internal void SelectableGone(UiSelectable selectable)
     {
         if (submitPressed == selectable) submitPressed = null;
         if (focused != selectable) return;
@@ -83,7 +91,7 @@ public static class UiNavigation
     }
 
     /// <summary>The mouse moved onto a control: the focus follows it and the ring hides.</summary>
-    internal static void FocusFromPointer(UiSelectable? selectable)
+    internal void FocusFromPointer(UiSelectable? selectable)
     {
         var wasVisible = focusVisible;
         focusVisible = false;
@@ -91,7 +99,7 @@ public static class UiNavigation
         else if (wasVisible) focused?.OnStateChanged(true);
     }
 
-    internal static void Process()
+    internal void Process()
     {
         ResolvePending();
         if (focused is not null && (focused.isDestroyed || !focused.isActiveAndEnabled))
@@ -106,7 +114,7 @@ public static class UiNavigation
             SetFocus(Preferred(top, top?.defaultSelection));
         }
         ReleaseSubmitIfUp();
-        if (!UiSystem.navigationEnabled)
+        if (!ui.navigationEnabled)
         {
             heldDirection = UiDirection.None;
             return;
@@ -139,7 +147,7 @@ public static class UiNavigation
     }
 
     /// <summary>Moves the focus as a direction press would (the first press after mouse use only shows the ring).</summary>
-    public static void Navigate(UiDirection direction)
+    public void Navigate(UiDirection direction)
     {
         var current = focused;
         if (current is null)
@@ -167,7 +175,7 @@ public static class UiNavigation
     }
 
     /// <summary>Enter or A: clicks the focused control.</summary>
-    public static void Submit()
+    public void Submit()
     {
         var current = focused;
         if (current is null || !current.interactable) return;
@@ -184,7 +192,7 @@ public static class UiNavigation
     }
 
     /// <summary>Escape or B: the active panel's back handlers, else its back button, else <see cref="UiSystem.onBack"/>.</summary>
-    public static void Back()
+    public void Back()
     {
         var top = TopPanel();
         if (top is not null)
@@ -211,10 +219,10 @@ public static class UiNavigation
                 return;
             }
         }
-        UiSystem.RaiseBack(top);
+        ui.RaiseBack(top);
     }
 
-    private static void ReleaseSubmitIfUp()
+    private void ReleaseSubmitIfUp()
     {
         var pressed = submitPressed;
         if (pressed is null || Input.GetKey(Key.Enter) || Input.GetPadButton(PadButton.A)) return;
@@ -225,7 +233,7 @@ public static class UiNavigation
         pressed.OnStateChanged(true);
     }
 
-    private static void ResolvePending()
+    private void ResolvePending()
     {
         var panel = pendingPanel;
         if (panel is null) return;
@@ -236,10 +244,10 @@ public static class UiNavigation
     }
 
     /// <summary>The wanted control when it can take the focus, else the first control of the panel that can.</summary>
-    private static UiSelectable? Preferred(UiPanel? panel, UiSelectable? wanted)
+    private UiSelectable? Preferred(UiPanel? panel, UiSelectable? wanted)
     {
         if (wanted is not null && !wanted.isDestroyed && IsCandidate(wanted, panel)) return wanted;
-        var list = UiSystem.Selectables;
+        var list = ui.Selectables;
         for (var i = 0; i < list.Count; i++)
         {
             if (IsCandidate(list[i], panel)) return list[i];
@@ -247,7 +255,7 @@ public static class UiNavigation
         return null;
     }
 
-    private static UiDirection ReadDirection()
+    private UiDirection ReadDirection()
     {
         if (Input.GetKey(Key.Left) || Input.GetPadButton(PadButton.DPadLeft)) return UiDirection.Left;
         if (Input.GetKey(Key.Right) || Input.GetPadButton(PadButton.DPadRight)) return UiDirection.Right;
@@ -271,7 +279,7 @@ public static class UiNavigation
         return panel is null || IsUnder(s.transform, panel.transform);
     }
 
-    private static UiSelectable? FindNearest(UiSelectable from, UiDirection direction)
+    private UiSelectable? FindNearest(UiSelectable from, UiDirection direction)
     {
         var panel = TopPanel();
         var origin = from.rect;
@@ -286,7 +294,7 @@ public static class UiNavigation
         var horizontal = axis.Y == 0f;
         UiSelectable? best = null;
         var bestScore = float.MaxValue;
-        var list = UiSystem.Selectables;
+        var list = ui.Selectables;
         for (var i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -323,7 +331,7 @@ public static class UiNavigation
 
     private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && a.xMax > b.xMin && a.yMin < b.yMax && a.yMax > b.yMin;
 
-    internal static void DrawFocusRing(UiDrawList list)
+    internal void DrawFocusRing(UiDrawList list)
     {
         var f = focused;
         if (!focusVisible || f is null || f.isDestroyed || !f.isActiveAndEnabled) return;
@@ -335,19 +343,5 @@ public static class UiNavigation
         var ring = new Rect(r.x - pad, r.y - pad, r.width + pad * 2f, r.height + pad * 2f);
         var colour = f.isEnabled ? UiStyle.FocusRing : UiStyle.FocusRing.WithAlpha(0.45f);
         list.OutlineRect(ring, colour, MathF.Max(2f, 3f * s), radius);
-    }
-
-    internal static void Reset()
-    {
-        Panels.Clear();
-        pendingPanel = null;
-        pendingRestore = false;
-        needRefocus = false;
-        heldDirection = UiDirection.None;
-        repeatTimer = 0f;
-        submitPressed = null;
-        focused = null;
-        // Shown from the start: a player with only a pad must see where the focus is before touching anything.
-        focusVisible = true;
     }
 }

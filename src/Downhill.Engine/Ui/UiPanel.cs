@@ -25,6 +25,6 @@ public sealed class UiPanel : UiImage
         cornerRadius = 0f;
     }
 
-    protected internal override void OnEnable() => UiNavigation.PanelShown(this);
-    protected internal override void OnDisable() => UiNavigation.PanelHidden(this);
+    protected internal override void OnEnable() => UiSystem.Navigation.PanelShown(this);
+    protected internal override void OnDisable() => UiSystem.Navigation.PanelHidden(this);
 }

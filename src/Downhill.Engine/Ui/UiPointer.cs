@@ -7,22 +7,28 @@ namespace Downhill.Engine.Ui;
 /// right buttons, slider drags, and the wheel and drags of scroll lists. A click is a release over
 /// the control the same button went down on.
 /// </summary>
-internal static class UiPointer
+internal sealed class UiPointer
 {
     /// <summary>Pixels a press may move before it becomes a drag of the list under it.</summary>
     private const float DragThreshold = 10f;
 
-    private static UiSelectable? hovered;
-    private static UiSelectable? pressedLeft;
-    private static UiSelectable? pressedRight;
-    private static UiScrollList? dragList;
-    private static bool dragging;
-    private static Vector2 pressPosition;
-    private static float lastDragY;
-    private static Vector2 lastPosition;
-    private static bool seenPointer;
+    private readonly UiService ui;
+    private UiSelectable? hovered;
+    private UiSelectable? pressedLeft;
+    private UiSelectable? pressedRight;
+    private UiScrollList? dragList;
+    private bool dragging;
+    private Vector2 pressPosition;
+    private float lastDragY;
+    private Vector2 lastPosition;
+    private bool seenPointer;
 
-    internal static void Process()
+    internal UiPointer(UiService ui)
+    {
+        this.ui = ui;
+    }
+
+    internal void Process()
     {
         var position = Input.mousePosition;
         // The pointer's first report is where the window opened under it, not a player moving it:
@@ -45,7 +51,7 @@ internal static class UiPointer
         }
 
         var hit = HitTest(position);
-        UiSystem.pointerOverUi = hit is not null;
+        ui.pointerOverUi = hit is not null;
         var over = hit as UiSelectable;
         if (over is not null && !over.interactable) over = null;
 
@@ -53,7 +59,7 @@ internal static class UiPointer
         if (moved)
         {
             SetHovered(over);
-            UiNavigation.FocusFromPointer(over);
+            ui.Navigation.FocusFromPointer(over);
         }
         else if (hovered is not null && (hovered.isDestroyed || !hovered.interactable || !hovered.ContainsScreenPoint(position)))
         {
@@ -114,7 +120,7 @@ internal static class UiPointer
         if (wheel != 0f && hit is not null) hit.GetComponentInParent<UiScrollList>()?.ScrollByRows(-wheel);
     }
 
-    private static void ReleaseLeft(bool deliverUp, UiSelectable? over)
+    private void ReleaseLeft(bool deliverUp, UiSelectable? over)
     {
         var p = pressedLeft;
         pressedLeft = null;
@@ -125,7 +131,7 @@ internal static class UiPointer
         if (deliverUp) p.OnPointerUp(UiPointerButton.Left, p == over);
     }
 
-    private static void SetHovered(UiSelectable? value)
+    private void SetHovered(UiSelectable? value)
     {
         if (hovered == value) return;
         var old = hovered;
@@ -143,26 +149,13 @@ internal static class UiPointer
     }
 
     /// <summary>The topmost widget that takes the pointer at this point, or null.</summary>
-    private static UiWidget? HitTest(Vector2 position)
+    private UiWidget? HitTest(Vector2 position)
     {
-        var list = UiSystem.PointerTargets;
+        var list = ui.PointerTargets;
         for (var i = list.Count - 1; i >= 0; i--)
         {
             if (list[i].ContainsScreenPoint(position)) return list[i];
         }
         return null;
-    }
-
-    internal static void Reset()
-    {
-        hovered = null;
-        pressedLeft = null;
-        pressedRight = null;
-        dragList = null;
-        dragging = false;
-        pressPosition = Vector2.Zero;
-        lastDragY = 0f;
-        lastPosition = Vector2.Zero;
-        seenPointer = false;
     }
 }

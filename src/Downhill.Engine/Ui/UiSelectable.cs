@@ -39,10 +39,10 @@ public abstract class UiSelectable : UiWidget
     public bool isPressed { get; internal set; }
 
     /// <summary>True while this control has the keyboard and pad focus.</summary>
-    public bool isFocused => UiNavigation.focused == this;
+    public bool isFocused => UiSystem.focused == this;
 
     /// <summary>Focused with the focus ring shown (keyboard or pad in use), which the control shows like a hover.</summary>
-    public bool isHighlighted => isHovered || (isFocused && UiNavigation.focusVisible);
+    public bool isHighlighted => isHovered || (isFocused && UiSystem.focusVisible);
 
     protected internal override void OnEnable() => OnStateChanged(false);
 
@@ -50,7 +50,7 @@ public abstract class UiSelectable : UiWidget
     {
         isHovered = false;
         isPressed = false;
-        UiNavigation.SelectableGone(this);
+        UiSystem.Navigation.SelectableGone(this);
     }
 
     /// <summary>The look changed (enabled, hovered, pressed, focused); <paramref name="animate"/> asks for the usual transition.</summary>

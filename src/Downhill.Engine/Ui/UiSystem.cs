@@ -1,191 +1,59 @@
 namespace Downhill.Engine.Ui;
 
 /// <summary>
-/// The UI of the game: draws every registered element (canvases and free-standing labels) into
-/// <see cref="DrawList"/> when the host asks (<see cref="Build"/>, once per rendered frame), and
-/// runs the UI input pass once per frame from the frame loop, right after LateUpdate: pointer
-/// hover, presses, clicks, wheel and drag, then keyboard and pad focus navigation, Enter/A and
-/// Escape/B. Neither allocates once the screens have been shown.
+/// The UI of the current world (<see cref="UiService"/>): what the host draws (<see cref="Build"/>)
+/// and the input pass the frame loop runs right after LateUpdate.
 /// </summary>
 public static class UiSystem
 {
-    private static readonly List<IUiElement> Elements = new();
-    private static readonly List<IUiElement> Sorted = new();
-    private static bool dirty;
+    private static UiService S => World.Current.Ui;
 
-    /// <summary>Widgets that take the pointer, bottom first (drawing order), gathered by each input pass.</summary>
-    internal static readonly List<UiWidget> PointerTargets = new();
-    /// <summary>Every active control in drawing order, gathered by each input pass.</summary>
-    internal static readonly List<UiSelectable> Selectables = new();
+    internal static int layoutStamp => S.layoutStamp;
 
-    internal static int layoutStamp;
+    /// <summary>Keyboard and pad focus.</summary>
+    public static UiNavigation Navigation => S.Navigation;
 
-    public static ITextMeasurer Measurer { get; set; } = new FixedWidthTextMeasurer();
+    public static ITextMeasurer Measurer { get => S.Measurer; set => S.Measurer = value; }
 
-    public static UiDrawList DrawList { get; } = new();
+    public static UiDrawList DrawList => S.DrawList;
 
     /// <summary>Volume of the UI's own sounds (0..1), set by the game's sound setting; the host's click sound follows it.</summary>
-    public static float soundVolume { get; set; } = 1f;
+    public static float soundVolume { get => S.soundVolume; set => S.soundVolume = value; }
 
     /// <summary>Arrow keys, d-pad and stick move the focus, Enter/A clicks, Escape/B goes back; off leaves the mouse only.</summary>
-    public static bool navigationEnabled { get; set; } = true;
+    public static bool navigationEnabled { get => S.navigationEnabled; set => S.navigationEnabled = value; }
 
     /// <summary>True when the pointer was over a widget that takes it in the last input pass.</summary>
-    public static bool pointerOverUi { get; internal set; }
+    public static bool pointerOverUi => S.pointerOverUi;
 
     /// <summary>Escape or the pad's B that no back handler or back button of the active panel took; the argument is that panel (or null).</summary>
-    public static event Action<UiPanel?>? onBack;
+    public static event Action<UiPanel?>? onBack
+    {
+        add => S.onBack += value;
+        remove => S.onBack -= value;
+    }
 
     /// <summary>The control with the keyboard and pad focus.</summary>
-    public static UiSelectable? focused => UiNavigation.focused;
+    public static UiSelectable? focused => S.focused;
 
     /// <summary>True while the focus ring is shown (keyboard or pad in use since the mouse last moved).</summary>
-    public static bool focusVisible => UiNavigation.focusVisible;
+    public static bool focusVisible => S.focusVisible;
 
     /// <summary>The panel that owns the focus: the last one shown that is still shown.</summary>
-    public static UiPanel? activePanel => UiNavigation.TopPanel();
+    public static UiPanel? activePanel => S.activePanel;
 
-    public static void SetFocus(UiSelectable? selectable) => UiNavigation.SetFocus(selectable);
+    public static void SetFocus(UiSelectable? selectable) => S.SetFocus(selectable);
 
-    public static void Register(IUiElement element)
-    {
-        Elements.Add(element);
-        dirty = true;
-    }
+    public static void Register(IUiElement element) => S.Register(element);
 
-    public static void Unregister(IUiElement element)
-    {
-        Elements.Remove(element);
-        dirty = true;
-    }
+    public static void Unregister(IUiElement element) => S.Unregister(element);
 
     /// <summary>Call after changing an element's sort order.</summary>
-    public static void MarkOrderDirty() => dirty = true;
+    public static void MarkOrderDirty() => S.MarkOrderDirty();
 
     /// <summary>Makes every rectangle recompute on its next use (after moving things within a frame).</summary>
-    public static void InvalidateLayout() => layoutStamp++;
+    public static void InvalidateLayout() => S.InvalidateLayout();
 
     /// <summary>Fills <see cref="DrawList"/> from every registered element, lowest sort order first, then the focus ring.</summary>
-    public static UiDrawList Build()
-    {
-        layoutStamp++;
-        SortIfDirty();
-        DrawList.Clear();
-        for (var i = 0; i < Sorted.Count; i++) Sorted[i].Draw(DrawList);
-        UiNavigation.DrawFocusRing(DrawList);
-        return DrawList;
-    }
-
-    /// <summary>The UI input pass; the frame loop runs it once per frame.</summary>
-    internal static void Tick()
-    {
-        layoutStamp++;
-        SortIfDirty();
-        PointerTargets.Clear();
-        Selectables.Clear();
-        for (var i = 0; i < Sorted.Count; i++)
-        {
-            if (Sorted[i] is UiCanvas canvas && canvas.isActiveAndEnabled) Collect(canvas.transform, false, default);
-        }
-        // A message box over the screen takes this frame's keys and clicks (and the one that closed it).
-        if (MessageBox.BlocksInput) return;
-        UiPointer.Process();
-        UiNavigation.Process();
-    }
-
-    internal static void RaiseBack(UiPanel? panel) => onBack?.Invoke(panel);
-
-    /// <summary>Draws a canvas's tree: each object's widgets, then its children (clipped by a clipping widget), then the widgets' after-children pass.</summary>
-    internal static void DrawTree(Transform t, UiDrawList list)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var components = go.Components;
-        var clips = 0;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not UiWidget w || !w.isActiveAndEnabled) continue;
-            w.Draw(list);
-            if (w.clipsChildren)
-            {
-                list.PushClip(w.rect);
-                clips++;
-            }
-        }
-        for (var i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i), list);
-        for (var i = 0; i < clips; i++) list.PopClip();
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UiWidget w && w.isActiveAndEnabled) w.DrawAfterChildren(list);
-        }
-    }
-
-    private static void Collect(Transform t, bool clipped, Rect clip)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var components = go.Components;
-        var childClipped = clipped;
-        var childClip = clip;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not UiWidget w || !w.isActiveAndEnabled) continue;
-            w.clipped = clipped;
-            w.clipRect = clip;
-            if (w.raycastTarget) PointerTargets.Add(w);
-            if (w is UiSelectable s) Selectables.Add(s);
-            if (w.clipsChildren)
-            {
-                var r = w.rect;
-                childClip = childClipped ? Intersect(childClip, r) : r;
-                childClipped = true;
-            }
-        }
-        for (var i = 0; i < t.childCount; i++) Collect(t.GetChild(i), childClipped, childClip);
-    }
-
-    internal static Rect Intersect(Rect a, Rect b)
-    {
-        var x0 = MathF.Max(a.xMin, b.xMin);
-        var y0 = MathF.Max(a.yMin, b.yMin);
-        var x1 = MathF.Min(a.xMax, b.xMax);
-        var y1 = MathF.Min(a.yMax, b.yMax);
-        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-    }
-
-    private static void SortIfDirty()
-    {
-        if (!dirty) return;
-        Sorted.Clear();
-        Sorted.AddRange(Elements);
-        // Stable by registration order within one sort order.
-        for (var i = 1; i < Sorted.Count; i++)
-        {
-            var item = Sorted[i];
-            var j = i - 1;
-            while (j >= 0 && Sorted[j].SortOrder > item.SortOrder)
-            {
-                Sorted[j + 1] = Sorted[j];
-                j--;
-            }
-            Sorted[j + 1] = item;
-        }
-        dirty = false;
-    }
-
-    internal static void Reset()
-    {
-        Elements.Clear();
-        Sorted.Clear();
-        PointerTargets.Clear();
-        Selectables.Clear();
-        Measurer = new FixedWidthTextMeasurer();
-        soundVolume = 1f;
-        navigationEnabled = true;
-        pointerOverUi = false;
-        onBack = null;
-        dirty = false;
-        UiNavigation.Reset();
-        UiPointer.Reset();
-    }
+    public static UiDrawList Build() => S.Build();
 }

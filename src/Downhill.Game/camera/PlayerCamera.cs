@@ -22,9 +22,12 @@ public sealed class PlayerCamera : Component
     public int currentCamera = 1;
     public PlayerState? playerStateCached;
 
-    static PlayerCamera() => World.ResetHooks += () => Instance = null;
-
-    public static PlayerCamera? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static PlayerCamera? Instance
+    {
+        get => World.Current.Instances.Get<PlayerCamera>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     public event OnCameraChange? onCameraChange;
 

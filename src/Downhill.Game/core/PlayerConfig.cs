@@ -10,14 +10,14 @@ namespace Downhill.Game.Core;
 /// </summary>
 public sealed class PlayerConfig : Component
 {
-    private static PlayerConfig? instance;
+    // Published in the world, so a new world starts without the old one's.
+    private static PlayerConfig? instance
+    {
+        get => World.Current.Instances.Get<PlayerConfig>();
+        set => World.Current.Instances.Set(value);
+    }
     // Waits are immutable, so one serves every round of the poll.
     private static readonly WaitForSecondsRealtime PollInterval = new(1f);
-
-    static PlayerConfig()
-    {
-        World.ResetHooks += () => instance = null;
-    }
 
     /// <summary>The configuration component; found in the loaded scenes on first use.</summary>
     public static PlayerConfig? Instance
@@ -29,7 +29,7 @@ public sealed class PlayerConfig : Component
         }
     }
 
-    public bool IsAndroidTV { get; private set; }
+    public bool IsAndroidTV { get; internal set; }
 
     public bool GameControllerConnected { get; private set; }
 

@@ -32,10 +32,12 @@ public sealed class PlayerLevel : Component
 
     private PlayerScene? playerSceneCached;
 
-    // A replaced world takes its objects with it; the accessor must not lead into the old one.
-    static PlayerLevel() => World.ResetHooks += () => Instance = null;
-
-    public static PlayerLevel? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static PlayerLevel? Instance
+    {
+        get => World.Current.Instances.Get<PlayerLevel>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     public float LoadingProgress => loadingPogress;
 

@@ -14,13 +14,12 @@ public sealed class PlayerScene : Component
     public const string MainSceneName = "Level_Main";
     public const string DirectionalLightTag = "DirectionalLight";
 
-    static PlayerScene()
+    // Published in the world, so a new world starts without the old one's.
+    public static PlayerScene? Instance
     {
-        // A fresh world (tests) starts without a scene manager, whatever the last world left behind.
-        World.ResetHooks += () => Instance = null;
+        get => World.Current.Instances.Get<PlayerScene>();
+        private set => World.Current.Instances.Set(value);
     }
-
-    public static PlayerScene? Instance { get; private set; }
 
     public int scene = 1;
     public bool testMode;

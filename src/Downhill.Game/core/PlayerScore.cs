@@ -50,10 +50,12 @@ public sealed class PlayerScore : CallbackComponent
     private PlayerState? subscribedState;
     private IHighscoreTable? subscribedTable;
 
-    // A replaced world takes its objects with it; the accessor must not lead into the old one.
-    static PlayerScore() => World.ResetHooks += () => Instance = null;
-
-    public static PlayerScore? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static PlayerScore? Instance
+    {
+        get => World.Current.Instances.Get<PlayerScore>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     /// <summary>
     /// The online table client: the one set here, else the scene's <see cref="HighscoresAzure"/>.

@@ -10,13 +10,12 @@ public sealed class PlayerSingleton : Component
 {
     public bool showTestModeDialogs;
 
-    static PlayerSingleton()
+    // Published in the world, so a new world starts without the old one's.
+    public static PlayerSingleton? Instance
     {
-        // A fresh world (tests) has no root yet, whatever the last world left behind.
-        World.ResetHooks += () => Instance = null;
+        get => World.Current.Instances.Get<PlayerSingleton>();
+        private set => World.Current.Instances.Set(value);
     }
-
-    public static PlayerSingleton? Instance { get; private set; }
 
     public bool ShowTestModeDialogs() => showTestModeDialogs;
 

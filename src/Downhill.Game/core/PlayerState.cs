@@ -10,10 +10,12 @@ public sealed class PlayerState : Component
 {
     private const float AnalyticsIntervalSeconds = 60f;
 
-    // A replaced world takes its objects with it; the accessor must not lead into the old one.
-    static PlayerState() => World.ResetHooks += () => Instance = null;
-
-    public static PlayerState? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static PlayerState? Instance
+    {
+        get => World.Current.Instances.Get<PlayerState>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     public float AnalyticsLastSubmitTime;
     public PlayerStates state = PlayerStates.Undefined;

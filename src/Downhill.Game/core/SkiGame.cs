@@ -43,10 +43,12 @@ public sealed class SkiGame : CallbackComponent
     // The state holder the handlers were added to, so they come off the same one.
     private PlayerState? subscribedState;
 
-    // A replaced world takes its objects with it; the accessor must not lead into the old one.
-    static SkiGame() => World.ResetHooks += () => Instance = null;
-
-    public static SkiGame? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static SkiGame? Instance
+    {
+        get => World.Current.Instances.Get<SkiGame>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     public int ScoreBonus
     {

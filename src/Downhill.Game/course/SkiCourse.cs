@@ -18,10 +18,12 @@ public sealed class SkiCourse : Component
     private const float HalfPi = 1.5707964f;
     private const float InitialAddItemsDistance = -30f;
 
-    // A replaced world takes its objects with it; the accessor must not lead into the old one.
-    static SkiCourse() => World.ResetHooks += () => Instance = null;
-
-    public static SkiCourse? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static SkiCourse? Instance
+    {
+        get => World.Current.Instances.Get<SkiCourse>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     public float addItemsDistance = 130f;
     public float CourseMaxWidth = 60f;

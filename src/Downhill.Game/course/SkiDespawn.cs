@@ -54,6 +54,12 @@ public sealed class SkiDespawn : Component
         _transform ??= transform;
         colliders ??= GetComponentsInChildren<Collider>(true);
         skierHits ??= GetComponentsInChildren<SkierHit>(true);
+        // Pooled items are made after the scene's shader switch ran, so they are switched on their first outing.
+        if (!shadersReplaced && Scenes.Utilities.AutoMobileShaderSwitch.Instance is { } shaderSwitch)
+        {
+            shadersReplaced = true;
+            shaderSwitch.ReplaceShaders(gameObject);
+        }
     }
 
     /// <summary>Called by the spawner when it hands the object out: remember the pool and measure again at the new place.</summary>

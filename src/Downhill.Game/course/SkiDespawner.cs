@@ -11,7 +11,12 @@ namespace Downhill.Game.Course;
 /// </summary>
 public sealed class SkiDespawner : CallbackComponent
 {
-    public static SkiDespawner? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static SkiDespawner? Instance
+    {
+        get => World.Current.Instances.Get<SkiDespawner>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     /// <summary>Every registered object, in registration order; objects stay listed while they rest in their pool. Sized for a whole scene so it never grows during a run.</summary>
     public readonly List<SkiDespawn> skiDespawns = new(1024);

@@ -10,10 +10,12 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 {
     public const int NoScore = -1;
 
-    // A replaced world takes its objects with it; the accessor must not lead into the old one.
-    static HighscoresAzure() => World.ResetHooks += () => Instance = null;
-
-    public static HighscoresAzure? Instance { get; private set; }
+    // Published in the world, so a new world starts without the old one's.
+    public static HighscoresAzure? Instance
+    {
+        get => World.Current.Instances.Get<HighscoresAzure>();
+        private set => World.Current.Instances.Set(value);
+    }
 
     /// <summary>Raised when the player's rows arrive from the table; never while signed out.</summary>
     public event Action? onHighscoresRefreshed;

@@ -11,5 +11,6 @@ public static class LevelBuilders
         new Course.CourseBuilder(),
         new Templates.ItemSetsBuilder(),
         new Skiers.SkierBuilder(),
+        new Sky.SkyBuilder(),
     };
 }

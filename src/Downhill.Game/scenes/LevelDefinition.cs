@@ -54,6 +54,9 @@ public sealed record LevelDefinition
     public int star3Score { get; init; } = 4000;
 
     // Light, fog and sky.
+    public Sky.TimeOfDay timeOfDay { get; init; }
+    /// <summary>The sun's turn (pitch, yaw in degrees) as it lights the ground.</summary>
+    public System.Numerics.Vector2 sunAngles { get; init; } = new(38f, 35f);
     public bool enableSkyBox { get; init; }
     public bool enableFog { get; init; } = true;
     public Color colorFog { get; init; } = new(0.96f, 0.96f, 0.96f, 1f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Downhill.Engine.Rendering;
 using Downhill.Game.Course;
 
@@ -17,14 +18,19 @@ public static class LevelTable
     public const int LevelObjectsPerScene = LevelsPerScene + 2;
     public const int TestLevelNumber = LevelsPerScene + 1;
 
-    private sealed record Theme(string name, Color fog, Color sky, Color sun, Color ambient, float sunIntensity, int star1Base, float widthFactor, float waveFactor);
+    private sealed record Theme(string name, Color fog, Color sky, Color sun, Color ambient, float sunIntensity, int star1Base, float widthFactor, float waveFactor,
+        Sky.TimeOfDay time, Vector2 sunAngles);
 
     private static readonly Theme[] Themes =
     {
-        new("Alpine Morning", new(0.84f, 0.89f, 0.96f), new(0.84f, 0.89f, 0.96f), new(1.00f, 0.96f, 0.90f), new(0.40f, 0.45f, 0.56f), 0.72f, 1000, 1.00f, 0.70f),
-        new("Pine Valley", new(0.78f, 0.84f, 0.84f), new(0.78f, 0.84f, 0.84f), new(0.95f, 0.96f, 0.90f), new(0.38f, 0.44f, 0.48f), 0.70f, 1600, 0.90f, 0.85f),
-        new("Sunset Ridge", new(0.95f, 0.78f, 0.66f), new(0.95f, 0.78f, 0.66f), new(1.00f, 0.76f, 0.52f), new(0.42f, 0.36f, 0.44f), 0.72f, 2200, 0.80f, 1.00f),
-        new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.20f, 0.24f, 0.38f), 0.60f, 2800, 0.70f, 1.15f),
+        new("Alpine Morning", new(0.84f, 0.89f, 0.96f), new(0.84f, 0.89f, 0.96f), new(1.00f, 0.96f, 0.90f), new(0.40f, 0.45f, 0.56f), 0.72f, 1000, 1.00f, 0.70f,
+            Sky.TimeOfDay.Morning, new(38f, 35f)),
+        new("Pine Valley", new(0.78f, 0.84f, 0.84f), new(0.78f, 0.84f, 0.84f), new(0.95f, 0.96f, 0.90f), new(0.38f, 0.44f, 0.48f), 0.70f, 1600, 0.90f, 0.85f,
+            Sky.TimeOfDay.Overcast, new(50f, 20f)),
+        new("Sunset Ridge", new(0.95f, 0.78f, 0.66f), new(0.95f, 0.78f, 0.66f), new(1.00f, 0.76f, 0.52f), new(0.42f, 0.36f, 0.44f), 0.72f, 2200, 0.80f, 1.00f,
+            Sky.TimeOfDay.Sunset, new(30f, 208f)),
+        new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.20f, 0.24f, 0.38f), 0.60f, 2800, 0.70f, 1.15f,
+            Sky.TimeOfDay.Night, new(34f, 212f)),
     };
 
     // Course shape per level object, L0 first (before the scene's factors).
@@ -111,6 +117,9 @@ public static class LevelTable
 
     private static LevelDefinition WithTheme(Theme theme) => new()
     {
+        timeOfDay = theme.time,
+        sunAngles = theme.sunAngles,
+        enableSkyBox = true,
         colorFog = theme.fog,
         colorMainCamera = theme.sky,
         colorDirectional = theme.sun,

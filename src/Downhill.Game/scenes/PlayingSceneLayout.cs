@@ -29,6 +29,9 @@ public sealed class PlayingSceneLayout : SceneLayout
         SceneParts.PersistentRoot();
         // The playing scene learns the test mode from the store, as the scene manager decides in Awake.
         var managers = SceneParts.Managers(scene, testMode: false, withLevels: true);
+        // The desktop renderer draws every material as made, so the switch has no replacements;
+        // it still runs, so a layout that adds some reaches pooled items too.
+        new GameObject("ShaderSwitch").AddComponent<Utilities.AutoMobileShaderSwitch>();
         var sun = SceneParts.Sun();
         var camera = SceneParts.MainCamera();
         var levelsRoot = new GameObject("Levels");

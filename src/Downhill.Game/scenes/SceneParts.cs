@@ -52,6 +52,8 @@ public static class SceneParts
         // The score keeper subscribes only once a table client exists; signed out it answers -1.
         managers.AddComponent<HighscoresAzure>();
         if (withLevels) managers.AddComponent<PlayerLevel>();
+        managers.AddComponent<Ads.PlayerAds>();
+        managers.AddComponent<Ads.PlayerRateAndReview>();
         return managers;
     }
 

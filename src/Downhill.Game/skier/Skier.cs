@@ -64,6 +64,8 @@ public sealed class Skier : Component
     public AudioSource? audioSource;
     public bool inAir;
     public bool crashed;
+    /// <summary>What crashed the skier in this run; None while it skis.</summary>
+    public CrashCause crashCause;
     public bool speedUp;
     public float closestEnemy = NoEnemy;
     public Transform? target;
@@ -264,6 +266,7 @@ public sealed class Skier : Component
         inAir = false;
         inAirTime = 0f;
         Crashed = false;
+        crashCause = CrashCause.None;
         if (game is not null) game.ScoreBonus = 0;
         position = positionReset;
         positionPrev = positionReset;
@@ -309,16 +312,7 @@ public sealed class Skier : Component
         transform.position = positionPrev;
         if (hit.skierCrash)
         {
-            Crashed = true;
-            if (simpleRagdoll_SR is not null && simpleRagdoll_SR.GoRagdoll())
-            {
-                ragdoll = simpleRagdoll_SR.FirstRigidBodyTransform();
-            }
-            else if (kinematicRagdoll_SR is not null)
-            {
-                kinematicRagdoll_SR.GoRagdoll();
-                ragdoll = transform;
-            }
+            Crash(hit.crashCause);
             return;
         }
         if (hit.scoreOnHit != 0f)
@@ -326,6 +320,28 @@ public sealed class Skier : Component
             var factor = hit.scoreMultiplyWithVelocity ? velocity.Length() : 1f;
             AddScore((int)(hit.scoreOnHit * factor));
             hit.scoreOnHit = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Knocks the skier down: the ragdoll takes over and the run ends shortly after. Obstacles come
+    /// here through their hit component; an animal that catches the skier calls it with its own cause.
+    /// </summary>
+    public void Crash(CrashCause cause)
+    {
+        if (crashed) return;
+        crashCause = cause;
+        Crashed = true;
+        // The body in the snow is not skiing: the HUD and the hints read 0 from here on.
+        skierSpeed = 0f;
+        if (simpleRagdoll_SR is not null && simpleRagdoll_SR.GoRagdoll())
+        {
+            ragdoll = simpleRagdoll_SR.FirstRigidBodyTransform();
+        }
+        else if (kinematicRagdoll_SR is not null)
+        {
+            kinematicRagdoll_SR.GoRagdoll();
+            ragdoll = transform;
         }
     }
 

@@ -22,6 +22,8 @@ public sealed class SkierHit : Component
     public float shakeDegrees = 5f;
     public Vector3 shakeVector = Vector3.UnitY;
     public bool skierCrash = true;
+    /// <summary>What the game-over panel says when this object crashed the skier.</summary>
+    public CrashCause crashCause = CrashCause.Obstacle;
     public float scoreOnHit;
     public bool scoreMultiplyWithVelocity;
     public float shakeDuration = 2f;

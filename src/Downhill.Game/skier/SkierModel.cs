@@ -69,6 +69,8 @@ public static class SkierModel
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.mesh = meshes[i];
             renderer.material = BodyMaterial;
+            // Test mode's normals overlay, sized to the figure.
+            go.AddComponent<Scenes.Utilities.MeshDisplay>().displayLengthScale = 0.12f;
             bones[i] = go.transform;
         }
         return bones;

@@ -5,7 +5,8 @@ namespace Downhill.Game.Ui;
 
 /// <summary>
 /// The level's best score on the game-over screen, counting up to a new best like the run's score.
-/// Empty while the level has no star.
+/// It shows whether or not the level has a star yet: a player who has not earned one wants to
+/// know the score to beat all the more.
 /// </summary>
 public sealed class LabelGameOverHighScore : LabelCountingScore
 {
@@ -46,7 +47,6 @@ public sealed class LabelGameOverHighScore : LabelCountingScore
 
     protected override void WriteText(StringBuilder text)
     {
-        var keeper = PlayerScore.Instance;
-        if (keeper is not null && keeper.GetHighStarRatingForLevel() > 0) text.Append(Prefix).Append(currentScore);
+        if (PlayerScore.Instance is not null) text.Append(Prefix).Append(currentScore);
     }
 }

@@ -116,4 +116,49 @@ public class JointTests
 
         Assert.Equal(45f, Push(lower, new Vector3(3f, 0f, 0f), () => AngleAboutX(lower.transform)), 3f);
     }
+    private sealed class BreakListener : Component, IJointBreakHandler
+    {
+        public readonly List<float> forces = new();
+        public void OnJointBreak(float breakForce) => forces.Add(breakForce);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void AJointTornByItsLoadTellsItsObjectAndLetsGo(float breakForce, bool breaks)
+    {
+        World.Reset();
+        // A 1 kg body hung from the world by a ball joint under gravity: the socket carries about 10 N.
+        var (body, joint) = Pinned<CharacterJoint>();
+        body.useGravity = true;
+        joint.breakForce = breakForce;
+        var listener = joint.gameObject.AddComponent<BreakListener>();
+        for (var i = 0; i < 30; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+
+        Assert.Equal(breaks ? 1 : 0, listener.forces.Count);
+        Assert.Equal(breaks, joint.isDestroyed);
+        if (breaks)
+        {
+            Assert.True(listener.forces[0] > breakForce);
+            // Let go: the body falls instead of hanging at 5.
+            Assert.True(body.transform.position.Y < 4.5f, $"y {body.transform.position.Y}");
+        }
+        else
+        {
+            Assert.Equal(5f, body.transform.position.Y, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void BreakingByHandIsHeardOnceAndDestroysTheJoint()
+    {
+        World.Reset();
+        var (_, joint) = Pinned<HingeJoint>();
+        var listener = joint.gameObject.AddComponent<BreakListener>();
+        joint.Break(50f);
+        joint.Break(60f);
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.Equal(new[] { 50f }, listener.forces);
+        Assert.True(joint.isDestroyed);
+    }
 }

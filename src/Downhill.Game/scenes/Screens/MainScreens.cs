@@ -65,6 +65,7 @@ public static class MainScreens
         // Quitting comes from the quit button and the back key here; the exit component must not poll the key itself.
         exit.enabled = false;
         var quit = ScreenStyle.Button("Quit", root, "Quit", TextAnchor.MiddleCenter, new Vector2(0f, 216f), ScreenStyle.MenuButton, exit.Quit);
+        RatingPrompts.Banner(root, new Vector2(0f, -16f));
         panel.defaultSelection = play;
         panel.backButton = quit;
     }

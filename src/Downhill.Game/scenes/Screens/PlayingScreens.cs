@@ -27,6 +27,8 @@ public static class PlayingScreens
         public UiButton pressArea = null!;
         public UiLabel hint = null!;
         public SettingsScreen.Built settingsParts = null!;
+        /// <summary>The game-over card's lines, top to bottom; more rows can be added under them.</summary>
+        public UiVerticalStack gameOverLines = null!;
     }
 
     public static Built Build(int scene, IReadOnlyList<LevelDefinition> definitions)
@@ -106,7 +108,9 @@ public static class PlayingScreens
         ScreenStyle.Text("Heading", root, "Scene " + scene + "  " + LevelTable.SceneTitle(scene), ScreenStyle.HeadingSize, TextAnchor.UpperLeft, new Vector2(48f, 30f), new Vector2(760f, 64f), null, TextAnchor.MiddleLeft);
         ScreenStyle.Button("Settings", root, "Settings", TextAnchor.UpperRight, new Vector2(-40f, 34f), new Vector2(200f, 56f), () => screens.Show(built.settings), 26f);
 
-        var card = ScreenStyle.Card("LevelCard", root, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f)).transform;
+        var cardImage = ScreenStyle.Card("LevelCard", root, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f));
+        RatingPrompts.Message(cardImage, scene, LevelTable.LevelsPerScene, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f));
+        var card = cardImage.transform;
         var levelLabel = ScreenStyle.Text("Level", card, "", 44f, TextAnchor.UpperCenter, new Vector2(0f, 20f), new Vector2(500f, 56f));
         levelLabel.gameObject.AddComponent<LabelLevel>();
         var stars = ScreenStyle.Text("Stars", card, "", 58f, TextAnchor.UpperCenter, new Vector2(0f, 82f), new Vector2(420f, 70f));
@@ -131,10 +135,10 @@ public static class PlayingScreens
         built.play = play;
         var next = ScreenStyle.Button("NextLevel", card, ">", TextAnchor.UpperCenter, new Vector2(196f, 290f), new Vector2(96f, 76f), null, 40f);
         next.gameObject.AddComponent<OnClickNavigateToLevel>();
-        var playNext = ScreenStyle.Button("PlayNext", card, "Next level", TextAnchor.UpperCenter, new Vector2(0f, 392f), new Vector2(300f, 58f), null, 26f);
-        playNext.gameObject.AddComponent<OnClickPlayNext>();
+        // ">" is the one way to the next level here; a second "Next level" button did the same thing.
         // At the ends of the level range these buttons have nothing to offer: they fade away rather than sit there empty.
-        foreach (var b in new[] { previous, next, playNext }) Vanish(b);
+        foreach (var b in new[] { previous, next }) Vanish(b);
+        RatingPrompts.RewardButton(card, TextAnchor.UpperCenter, new Vector2(0f, 392f), unlockCurrentLevel: true);
         var progress = ScreenStyle.Text("Loading", card, "", ScreenStyle.SmallSize, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(400f, 30f), ScreenStyle.Muted);
         progress.gameObject.AddComponent<LabelProgress>();
 
@@ -259,18 +263,36 @@ public static class PlayingScreens
         var screens = built.screens;
         panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.GameOver;
         root.gameObject.GetComponentInChildren<LabelScore>(true)!.panelGameOver = panel.gameObject;
-        var card = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(660f, 500f)).transform;
-        ScreenStyle.Text("Heading", card, "Run over", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 22f), new Vector2(500f, 60f));
-        var stars = ScreenStyle.Text("Stars", card, "", 76f, TextAnchor.UpperCenter, new Vector2(0f, 88f), new Vector2(420f, 90f));
+        var cardImage = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(660f, 500f));
+        var card = cardImage.transform;
+        // The lines stack from the top and a blank one takes no room: the card fits what this run has to say.
+        var lines = cardImage.gameObject.AddComponent<UiVerticalStack>();
+        lines.top = 22f;
+        lines.gap = 6f;
+        lines.bottomReserve = 124f;
+        built.gameOverLines = lines;
+        lines.Add(ScreenStyle.Text("Heading", card, "Run over", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 22f), new Vector2(500f, 60f)));
+        var cause = ScreenStyle.Text("Cause", card, "", 30f, TextAnchor.UpperCenter, new Vector2(0f, 88f), new Vector2(560f, 40f), ScreenStyle.Muted);
+        cause.gameObject.AddComponent<LabelGameOverCause>();
+        lines.Add(cause);
+        var stars = ScreenStyle.Text("Stars", card, "", 76f, TextAnchor.UpperCenter, new Vector2(0f, 88f), new Vector2(420f, 84f));
         stars.gameObject.AddComponent<LabelStars>().level = 0;
-        var score = ScreenStyle.Text("Score", card, "", 46f, TextAnchor.UpperCenter, new Vector2(0f, 186f), new Vector2(560f, 58f));
+        lines.Add(stars);
+        var score = ScreenStyle.Text("Score", card, "", 46f, TextAnchor.UpperCenter, new Vector2(0f, 186f), new Vector2(560f, 56f));
         score.gameObject.AddComponent<LabelGameOverScore>();
-        var best = ScreenStyle.Text("HighScore", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(560f, 40f), ScreenStyle.Muted);
+        lines.Add(score);
+        var best = ScreenStyle.Text("HighScore", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(560f, 38f), ScreenStyle.Muted);
         best.gameObject.AddComponent<LabelGameOverHighScore>();
+        lines.Add(best);
         var record = ScreenStyle.Text("NewRecord", card, "", 32f, TextAnchor.UpperCenter, new Vector2(0f, 292f), new Vector2(560f, 40f), ScreenStyle.Accent);
         record.gameObject.AddComponent<LabelGameOverNewRecord>();
+        lines.Add(record);
         var unlocked = ScreenStyle.Text("Unlocked", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 338f), new Vector2(560f, 40f), ScreenStyle.Good);
         root.gameObject.AddComponent<LevelUnlockedNotice>().label = unlocked;
+        lines.Add(unlocked);
+        // Empty and disabled while no advertisement network is ready, so it folds away with the blank lines.
+        var reward = RatingPrompts.RewardButton(card, TextAnchor.UpperCenter, new Vector2(0f, 380f), unlockCurrentLevel: false);
+        lines.Add(reward.GetComponent<UiRect>()!, collapseWhenDisabled: true);
 
         var size = new Vector2(196f, 64f);
         var again = ScreenStyle.Button("PlayAgain", card, "Play again", TextAnchor.LowerCenter, new Vector2(-206f, -30f), size, () => screens.Show(built.hud), 26f);
@@ -285,6 +307,11 @@ public static class PlayingScreens
         Vanish(next);
         var levels = ScreenStyle.Button("ToLevelChoice", card, "Levels", TextAnchor.LowerCenter, new Vector2(206f, -30f), size, () => screens.Show(built.levelSelect), 26f);
         levels.gameObject.AddComponent<OnClickResetGame>();
+        var row = card.gameObject.AddComponent<UiButtonRow>();
+        row.gap = 14f;
+        row.Add(again);
+        row.Add(next);
+        row.Add(levels);
         panel.defaultSelection = again;
         panel.backButton = levels;
     }

@@ -11,9 +11,17 @@ public sealed class ScreenSwitch : Component
     public readonly List<GameObject> screens = new();
 
     /// <summary>Set when a playing scene goes back to the main scene, which then opens on its scene choice.</summary>
-    public static bool returnToSceneChoice;
+    /// <remarks>Kept by the world, so it outlives the scene change and a new world starts without it.</remarks>
+    public static bool returnToSceneChoice
+    {
+        get => World.Current.Instances.GetOrAdd<SceneReturn>().toSceneChoice;
+        set => World.Current.Instances.GetOrAdd<SceneReturn>().toSceneChoice = value;
+    }
 
-    static ScreenSwitch() => World.ResetHooks += () => returnToSceneChoice = false;
+    private sealed class SceneReturn
+    {
+        public bool toSceneChoice;
+    }
 
     public GameObject Add(GameObject screen)
     {

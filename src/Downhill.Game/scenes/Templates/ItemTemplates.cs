@@ -74,10 +74,11 @@ public static class ItemTemplates
         return part;
     }
 
-    private static SkierHit Crashing(GameObject root, Transform? shake, float shakeDegrees)
+    private static SkierHit Crashing(GameObject root, Transform? shake, float shakeDegrees, CrashCause cause)
     {
         var hit = root.AddComponent<SkierHit>();
         hit.skierCrash = true;
+        hit.crashCause = cause;
         hit.itemToShake = shake;
         hit.shakeDegrees = shakeDegrees;
         hit.shakeVector = new Vector3(1f, 0f, 0.6f);
@@ -95,7 +96,7 @@ public static class ItemTemplates
         trigger.radius = MathF.Max(0.35f, height * 0.12f);
         trigger.height = height * 0.8f;
         trigger.center = new Vector3(0f, height * 0.4f, 0f);
-        Crashing(root, model.transform, 4f);
+        Crashing(root, model.transform, 4f, CrashCause.Tree);
         return root;
     }
 
@@ -112,7 +113,7 @@ public static class ItemTemplates
         trigger.isTrigger = true;
         trigger.center = above.center;
         trigger.size = above.size * 0.8f;
-        Crashing(root, model.transform, 0f);
+        Crashing(root, model.transform, 0f, CrashCause.Rock);
         return root;
     }
 
@@ -175,7 +176,7 @@ public static class ItemTemplates
         // pivot keeps it away from the root's placed yaw and from the parts the placer has laid.
         var pivot = new GameObject("Pivot");
         pivot.transform.SetParent(root.transform, false);
-        Crashing(root, pivot.transform, 0f);
+        Crashing(root, pivot.transform, 0f, CrashCause.Fence);
         return root;
     }
 

@@ -1,0 +1,359 @@
+using Downhill.Engine;
+using SkyDome = Downhill.Engine.Rendering.SkyDome;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// Draws a <see cref="SkyDome"/> behind the world: a gradient dome, stars, the sun and its glow,
+/// drifting clouds and two mountain ranges whose feet fade into the haze colour, so the fogged
+/// ground meets them at the horizon. The geometry sits on a unit dome around the eye and is drawn
+/// with the camera's rotation only, without depth, before the world; it is rebuilt only when the
+/// dome (or its version) changes. Six draws a frame, nothing allocated.
+/// </summary>
+internal sealed class SkyDrawer : IDisposable
+{
+    private const int Segments = 64;
+    private const int RangeSegments = 240;
+    private static readonly float[] RingElevations = { -90f, -8f, 0f, 2f, 5f, 9f, 14f, 21f, 30f, 42f, 56f, 72f, 90f };
+
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly Texture2D sunTexture;
+    private readonly Texture2D cloudTexture;
+
+    private SkyDome? builtFor;
+    private int builtVersion;
+    private VertexPositionColor[] dome = Array.Empty<VertexPositionColor>();
+    private short[] domeIndices = Array.Empty<short>();
+    private VertexPositionColor[] stars = Array.Empty<VertexPositionColor>();
+    private int starTriangles;
+    private readonly VertexPositionColorTexture[] sun = new VertexPositionColorTexture[6];
+    private VertexPositionColorTexture[] clouds = Array.Empty<VertexPositionColorTexture>();
+    private int cloudTriangles;
+    private VertexPositionColor[] farRange = Array.Empty<VertexPositionColor>();
+    private VertexPositionColor[] nearRange = Array.Empty<VertexPositionColor>();
+    private short[] rangeIndices = Array.Empty<short>();
+    private int rangeTriangles;
+    private bool hasSun;
+
+    public SkyDrawer(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, FogEnabled = false, TextureEnabled = false };
+        sunTexture = SkyTextures.Sun(device, 128);
+        cloudTexture = SkyTextures.Clouds(device, 128, 64, 7);
+    }
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Draws the dome for a camera; the caller clears depth afterwards.</summary>
+    public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect)
+    {
+        DrawCallsLastFrame = 0;
+        if (!ReferenceEquals(sky, builtFor) || sky.version != builtVersion) Build(sky);
+
+        var rotationOnly = view;
+        rotationOnly.Translation = Vector3.Zero;
+        effect.View = rotationOnly;
+        effect.Projection = Matrix.CreatePerspectiveFieldOfView(
+            Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad, MathF.Max(0.01f, aspect), 0.05f, 10f);
+        effect.World = Matrix.Identity;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.BlendState = BlendState.Opaque;
+
+        effect.TextureEnabled = false;
+        effect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, dome, 0, dome.Length, domeIndices, 0, domeIndices.Length / 3);
+        DrawCallsLastFrame++;
+
+        if (starTriangles > 0)
+        {
+            device.BlendState = BlendState.Additive;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, stars, 0, starTriangles);
+            DrawCallsLastFrame++;
+        }
+
+        effect.TextureEnabled = true;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        if (hasSun)
+        {
+            device.BlendState = BlendState.Additive;
+            effect.Texture = sunTexture;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, sun, 0, 2);
+            DrawCallsLastFrame++;
+        }
+        if (cloudTriangles > 0)
+        {
+            device.BlendState = BlendState.NonPremultiplied;
+            effect.Texture = cloudTexture;
+            effect.World = Matrix.CreateRotationY(Time.unscaledTime * sky.cloudDrift * MathUtil.Deg2Rad);
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, clouds, 0, cloudTriangles);
+            effect.World = Matrix.Identity;
+            DrawCallsLastFrame++;
+        }
+
+        effect.TextureEnabled = false;
+        device.BlendState = BlendState.Opaque;
+        effect.CurrentTechnique.Passes[0].Apply();
+        if (rangeTriangles > 0 && sky.farRangeHeight > 0f)
+        {
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, farRange, 0, farRange.Length, rangeIndices, 0, rangeTriangles);
+            DrawCallsLastFrame++;
+        }
+        if (rangeTriangles > 0 && sky.nearRangeHeight > 0f)
+        {
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, nearRange, 0, nearRange.Length, rangeIndices, 0, rangeTriangles);
+            DrawCallsLastFrame++;
+        }
+        device.SamplerStates[0] = SamplerState.LinearWrap;
+    }
+
+    /// <summary>A point on the unit dome; azimuth from +z towards +x, in the engine's left-handed world as the view expects.</summary>
+    private static Vector3 Direction(float azimuthDeg, float elevationDeg)
+    {
+        var a = azimuthDeg * MathUtil.Deg2Rad;
+        var e = elevationDeg * MathUtil.Deg2Rad;
+        var c = MathF.Cos(e);
+        return new Vector3(MathF.Sin(a) * c, MathF.Sin(e), MathF.Cos(a) * c);
+    }
+
+    private static XnaColor Xna(Downhill.Engine.Rendering.Color c) => new(c.r, c.g, c.b, c.a);
+
+    private static Downhill.Engine.Rendering.Color Mix(Downhill.Engine.Rendering.Color a, Downhill.Engine.Rendering.Color b, float t) =>
+        Downhill.Engine.Rendering.Color.Lerp(a, b, t);
+
+    private void Build(SkyDome sky)
+    {
+        builtFor = sky;
+        builtVersion = sky.version;
+        BuildDome(sky);
+        BuildStars(sky);
+        BuildSun(sky);
+        BuildClouds(sky);
+        BuildRanges(sky);
+    }
+
+    private void BuildDome(SkyDome sky)
+    {
+        var rings = RingElevations.Length;
+        dome = new VertexPositionColor[rings * (Segments + 1)];
+        var sunDir = Direction(sky.sunAzimuth, sky.sunElevation);
+        for (var r = 0; r < rings; r++)
+        {
+            var e = RingElevations[r];
+            var t = e <= 0f ? 0f : MathF.Pow(e / 90f, 1f / MathF.Max(0.2f, sky.gradientSharpness));
+            var baseColor = Mix(sky.horizonColor, sky.topColor, t);
+            for (var s = 0; s <= Segments; s++)
+            {
+                var az = s * 360f / Segments;
+                var dir = Direction(az, e);
+                // A broad warm glow round the sun, strongest at the horizon beneath it.
+                var closeness = MathF.Max(0f, Vector3.Dot(dir, sunDir));
+                var glow = sky.sunGlow * MathF.Pow(closeness, 6f) * (e < 0f ? 0.4f : 1f);
+                var c = Mix(baseColor, sky.sunGlowColor, Math.Clamp(glow, 0f, 0.85f));
+                dome[r * (Segments + 1) + s] = new VertexPositionColor(dir * 5f, Xna(c));
+            }
+        }
+        domeIndices = new short[(rings - 1) * Segments * 6];
+        var k = 0;
+        for (var r = 0; r < rings - 1; r++)
+        {
+            for (var s = 0; s < Segments; s++)
+            {
+                var a = (short)(r * (Segments + 1) + s);
+                var b = (short)(a + 1);
+                var c = (short)(a + Segments + 1);
+                var d = (short)(c + 1);
+                domeIndices[k++] = a; domeIndices[k++] = c; domeIndices[k++] = b;
+                domeIndices[k++] = b; domeIndices[k++] = c; domeIndices[k++] = d;
+            }
+        }
+    }
+
+    private void BuildStars(SkyDome sky)
+    {
+        var count = Math.Max(0, sky.starCount);
+        stars = new VertexPositionColor[count * 6];
+        starTriangles = count * 2;
+        var rng = new Random(sky.seed * 31 + 5);
+        for (var i = 0; i < count; i++)
+        {
+            var az = (float)rng.NextDouble() * 360f;
+            // Even over the sphere's area, from a little above the ranges to the top.
+            var e = MathF.Asin(0.12f + 0.88f * (float)rng.NextDouble()) / MathUtil.Deg2Rad;
+            var size = 0.10f + 0.16f * (float)Math.Pow(rng.NextDouble(), 4.0);
+            var b = sky.starBrightness * (0.35f + 0.65f * (float)rng.NextDouble());
+            var tint = rng.NextDouble() < 0.2 ? new Vector3(1f, 0.9f, 0.75f) : new Vector3(0.85f, 0.92f, 1f);
+            var color = new XnaColor(tint * b);
+            Quad(stars, i * 6, az, e, size, size, color);
+        }
+    }
+
+    private static void Quad(VertexPositionColor[] into, int at, float az, float e, float halfW, float halfH, XnaColor color)
+    {
+        var centre = Direction(az, e);
+        var east = Direction(az + 90f, 0f);
+        var up = Vector3.Normalize(Vector3.Cross(centre, east));
+        if (up.Y < 0f) up = -up;
+        var w = east * (halfW * MathUtil.Deg2Rad);
+        var h = up * (halfH * MathUtil.Deg2Rad);
+        var p0 = (centre - w - h) * 5f;
+        var p1 = (centre + w - h) * 5f;
+        var p2 = (centre + w + h) * 5f;
+        var p3 = (centre - w + h) * 5f;
+        into[at] = new VertexPositionColor(p0, color);
+        into[at + 1] = new VertexPositionColor(p1, color);
+        into[at + 2] = new VertexPositionColor(p2, color);
+        into[at + 3] = new VertexPositionColor(p0, color);
+        into[at + 4] = new VertexPositionColor(p2, color);
+        into[at + 5] = new VertexPositionColor(p3, color);
+    }
+
+    private static void TexturedQuad(VertexPositionColorTexture[] into, int at, float az, float e, float halfW, float halfH,
+        XnaColor top, XnaColor bottom, Vector2 uv0, Vector2 uv1)
+    {
+        var centre = Direction(az, e);
+        var east = Direction(az + 90f, 0f);
+        var up = Vector3.Normalize(Vector3.Cross(centre, east));
+        if (up.Y < 0f) up = -up;
+        var w = east * MathF.Tan(halfW * MathUtil.Deg2Rad);
+        var h = up * MathF.Tan(halfH * MathUtil.Deg2Rad);
+        var p0 = (centre - w - h) * 4.5f;
+        var p1 = (centre + w - h) * 4.5f;
+        var p2 = (centre + w + h) * 4.5f;
+        var p3 = (centre - w + h) * 4.5f;
+        into[at] = new VertexPositionColorTexture(p0, bottom, new Vector2(uv0.X, uv1.Y));
+        into[at + 1] = new VertexPositionColorTexture(p1, bottom, new Vector2(uv1.X, uv1.Y));
+        into[at + 2] = new VertexPositionColorTexture(p2, top, new Vector2(uv1.X, uv0.Y));
+        into[at + 3] = new VertexPositionColorTexture(p0, bottom, new Vector2(uv0.X, uv1.Y));
+        into[at + 4] = new VertexPositionColorTexture(p2, top, new Vector2(uv1.X, uv0.Y));
+        into[at + 5] = new VertexPositionColorTexture(p3, top, new Vector2(uv0.X, uv0.Y));
+    }
+
+    private void BuildSun(SkyDome sky)
+    {
+        hasSun = sky.sunSize > 0f;
+        if (!hasSun) return;
+        // The disc fills 9 % of the picture's radius, so the quad reaches past it by the glow.
+        var half = sky.sunSize / 0.09f;
+        var c = new XnaColor(new Vector3(sky.sunColor.r, sky.sunColor.g, sky.sunColor.b));
+        TexturedQuad(sun, 0, sky.sunAzimuth, sky.sunElevation, half, half, c, c, Vector2.Zero, Vector2.One);
+    }
+
+    private void BuildClouds(SkyDome sky)
+    {
+        var count = (int)MathF.Round(Math.Clamp(sky.cloudCover, 0f, 1f) * 46f);
+        clouds = new VertexPositionColorTexture[count * 6];
+        cloudTriangles = count * 2;
+        var rng = new Random(sky.seed * 17 + 3);
+        var top = Xna(sky.cloudColor);
+        var bottom = Xna(sky.cloudShadeColor);
+        for (var i = 0; i < count; i++)
+        {
+            var az = (float)rng.NextDouble() * 360f;
+            // Most clouds hang low, where perspective crowds them; a few higher and larger.
+            var high = rng.NextDouble();
+            var e = 4f + 34f * (float)(high * high);
+            var halfW = (6f + 10f * (float)rng.NextDouble()) * (1f + e / 40f) * (0.7f + 0.8f * sky.cloudCover);
+            var halfH = halfW * (0.30f + 0.12f * (float)rng.NextDouble());
+            var cell = rng.Next(SkyTextures.CloudCells);
+            var u0 = cell / (float)SkyTextures.CloudCells;
+            var u1 = (cell + 1) / (float)SkyTextures.CloudCells;
+            if (rng.Next(2) == 0) (u0, u1) = (u1, u0);
+            TexturedQuad(clouds, i * 6, az, e + halfH * 0.5f, halfW, halfH, top, bottom, new Vector2(u0, 0f), new Vector2(u1, 1f));
+        }
+    }
+
+    private const int RangeRows = 4;
+
+    private void BuildRanges(SkyDome sky)
+    {
+        // Four rows per column: the foot in the haze, the rock, the foot of the snow, the crest.
+        farRange = Range(sky, sky.farRangeHeight, sky.farRangeColor, sky.farRangeSnowColor, sky.seed * 7 + 1, 0.38f, 44);
+        nearRange = Range(sky, sky.nearRangeHeight, sky.nearRangeColor, sky.nearRangeSnowColor, sky.seed * 7 + 2, 0.14f, 30);
+        rangeIndices = new short[RangeSegments * (RangeRows - 1) * 6];
+        var k = 0;
+        for (var s = 0; s < RangeSegments; s++)
+        {
+            for (var row = 0; row < RangeRows - 1; row++)
+            {
+                var a = (short)(s * RangeRows + row);
+                var b = (short)(a + 1);
+                var c = (short)(a + RangeRows);
+                var d = (short)(c + 1);
+                rangeIndices[k++] = a; rangeIndices[k++] = c; rangeIndices[k++] = b;
+                rangeIndices[k++] = b; rangeIndices[k++] = c; rangeIndices[k++] = d;
+            }
+        }
+        rangeTriangles = RangeSegments * (RangeRows - 1) * 2;
+    }
+
+    /// <summary>
+    /// A ring of straight-flanked peaks: each column takes the highest of the peaks' tents over it,
+    /// which gives the sharp crests and notched saddles of a low-poly range.
+    /// </summary>
+    private static VertexPositionColor[] Range(SkyDome sky, float height, Downhill.Engine.Rendering.Color rock, Downhill.Engine.Rendering.Color snow,
+        int seed, float haze, int peaks)
+    {
+        var v = new VertexPositionColor[(RangeSegments + 1) * RangeRows];
+        var ridge = new float[RangeSegments + 1];
+        var rng = new Random(seed);
+        var peakAz = new float[peaks];
+        var peakH = new float[peaks];
+        var peakSlope = new float[peaks];
+        for (var p = 0; p < peaks; p++)
+        {
+            peakAz[p] = (float)rng.NextDouble() * 360f;
+            var big = (float)rng.NextDouble();
+            peakH[p] = height * (0.35f + 0.65f * big * big);
+            peakSlope[p] = 0.45f + 0.5f * (float)rng.NextDouble();
+        }
+        for (var s = 0; s <= RangeSegments; s++)
+        {
+            var az = s * 360f / RangeSegments;
+            var h = height * 0.18f;
+            for (var p = 0; p < peaks; p++)
+            {
+                var d = MathF.Abs(az - peakAz[p]);
+                if (d > 180f) d = 360f - d;
+                h = MathF.Max(h, peakH[p] - d * peakSlope[p] * height / 10f);
+            }
+            ridge[s] = h + (Noise.Value(s * 0.9f, 3.5f, seed) - 0.5f) * height * 0.05f;
+        }
+        ridge[RangeSegments] = ridge[0];
+        var sunAz = sky.sunAzimuth * MathUtil.Deg2Rad;
+        for (var s = 0; s <= RangeSegments; s++)
+        {
+            var az = s * 360f / RangeSegments;
+            var h = ridge[s];
+            var slope = ridge[(s + 1) % RangeSegments] - ridge[(s + RangeSegments - 1) % RangeSegments];
+            // Flanks that face the sun catch its light; the others are in cool shade.
+            var towardsSun = MathF.Sin(sunAz - az * MathUtil.Deg2Rad);
+            var light = Math.Clamp(0.9f + MathF.Sign(slope) * towardsSun * 0.16f, 0.72f, 1.06f);
+            var snowLine = 0.52f + 0.14f * Noise.Value(s * 0.35f, 7f, seed);
+            var foot = Mix(rock, sky.hazeColor, 0.8f);
+            var rockColor = Mix(rock, sky.hazeColor, haze) * light;
+            var snowColor = Mix(snow, sky.hazeColor, haze * 0.5f) * light;
+            var i = s * RangeRows;
+            v[i] = new VertexPositionColor(Direction(az, -1.5f) * 4f, Xna(foot.WithAlpha(1f)));
+            v[i + 1] = new VertexPositionColor(Direction(az, h * (snowLine - 0.08f)) * 4f, Xna(rockColor.WithAlpha(1f)));
+            v[i + 2] = new VertexPositionColor(Direction(az, h * snowLine) * 4f, Xna((snowColor * 0.9f).WithAlpha(1f)));
+            v[i + 3] = new VertexPositionColor(Direction(az, h) * 4f, Xna(snowColor.WithAlpha(1f)));
+        }
+        return v;
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        sunTexture.Dispose();
+        cloudTexture.Dispose();
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Downhill.Engine;
+using Downhill.Game.Core;
+
+namespace Downhill.Game.Scenes.Sky;
+
+/// <summary>Turns the scene's sun to where its level's sky shows it, each time that level becomes the active one.</summary>
+public sealed class SunPlacement : Component
+{
+    /// <summary>Pitch and yaw of the light in degrees (the yaw is where it shines towards).</summary>
+    public Vector2 angles = new(38f, 35f);
+
+    protected override void OnEnable()
+    {
+        var sun = GameObject.FindWithTag(PlayerScene.DirectionalLightTag);
+        if (sun is not null) sun.transform.rotation = MathUtil.FromEulerDegrees(angles.X, angles.Y, 0f);
+    }
+}
