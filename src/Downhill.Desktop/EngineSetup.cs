@@ -8,20 +8,23 @@ namespace Downhill.Desktop;
 /// <summary>Connects the engine to this machine (log, preferences, host services) and starts the game; shared by window and headless runs.</summary>
 internal static class EngineSetup
 {
-    private static FileLogSink? fileSink;
+    private static RepeatFoldingLogSink? consoleSink;
+    private static RepeatFoldingLogSink? fileSink;
 
     public static void ConfigureServices(HostOptions options, IHostServices host)
     {
-        Log.AddSink(new ConsoleLogSink());
-        fileSink = new FileLogSink();
-        if (fileSink.IsOpen)
+        Log.Verbose = options.Verbose;
+        consoleSink = new RepeatFoldingLogSink(new ConsoleLogSink());
+        Log.AddSink(consoleSink);
+        var file = new FileLogSink();
+        if (file.IsOpen)
         {
+            fileSink = new RepeatFoldingLogSink(file);
             Log.AddSink(fileSink);
         }
         else
         {
-            Log.Warning($"Host: playing without a log file: {fileSink.Failure}");
-            fileSink = null;
+            Log.Warning($"Host: playing without a log file: {file.Failure}");
         }
 
         Application.Host = host;
@@ -45,11 +48,14 @@ internal static class EngineSetup
             Screen = options.Screen,
             CrashAfterSeconds = options.CrashAfter ?? 0f,
             Headless = options.Headless,
+            Online = OnlineSettingsFile.Resolve(options),
+            SignIn = options.SignIn,
         });
     }
 
     public static void Shutdown()
     {
+        consoleSink?.Flush();
         if (fileSink is not null)
         {
             Log.RemoveSink(fileSink);

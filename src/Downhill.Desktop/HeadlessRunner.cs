@@ -17,8 +17,9 @@ internal static class HeadlessRunner
     public static int Run(HostOptions options, HeadlessHost host)
     {
         var frames = options.Frames ?? 0;
-        var stats = new RunStatistics(frames);
+        var stats = new RunStatistics();
         var loop = World.Current.Loop;
+        var activity = World.Current.Activity;
         var gen0AtStart = -1;
         var gen0AtEnd = 0;
         var ran = 0;
@@ -27,24 +28,28 @@ internal static class HeadlessRunner
         {
             var measure = frame >= WarmUpFrames && RunReport.MeasuringReady;
             if (measure && gen0AtStart < 0) gen0AtStart = GC.CollectionCount(0);
+            activity.BeginFrame();
+            var collectionsBefore = GC.CollectionCount(0);
             var allocBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             loop.Tick(FrameSeconds);
             var end = Stopwatch.GetTimestamp();
             var allocAfter = GC.GetAllocatedBytesForCurrentThread();
+            var collections = GC.CollectionCount(0) - collectionsBefore;
             ran++;
             // A frame in which the game stopped being ready (a load or a screen change began) is not one of the measured ones.
             measure &= RunReport.MeasuringReady;
             if (measure)
             {
-                stats.Add(frame, (end - start) * 1000.0 / Stopwatch.Frequency, allocAfter - allocBefore);
+                stats.Add(frame, (end - start) * 1000.0 / Stopwatch.Frequency, allocAfter - allocBefore, activity, collections);
                 gen0AtEnd = GC.CollectionCount(0);
             }
         }
         if (host.QuitRequested) Log.Info($"Host: the game quit after {ran} frames");
         var gen0 = gen0AtStart < 0 ? 0 : gen0AtEnd - gen0AtStart;
         Log.Info($"Host: headless run done: {ran} frames, {stats.MeasuredFrames} measured from frame {stats.MeasureStartFrame}, " +
-                 $"sim p50 {stats.Percentile(50):0.000} ms, p99 {stats.Percentile(99):0.000} ms, {stats.AllocatedBytesPerFrame:0.#} bytes/frame");
+                 $"sim p50 {stats.Percentile(50):0.000} ms, p99 {stats.Percentile(99):0.000} ms, {stats.AllocatedBytesPerFrame:0.#} bytes/frame, " +
+                 $"{stats.FramesOverLongFrame} frames over {RunStatistics.LongFrameMs} ms");
         if (options.Report is null) return 0;
         return RunReportWriter.TryWrite(options.Report, ran, stats, gen0) ? 0 : 1;
     }

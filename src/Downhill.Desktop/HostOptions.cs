@@ -1,4 +1,7 @@
 using System.Globalization;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Storage;
+using Downhill.Game.Scenes;
 
 namespace Downhill.Desktop;
 
@@ -8,21 +11,35 @@ internal sealed record HostOptions
     public const string Usage =
         "usage: Downhill [options]\n" +
         "  --windowed               play in a window instead of full screen\n" +
-        "  --width W --height H     window (or screenshot) size in pixels\n" +
+        "  --width W --height H     window (or screenshot) size in pixels, each up to 8192, at most 8192x4608 in all\n" +
         "  --scene N                start in playing scene N (1-4) instead of the menus\n" +
-        "  --level L                select level L of that scene\n" +
+        "  --level L                select level L (1-9; 0 and 10 with --test-mode) of that scene\n" +
         "  --test-mode              the game's test mode\n" +
         "  --autoplay               a built-in driver steers the skier\n" +
-        "  --screen NAME            open on a screen: start, scenes, settings; with --scene: levels, settings, hud, pause, gameover\n" +
+        "  --screen NAME            open on a screen: start, scenes, settings; with --scene: levels, settings, hud, pause,\n" +
+        "                           gameover (gameover with --autoplay)\n" +
         "  --crash-after S          with --autoplay: crash on purpose S seconds into each run\n" +
         "  --frames N               run N frames, then exit\n" +
         "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
         "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
         "  --report FILE.json       with --headless: write the run's report\n" +
         "  --prefs PATH             preferences file to use instead of the user's\n" +
+        "  --verbose                write the game's debug lines to the log too\n" +
+        "  --service URL            the self-hosted table and sign-in service to play online against\n" +
+        "  --online FILE.json       online settings (addresses, application id and token) from this file\n" +
+        "  --sign-in                start signing in as soon as the game is up\n" +
         "  --help                   this text";
 
-    private const int MaxSize = 16384;
+    /// <summary>
+    /// The largest picture side, and the largest picture (8K by a 16:9 height): a screenshot beyond it took
+    /// most of a minute and gigabytes of memory, which no display needs.
+    /// </summary>
+    public const int MaxSize = 8192;
+    public const long MaxPixels = 8192L * 4608;
+
+    /// <summary>Screens of the menus, and screens of a playing scene (those need --scene).</summary>
+    private static readonly string[] MenuScreens = ["start", "scenes", "settings"];
+    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover"];
 
     public bool Windowed { get; init; }
     public int? Width { get; init; }
@@ -39,7 +56,12 @@ internal sealed record HostOptions
     public bool Headless { get; init; }
     public string? Report { get; init; }
     public string? PrefsPath { get; init; }
+    public string? ServiceUrl { get; init; }
+    public string? OnlineFile { get; init; }
+    public bool SignIn { get; init; }
     public bool Help { get; init; }
+    /// <summary>Debug lines (every contact of a crash, every terrain piece built) go to the log too.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads the arguments; on any unknown, repeated or malformed option gives null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -60,7 +82,21 @@ internal sealed record HostOptions
                 case "--test-mode": o = o with { TestMode = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--sign-in": o = o with { SignIn = true }; break;
+                case "--service":
+                    if (i + 1 >= args.Count || !IsServiceUrl(args[i + 1]))
+                    {
+                        error = "--service needs an absolute http or https address";
+                        return null;
+                    }
+                    o = o with { ServiceUrl = args[++i] };
+                    break;
+                case "--online":
+                    if (!ReadPath(args, ref i, out var online, out error)) return null;
+                    o = o with { OnlineFile = online };
+                    break;
                 case "--width":
                     if (!ReadInt(args, ref i, 1, MaxSize, out var w, out error)) return null;
                     o = o with { Width = w };
@@ -70,11 +106,11 @@ internal sealed record HostOptions
                     o = o with { Height = h };
                     break;
                 case "--scene":
-                    if (!ReadInt(args, ref i, 0, 99, out var s, out error)) return null;
+                    if (!ReadInt(args, ref i, 1, LevelTable.SceneCount, out var s, out error)) return null;
                     o = o with { Scene = s };
                     break;
                 case "--level":
-                    if (!ReadInt(args, ref i, 0, 99, out var l, out error)) return null;
+                    if (!ReadInt(args, ref i, 0, LevelTable.TestLevelNumber, out var l, out error)) return null;
                     o = o with { Level = l };
                     break;
                 case "--screen":
@@ -119,8 +155,20 @@ internal sealed record HostOptions
         if (o.Width.HasValue != o.Height.HasValue) return "--width and --height go together";
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames N";
         if (o.Screenshot is not null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot needs a .png file name";
+        if (o.Width.HasValue && (long)o.Width.Value * o.Height!.Value > MaxPixels)
+        {
+            return $"--width {o.Width} --height {o.Height} is larger than the largest picture, {MaxSize}x{MaxPixels / MaxSize}";
+        }
         if (o.Level.HasValue && !o.Scene.HasValue) return "--level needs --scene";
+        if (o.Level is 0 or LevelTable.TestLevelNumber && !o.TestMode)
+        {
+            return $"--level {o.Level} is a test level; it needs --test-mode (levels 1 to {LevelTable.LevelsPerScene} otherwise)";
+        }
+        if (o.Screen is not null && ScreenProblem(o) is { } screenProblem) return screenProblem;
+        if (o.Report is not null && OutputProblem(o.Report, "--report", o.PrefsPath) is { } reportProblem) return reportProblem;
+        if (o.Screenshot is not null && OutputProblem(o.Screenshot, "--screenshot", o.PrefsPath) is { } shotProblem) return shotProblem;
         if (o.CrashAfter.HasValue && !o.Autoplay) return "--crash-after needs --autoplay";
+        if (o.ServiceUrl is not null && o.OnlineFile is not null) return "--service and --online exclude each other";
         if (o.Headless)
         {
             if (o.Frames is null) return "--headless needs --frames N";
@@ -132,6 +180,53 @@ internal sealed record HostOptions
             return "--report needs --headless";
         }
         return "";
+    }
+
+    public static bool IsServiceUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query.Length == 0 && uri.Fragment.Length == 0;
+
+    private static string? ScreenProblem(HostOptions o)
+    {
+        var screen = o.Screen!;
+        var menu = Array.IndexOf(MenuScreens, screen) >= 0;
+        var inScene = Array.IndexOf(SceneScreens, screen) >= 0;
+        if (!menu && !inScene)
+        {
+            return $"--screen {screen} is not a screen; the screens are {string.Join(", ", MenuScreens)}, and with --scene {string.Join(", ", SceneScreens)}";
+        }
+        if (o.Scene.HasValue && !inScene) return $"--screen {screen} is a screen of the menus; leave out --scene";
+        if (!o.Scene.HasValue && !menu) return $"--screen {screen} needs --scene N";
+        if (screen == "gameover" && !o.Autoplay) return "--screen gameover needs --autoplay (the driver crashes the run)";
+        return null;
+    }
+
+    /// <summary>A file the run writes must never be the preferences file (or the log), which it would replace.</summary>
+    private static string? OutputProblem(string output, string option, string? prefsPath)
+    {
+        var prefs = prefsPath ?? FilePreferenceStore.DefaultPath();
+        if (SameFile(output, prefs)) return $"{option} {output} is the preferences file; writing there would replace the player's progress";
+        if (SameFile(output, FileLogSink.DefaultPath())) return $"{option} {output} is the log file";
+        return null;
+    }
+
+    internal static bool SameFile(string a, string b)
+    {
+        var fullA = Resolve(a);
+        var fullB = Resolve(b);
+        return string.Equals(fullA, fullB, StringComparison.Ordinal);
+    }
+
+    private static string Resolve(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return path;
+        }
     }
 
     private static bool ReadInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string error)

@@ -54,6 +54,8 @@ internal static class RunReportWriter
         json.WriteNumber("simMsP50", Math.Round(stats.Percentile(50), 4));
         json.WriteNumber("simMsP99", Math.Round(stats.Percentile(99), 4));
         json.WriteNumber("simMsMax", Math.Round(stats.Max, 4));
+        json.WriteNumber("framesOver4ms", stats.FramesOverLongFrame);
+        WriteLongestFrames(json, stats);
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
         json.WriteNumber("measuredFrames", stats.MeasuredFrames);
         json.WriteNumber("measureStartFrame", stats.MeasureStartFrame);
@@ -66,6 +68,24 @@ internal static class RunReportWriter
         json.WritePropertyName("game");
         WriteValue(json, game, 0);
         json.WriteEndObject();
+    }
+
+    private static void WriteLongestFrames(Utf8JsonWriter json, RunStatistics stats)
+    {
+        json.WriteStartArray("longestFrames");
+        foreach (var frame in stats.Longest)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", frame.Frame);
+            json.WriteNumber("simMs", Math.Round(frame.Milliseconds, 4));
+            json.WriteNumber("allocatedBytes", frame.AllocatedBytes);
+            json.WriteNumber("collections", frame.Collections);
+            json.WriteStartArray("ran");
+            for (var i = 0; i < frame.ActivityCount; i++) json.WriteStringValue(frame.Activity[i]);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     private static void WriteValue(Utf8JsonWriter json, object? value, int depth)

@@ -63,11 +63,61 @@ public sealed class HostOptionsTests
     [InlineData("--level needs --scene", "--level", "2")]
     [InlineData("--screen needs a screen name", "--screen")]
     [InlineData("--screen needs a screen name", "--screen", "../x")]
+    [InlineData("--screen bogus is not a screen", "--screen", "bogus")]
+    [InlineData("--screen gameover needs --scene", "--screen", "gameover")]
+    [InlineData("--screen gameover needs --autoplay", "--scene", "1", "--screen", "gameover")]
+    [InlineData("--screen scenes is a screen of the menus", "--scene", "2", "--screen", "scenes")]
+    [InlineData("--scene needs a whole number from 1 to 4", "--scene", "0")]
+    [InlineData("--scene needs a whole number from 1 to 4", "--scene", "5")]
+    [InlineData("--scene needs a whole number from 1 to 4", "--scene", "99")]
+    [InlineData("--level needs a whole number from 0 to 10", "--scene", "1", "--level", "99")]
+    [InlineData("--level 10 is a test level", "--scene", "1", "--level", "10")]
+    [InlineData("--level 0 is a test level", "--scene", "1", "--level", "0")]
+    [InlineData("--width needs a whole number from 1 to 8192", "--width", "16384", "--height", "16384")]
+    [InlineData("larger than the largest picture, 8192x4608", "--width", "8192", "--height", "8192")]
     public void MalformedCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
     {
         var o = HostOptions.Parse(args, out var error);
 
         Assert.Null(o);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("--screen", "settings")]
+    [InlineData("--screen", "scenes")]
+    [InlineData("--scene", "3", "--screen", "levels")]
+    [InlineData("--scene", "1", "--autoplay", "--screen", "gameover")]
+    [InlineData("--scene", "4", "--level", "10", "--test-mode")]
+    [InlineData("--scene", "4", "--level", "9", "--windowed", "--width", "8192", "--height", "4608")]
+    public void TheScreensLevelsAndSizesTheGameHasAreAccepted(params string[] args)
+    {
+        Assert.True(HostOptions.Parse(args, out var error) is not null, error);
+    }
+
+    [Fact]
+    public void AReportOrScreenshotIsNeverWrittenOverThePreferences()
+    {
+        var dir = Directory.CreateTempSubdirectory("downhill-options-");
+        try
+        {
+            var prefs = Path.Combine(dir.FullName, "prefs.json");
+            var link = Path.Combine(dir.FullName, "link.json");
+            File.WriteAllText(prefs, "{}");
+            File.CreateSymbolicLink(link, prefs);
+
+            foreach (var report in new[] { prefs, link, Path.Combine(dir.FullName, ".", "prefs.json") })
+            {
+                Assert.Null(HostOptions.Parse(["--headless", "--frames", "5", "--prefs", prefs, "--report", report], out var error));
+                Assert.Contains("is the preferences file", error);
+            }
+            Assert.Null(HostOptions.Parse(["--frames", "5", "--prefs", Path.Combine(dir.FullName, "p.png"), "--screenshot", Path.Combine(dir.FullName, "p.png")], out _));
+            Assert.NotNull(HostOptions.Parse(["--headless", "--frames", "5", "--prefs", prefs, "--report", Path.Combine(dir.FullName, "r.json")], out _));
+            Assert.Equal("{}", File.ReadAllText(prefs));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

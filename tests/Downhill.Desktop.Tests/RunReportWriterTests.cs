@@ -31,7 +31,7 @@ public sealed class RunReportWriterTests
             game["pools"] = new Dictionary<string, object?> { ["trees"] = 40 };
             game["label"] = "x";
         });
-        var stats = new RunStatistics(10);
+        var stats = new RunStatistics();
         stats.Add(60, 0.5, 0);
         stats.Add(61, 1.5, 0);
 
@@ -41,6 +41,8 @@ public sealed class RunReportWriterTests
         Assert.Equal(2, r.GetProperty("measuredFrames").GetInt32());
         Assert.Equal(60, r.GetProperty("measureStartFrame").GetInt32());
         Assert.Equal(1.5, r.GetProperty("simMsMax").GetDouble());
+        Assert.Equal(0, r.GetProperty("framesOver4ms").GetInt32());
+        Assert.Equal([61, 60], r.GetProperty("longestFrames").EnumerateArray().Select(f => f.GetProperty("frame").GetInt32()));
         Assert.Equal(3, r.GetProperty("gen0Collections").GetInt32());
         Assert.Equal(1, r.GetProperty("warnings").GetInt32());
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
@@ -60,7 +62,7 @@ public sealed class RunReportWriterTests
         RunReport.AddContributor(_ => throw new InvalidOperationException("broken"));
         RunReport.AddContributor(game => game["score"] = 7);
 
-        var r = WriteReport(1, new RunStatistics(1));
+        var r = WriteReport(1, new RunStatistics());
 
         Assert.Equal(1, r.GetProperty("errors").GetInt32());
         Assert.Equal(7, r.GetProperty("game").GetProperty("score").GetInt32());

@@ -69,26 +69,4 @@ public sealed class SmallPartsTests
 
         Assert.Equal((x, y), (p.X, p.Y));
     }
-
-    [Fact]
-    public void StatisticsGiveNearestRankPercentilesAndTheAllocationPerFrame()
-    {
-        var stats = new RunStatistics(200);
-        for (var i = 1; i <= 100; i++) stats.Add(59 + i, i, i == 100 ? 1000 : 0);
-
-        Assert.Equal(100, stats.MeasuredFrames);
-        Assert.Equal(60, stats.MeasureStartFrame);
-        Assert.Equal(50, stats.Percentile(50));
-        Assert.Equal(99, stats.Percentile(99));
-        Assert.Equal(100, stats.Max);
-        Assert.Equal(10, stats.AllocatedBytesPerFrame);
-    }
-
-    [Fact]
-    public void EmptyStatisticsReportZeroAndNoStart()
-    {
-        var stats = new RunStatistics(10);
-
-        Assert.Equal((0, -1, 0.0, 0.0), (stats.MeasuredFrames, stats.MeasureStartFrame, stats.Percentile(99), stats.AllocatedBytesPerFrame));
-    }
 }

@@ -11,6 +11,8 @@ internal enum ComponentPhases
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    AnimatorMove = 8,
+    AnimatorIK = 16,
 }
 
 internal static class ComponentPhaseCache
@@ -25,12 +27,14 @@ internal static class ComponentPhaseCache
         if (Overrides(type, "FixedUpdate")) phases |= ComponentPhases.FixedUpdate;
         if (Overrides(type, "Update")) phases |= ComponentPhases.Update;
         if (Overrides(type, "LateUpdate")) phases |= ComponentPhases.LateUpdate;
+        if (Overrides(type, "OnAnimatorMove")) phases |= ComponentPhases.AnimatorMove;
+        if (Overrides(type, "OnAnimatorIK", typeof(int))) phases |= ComponentPhases.AnimatorIK;
         return phases;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return info is not null && info.DeclaringType != typeof(Component);
     }
 }

@@ -117,6 +117,14 @@ public sealed class Transform
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
+    /// <summary>Sets both local values with one change notice, which is what animation writes every frame.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        localPositionValue = localPos;
+        localRotationValue = Quaternion.Normalize(localRot);
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 worldPos, Quaternion worldRot)
     {
         rotation = worldRot;

@@ -58,6 +58,7 @@ public sealed class World
         Messages = new Messaging.MessageDispatcher();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Animation = new Animation.AnimationSystem(this);
         JoinFrame();
     }
 
@@ -97,6 +98,15 @@ public sealed class World
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
+    /// <summary>Animators and IK solvers of this world; the frame loop runs them.</summary>
+    public Animation.AnimationSystem Animation { get; }
+
+    /// <summary>The world's web requests; a new world drops the completions of the old one's.</summary>
+    public Web.WebRequests Web { get; } = new();
+
+    /// <summary>What heavy work ran in the current frame, for the run report's longest frames.</summary>
+    public FrameActivity Activity { get; } = new();
+
     /// <summary>The world's own services take their places in the frame, in the order they run.</summary>
     private void JoinFrame()
     {
@@ -104,13 +114,16 @@ public sealed class World
         loop.Register(FramePhase.Input, "input snapshot", Input.BeginFrame);
         loop.Register(FramePhase.Time, "clocks", AdvanceClocks);
         loop.Register(FramePhase.Time, "message box", MessageBox.Update);
+        loop.Register(FramePhase.Time, "web completions", Web.DeliverCompleted);
         loop.Register(FramePhase.Start, "components: Start", RunStarts);
         loop.Register(FramePhase.FixedUpdate, "components: FixedUpdate", RunFixedUpdates);
         loop.Register(FramePhase.Physics, "physics", StepPhysics);
+        loop.Register(FramePhase.FixedAnimation, "animation with physics", Animation.FixedStep);
         loop.Register(FramePhase.Update, "components: Update", RunUpdates);
         loop.Register(FramePhase.Routines, "delayed messages", Messages.DeliverDue);
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
+        loop.Register(FramePhase.AnimationAndIK, "animation and IK", Animation.LateFrame);
         loop.Register(FramePhase.Ui, "UI input", Ui.Tick);
         loop.Register(FramePhase.Audio, "audio", Audio.Update);
         loop.Register(FramePhase.EndOfFrame, "scene loading", Scenes.EndOfFrame);

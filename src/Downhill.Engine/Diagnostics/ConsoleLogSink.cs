@@ -29,7 +29,7 @@ public sealed class ConsoleLogSink : ILogSink
         if (broken) return;
         try
         {
-            var writer = level == LogLevel.Info ? output : errors;
+            var writer = level is LogLevel.Info or LogLevel.Debug ? output : errors;
             lock (lineGate) LogFormat.WriteLine(writer, ref line, DateTime.UtcNow, level, message);
         }
         catch (Exception)

@@ -14,6 +14,12 @@ public static class Log
     /// <summary>Lines are kept in memory only up to this many; counts go on.</summary>
     public static int MemoryLimit { get => S.MemoryLimit; set => S.MemoryLimit = value; }
 
+    /// <summary>
+    /// Whether debug lines are written at all. Off by default: a crash or a level load would otherwise fill the
+    /// log with hundreds of lines. Callers that build a debug line test this first, so the line costs nothing when off.
+    /// </summary>
+    public static bool Verbose { get => S.Verbose; set => S.Verbose = value; }
+
     public static int InfoCount => S.InfoCount;
     public static int WarningCount => S.WarningCount;
     public static int ErrorCount => S.ErrorCount;
@@ -25,6 +31,7 @@ public static class Log
     public static void Info(string message) => S.Write(LogLevel.Info, message);
     public static void Warning(string message) => S.Write(LogLevel.Warning, message);
     public static void Error(string message) => S.Write(LogLevel.Error, message);
+    public static void Debug(string message) => S.Debug(message);
 
     /// <summary>Writes one line; secrets in URLs are masked first (see <see cref="LogRedaction"/>).</summary>
     public static void Write(LogLevel level, string message) => S.Write(level, message);

@@ -8,12 +8,15 @@ namespace Downhill.Engine.Diagnostics;
 public sealed class LogService
 {
     private readonly List<ILogSink> sinks = new();
-    private readonly int[] counts = new int[3];
+    private readonly int[] counts = new int[4];
 
     public MemoryLogSink Memory { get; } = new();
 
     /// <summary>Lines are kept in memory only up to this many; counts go on.</summary>
     public int MemoryLimit { get; set; } = 20000;
+
+    /// <summary>Whether debug lines are written at all (see <see cref="Log.Verbose"/>).</summary>
+    public bool Verbose { get; set; }
 
     public int InfoCount => counts[0];
     public int WarningCount => counts[1];
@@ -32,6 +35,11 @@ public sealed class LogService
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Debug(string message)
+    {
+        if (Verbose) Write(LogLevel.Debug, message);
+    }
 
     /// <summary>Writes one line; secrets in URLs are masked first (see <see cref="LogRedaction"/>).</summary>
     public void Write(LogLevel level, string message)

@@ -1,53 +1,97 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text.Json;
 using Downhill.Engine.Diagnostics;
 
 namespace Downhill.Engine.Storage;
 
 /// <summary>
 /// Preferences kept in one JSON file, by default <c>$XDG_CONFIG_HOME/downhill/prefs.json</c>
-/// (else <c>~/.config/downhill/prefs.json</c>). The file is read once when the store is made and
-/// written whole on every <see cref="Save"/>:
-/// <code>{"version":1,"ints":{"RunCount":3},"floats":{"SoundVolume":0.8},"strings":{}}</code>
-/// Each save goes to a temporary file in the same folder, is flushed to the disk and then renamed
-/// over the old file, so a crash or power loss leaves either the old or the new file, never half of
-/// one. A file that cannot be read or parsed is moved aside as <c>prefs.json.corrupt-&lt;timestamp&gt;</c>
-/// with one warning, and the game goes on from defaults.
+/// (else <c>~/.config/downhill/prefs.json</c>); the layout is in <see cref="PreferenceFileContent"/>.
+/// The file is read once when the store is made and written whole on every <see cref="Save"/>.
+/// <list type="bullet">
+/// <item>Each save goes to a temporary file in the same folder, is flushed to the disk, renamed over the
+/// old file and the folder flushed, so a crash or power loss leaves either the old or the new file. A
+/// failed flush keeps the old file. The file replaced becomes <c>prefs.json.bak</c>.</item>
+/// <item>A symbolic link at the path is written through: its target gets the new content.</item>
+/// <item>A file that reads but does not parse is moved aside as <c>prefs.json.corrupt-&lt;timestamp&gt;</c>, and the
+/// newest backup or earlier aside copy that does parse brings the progress back. A file that cannot be read
+/// (an I/O error that persists, no permission) or anything but a regular file (a FIFO would block the game) is
+/// left alone: the game plays from defaults without saving and the log says why.</item>
+/// <item>Sections and entries this version cannot use are written back as they were.</item>
+/// <item>When another copy of the game saved the file since this one read it, a save merges the two by the
+/// keys' <see cref="PreferenceMergeRule"/>s, under a lock file that keeps two saves from interleaving.</item>
+/// </list>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
-    private const int FormatVersion = 1;
+    private const int ReadAttempts = 3;
+    private const int LockAttempts = 40;
 
+    private readonly PreferenceFileSystem files;
     private readonly PreferenceTable values = new();
+    // What the file held when this copy last read or wrote it: the base of a merge with another copy's save.
+    private readonly PreferenceTable baseline = new();
+    private readonly PreferenceFileContent content = new();
+    private readonly List<(string prefix, PreferenceMergeRule rule)> mergeRules = new();
+    private readonly NativePath target;
+    private readonly NativePath temporary;
+    private readonly NativePath backup;
+    private readonly NativePath lockFile;
+    private readonly NativePath? folder;
+    private PreferenceFileContent? otherCopy;
+    private FileIdentity? lastSeen;
     // The game saves after every write; a save that would write the same content again is skipped,
     // so a burst of unchanged writes costs no disk flushes.
     private bool dirty = true;
+    private bool folderReady;
+    private bool mergeAnnounced;
+    private bool oldFileKept;
+    private bool folderFlushWarned;
+    private int failedSaves;
+    private string? lastFailure;
 
     /// <summary>Opens the store at <paramref name="path"/> (the default path when null) and loads what it holds.</summary>
     public FilePreferenceStore(string? path = null)
+        : this(path, new PreferenceFileSystem())
     {
+    }
+
+    internal FilePreferenceStore(string? path, PreferenceFileSystem files)
+    {
+        this.files = files;
         FilePath = Path.GetFullPath(path ?? DefaultPath());
+        TargetPath = FollowLinks(FilePath);
+        target = new NativePath(TargetPath);
+        temporary = new NativePath(TargetPath + ".tmp");
+        backup = new NativePath(TargetPath + ".bak");
+        lockFile = new NativePath(TargetPath + ".lock");
+        var dir = Path.GetDirectoryName(TargetPath);
+        folder = string.IsNullOrEmpty(dir) ? null : new NativePath(dir);
         Load();
     }
 
+    /// <summary>The path the store was opened with.</summary>
     public string FilePath { get; }
+
+    /// <summary>The file actually written: <see cref="FilePath"/>, or the file its symbolic links end at.</summary>
+    public string TargetPath { get; }
 
     /// <summary>Where a damaged file was moved when the store opened; null when nothing was set aside.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>The backup or aside copy the values came back from after the file was found damaged; null otherwise.</summary>
+    public string? RecoveredFrom { get; private set; }
+
+    /// <summary>Why this store does not save (the file could not be read, or is not a file); null while it saves.</summary>
+    public string? SavingDisabledReason { get; private set; }
+
     /// <summary>Test seam: runs after the temporary file is written and flushed, just before it replaces the old file.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    public string TemporaryPath => temporaryPath ??= FilePath + ".tmp";
+    public string TemporaryPath => temporary.Text;
 
-    // The game saves after every change, often during a run: the buffers, the writer and the
-    // paths are kept so a save makes no garbage beyond the file handle it must open.
-    private string? temporaryPath;
-    private readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
-    private Utf8JsonWriter? saveWriter;
-    private bool folderReady;
+    /// <summary>The file as it was before the last save replaced it.</summary>
+    public string BackupPath => backup.Text;
 
     public IEnumerable<string> Keys => values.Keys;
 
@@ -71,211 +115,354 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
 
-    public void DeleteKey(string key) => dirty |= values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        content.Forget(key);
+        dirty |= values.Remove(key);
+    }
 
-    public void DeleteAll() => dirty |= values.Clear();
+    public void DeleteAll()
+    {
+        content.ForgetAllEntries();
+        dirty |= values.Clear();
+    }
 
-    private void Set(string key, PreferenceValue value) => dirty |= values.Set(key, value);
+    public void SetMergeRule(string keyPrefix, PreferenceMergeRule rule)
+    {
+        for (var i = 0; i < mergeRules.Count; i++)
+        {
+            if (mergeRules[i].prefix != keyPrefix) continue;
+            mergeRules[i] = (keyPrefix, rule);
+            return;
+        }
+        mergeRules.Add((keyPrefix, rule));
+    }
 
-    /// <summary>Writes every entry atomically. On failure the values stay in memory, an error is logged and false returned.</summary>
+    private void Set(string key, PreferenceValue value)
+    {
+        if (!values.Set(key, value)) return;
+        dirty = true;
+        content.Forget(key);
+    }
+
+    /// <summary>
+    /// Writes every entry atomically. On failure the values stay in memory, an error is logged (once for a run
+    /// of failures with the same cause) and false returned; false too, silently, when saving is off.
+    /// </summary>
     public bool Save()
     {
-        if (!dirty && File.Exists(FilePath)) return true;
-        var temp = TemporaryPath;
+        if (SavingDisabledReason is not null) return false;
+        var held = -1;
         try
         {
-            if (!folderReady)
+            var state = files.Probe(target, out var onDisk);
+            if (!dirty && state == PreferenceFileState.Regular) return true;
+            if (state == PreferenceFileState.NotAFile) throw new IOException("it is not a regular file any more");
+            if (!folderReady && folder is not null)
             {
-                var folder = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                Directory.CreateDirectory(folder.Text);
                 folderReady = true;
             }
-            var bytes = Serialize();
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-            BeforeReplace?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
+            held = TakeLock();
+            // The lock may have waited for another copy's save: look again.
+            state = files.Probe(target, out onDisk);
+            if (state == PreferenceFileState.Regular && lastSeen != onDisk) MergeWithOtherCopy();
+            if (state == PreferenceFileState.Regular && (content.Version > PreferenceFileContent.FormatVersion || content.Dropped.Count > 0)) KeepOldFile();
+
+            var bytes = content.Serialize(values);
+            files.WriteDurably(temporary, bytes);
+            if (state == PreferenceFileState.Regular) files.TryKeepCopy(target, backup);
+            BeforeReplace?.Invoke(temporary.Text);
+            files.Replace(temporary, target);
+            FlushFolder();
+            files.Probe(target, out onDisk);
+            lastSeen = onDisk;
+            baseline.CopyFrom(values);
             dirty = false;
+            if (failedSaves > 0)
+            {
+                Log.Info($"PlayerPrefs: saved to '{FilePath}' again after {failedSaves} failed saves");
+                failedSaves = 0;
+                lastFailure = null;
+            }
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            // Whatever went wrong (a full disk, a read-only folder, a bad name), play goes on with the values in memory.
-            Log.Error($"PlayerPrefs: couldn't save preferences to '{FilePath}': {e.Message}");
+            // Whatever went wrong (a full disk, a read-only folder, a failed flush), play goes on with the values in memory.
+            failedSaves++;
+            if (failedSaves == 1 || e.Message != lastFailure)
+            {
+                Log.Error($"PlayerPrefs: couldn't save preferences to '{FilePath}': {e.Message}");
+            }
+            lastFailure = e.Message;
             // The folder may have gone away; make it again next time.
             folderReady = false;
-            TryDelete(temp);
+            TryDeleteTemporary();
             return false;
+        }
+        finally
+        {
+            if (held >= 0) files.Unlock(held);
+        }
+    }
+
+    private int TakeLock()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var handle = files.TryLock(lockFile);
+            if (handle >= 0) return handle;
+            if (attempt == LockAttempts) throw new IOException("another copy of the game kept the preferences locked");
+            files.Sleep(5);
+        }
+    }
+
+    private void FlushFolder()
+    {
+        if (folder is null) return;
+        try
+        {
+            files.FlushFolder(folder);
+        }
+        catch (IOException e)
+        {
+            // The new file is in place; only its survival of a power loss is in doubt. Said once.
+            if (folderFlushWarned) return;
+            folderFlushWarned = true;
+            Log.Warning($"PlayerPrefs: couldn't flush the folder of '{FilePath}' after saving: {e.Message}");
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string problem;
+        PreferenceFileState state;
+        FileIdentity identity;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            if (TryParse(bytes, out problem))
-            {
-                dirty = false;
-                return;
-            }
+            state = files.Probe(target, out identity);
         }
-        catch (Exception e)
+        catch (IOException e)
         {
-            problem = e.Message;
+            DisableSaving($"couldn't look at '{FilePath}' ({e.Message})");
+            return;
         }
-        values.Clear();
-        SetAside(problem);
+        if (state == PreferenceFileState.Missing) return;
+        if (state == PreferenceFileState.NotAFile)
+        {
+            DisableSaving($"'{FilePath}' is not a regular file");
+            return;
+        }
+        if (!TryReadWithRetries(TargetPath, out var bytes, out var readProblem))
+        {
+            DisableSaving($"couldn't read '{FilePath}' ({readProblem})");
+            return;
+        }
+        if (content.TryParse(bytes, out var problem))
+        {
+            values.CopyFrom(content.Values);
+            baseline.CopyFrom(values);
+            lastSeen = identity;
+            dirty = false;
+            ReportKept(FilePath);
+            return;
+        }
+        var aside = SetAside();
+        var recovered = Recover();
+        Log.Warning($"PlayerPrefs: '{FilePath}' is damaged ({problem}); {aside}; {recovered}");
     }
 
-    private void SetAside(string problem)
+    private bool TryReadWithRetries(string path, out byte[] bytes, out string problem)
+    {
+        problem = "";
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                bytes = files.Read(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+                // A permission will not change in a moment; a flaky disk might.
+                if (e is UnauthorizedAccessException || attempt == ReadAttempts)
+                {
+                    bytes = [];
+                    return false;
+                }
+                files.Sleep(50 * attempt);
+            }
+        }
+    }
+
+    private void DisableSaving(string reason)
+    {
+        SavingDisabledReason = reason;
+        Log.Warning($"PlayerPrefs: {reason}; playing from defaults without saving, so the stored progress stays as it is");
+    }
+
+    /// <summary>Moves the damaged file out of the way, keeping it whole; says what happened, for the log line.</summary>
+    private string SetAside()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        var aside = $"{TargetPath}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{TargetPath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            files.Move(TargetPath, aside);
             SetAsidePath = aside;
-            Log.Warning($"PlayerPrefs: '{FilePath}' is damaged ({problem}); moved it to '{aside}' and starting from defaults");
+            return $"moved it to '{aside}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"PlayerPrefs: '{FilePath}' is damaged ({problem}) and couldn't be moved aside ({e.Message}); starting from defaults");
+            return $"couldn't move it aside ({e.Message})";
         }
     }
 
-    private bool TryParse(byte[] bytes, out string problem)
+    /// <summary>Takes the values from the newest copy that parses: the backup of the last save, or an earlier aside copy.</summary>
+    private string Recover()
+    {
+        var candidates = new List<string>();
+        var dir = Path.GetDirectoryName(TargetPath) ?? "";
+        var name = Path.GetFileName(TargetPath);
+        try
+        {
+            foreach (var file in files.FilesStartingWith(dir, name + "."))
+            {
+                if (file == SetAsidePath) continue;
+                if (file == backup.Text || file.StartsWith(TargetPath + ".corrupt-", StringComparison.Ordinal)) candidates.Add(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PlayerPrefs: couldn't look for a backup of '{FilePath}': {e.Message}");
+        }
+        foreach (var candidate in candidates)
+        {
+            if (!TryReadWithRetries(candidate, out var bytes, out _) || !content.TryParse(bytes, out _)) continue;
+            values.CopyFrom(content.Values);
+            RecoveredFrom = candidate;
+            ReportKept(candidate);
+            return $"recovered the preferences from '{candidate}'";
+        }
+        content.TryParse("{}"u8, out _);
+        return "no readable backup, starting from defaults";
+    }
+
+    private void ReportKept(string path)
+    {
+        if (content.Version > PreferenceFileContent.FormatVersion)
+        {
+            Log.Warning($"PlayerPrefs: '{path}' was written by a newer version of the game (file version {content.Version}); a copy is kept before the first save");
+        }
+        if (content.Dropped.Count > 0)
+        {
+            Log.Warning($"PlayerPrefs: '{path}' holds what this version cannot keep ({string.Join(", ", content.Dropped)}); a copy is kept before the first save");
+        }
+        if (content.KeptEntryCount + content.KeptSectionCount > 0)
+        {
+            Log.Warning($"PlayerPrefs: '{path}' holds data this version does not use ({content.DescribeKept()}); it is saved back unchanged");
+        }
+    }
+
+    /// <summary>
+    /// A file of a newer version may mean more than this version can keep, and a part it cannot write back is
+    /// lost by a save: the first save leaves a copy of the old file beside, and says what it holds.
+    /// </summary>
+    private void KeepOldFile()
+    {
+        if (oldFileKept) return;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var copy = new NativePath($"{TargetPath}.v{content.Version}-{stamp}");
+        if (!files.TryKeepCopy(target, copy)) File.Copy(TargetPath, copy.Text, overwrite: true);
+        oldFileKept = true;
+        var dropped = content.Dropped.Count == 0 ? "" : $"; dropped from the new file: {string.Join(", ", content.Dropped)}";
+        Log.Warning($"PlayerPrefs: kept the version {content.Version} file as '{copy.Text}' before saving it as version {PreferenceFileContent.FormatVersion}{dropped}");
+    }
+
+    /// <summary>Another copy of the game saved since this one read or wrote the file: combine its values with this one's changes.</summary>
+    private void MergeWithOtherCopy()
+    {
+        var bytes = files.Read(TargetPath);
+        otherCopy ??= new PreferenceFileContent();
+        if (!otherCopy.TryParse(bytes, out var problem))
+        {
+            // Damaged by whoever wrote it last: kept for a look, and this copy's values take its place.
+            Log.Warning($"PlayerPrefs: '{FilePath}' was damaged by another writer ({problem}); {SetAside()}");
+            return;
+        }
+        var theirs = otherCopy.Values;
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, _) in values) keys.Add(key);
+        foreach (var (key, _) in baseline) keys.Add(key);
+        foreach (var (key, _) in theirs) keys.Add(key);
+        foreach (var key in keys)
+        {
+            var hasMine = values.TryGetValue(key, out var mine);
+            var hasBase = baseline.TryGetValue(key, out var old);
+            var hasTheirs = theirs.TryGetValue(key, out var other);
+            var changedHere = hasMine != hasBase || (hasMine && !mine.SameAs(old));
+            if (!changedHere)
+            {
+                if (hasTheirs) values.Set(key, other);
+                else values.Remove(key);
+                continue;
+            }
+            // Removed here, or only here: this copy's word stands.
+            if (!hasMine || !hasTheirs) continue;
+            var rule = RuleFor(key);
+            if (rule == PreferenceMergeRule.FirstStored)
+            {
+                values.Set(key, other);
+                continue;
+            }
+            if (mine.Kind != PreferenceKind.Int || other.Kind != PreferenceKind.Int) continue;
+            switch (rule)
+            {
+                case PreferenceMergeRule.Largest:
+                    values.Set(key, PreferenceValue.Of(Math.Max(mine.Int, other.Int)));
+                    break;
+                case PreferenceMergeRule.Counter:
+                    var before = hasBase && old.Kind == PreferenceKind.Int ? old.Int : 0;
+                    var sum = (long)other.Int + mine.Int - before;
+                    values.Set(key, PreferenceValue.Of((int)Math.Clamp(sum, int.MinValue, int.MaxValue)));
+                    break;
+            }
+        }
+        content.KeepUnknownFrom(otherCopy);
+        if (mergeAnnounced) return;
+        mergeAnnounced = true;
+        Log.Warning($"PlayerPrefs: another copy of the game saved '{FilePath}' meanwhile; merged its progress with this one's");
+    }
+
+    private PreferenceMergeRule RuleFor(string key)
+    {
+        for (var i = 0; i < mergeRules.Count; i++)
+        {
+            if (key.StartsWith(mergeRules[i].prefix, StringComparison.Ordinal)) return mergeRules[i].rule;
+        }
+        return PreferenceMergeRule.Latest;
+    }
+
+    private static string FollowLinks(string path)
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the top level is not an object";
-                return false;
-            }
-            var skipped = 0;
-            foreach (var section in root.EnumerateObject())
-            {
-                switch (section.Name)
-                {
-                    case "ints":
-                        skipped += ReadSection(section.Value, PreferenceKind.Int);
-                        break;
-                    case "floats":
-                        skipped += ReadSection(section.Value, PreferenceKind.Float);
-                        break;
-                    case "strings":
-                        skipped += ReadSection(section.Value, PreferenceKind.String);
-                        break;
-                }
-            }
-            if (skipped > 0) Log.Warning($"PlayerPrefs: skipped {skipped} unreadable entries in '{FilePath}'");
-            problem = "";
-            return true;
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
         }
-        catch (JsonException e)
+        catch (IOException)
         {
-            problem = e.Message;
-            return false;
+            // A loop of links: the save will fail on it and say so.
+            return path;
         }
     }
 
-    /// <summary>Reads one section; returns how many entries had a value of the wrong kind (those are dropped).</summary>
-    private int ReadSection(JsonElement section, PreferenceKind kind)
-    {
-        if (section.ValueKind != JsonValueKind.Object) return 1;
-        var skipped = 0;
-        foreach (var entry in section.EnumerateObject())
-        {
-            if (TryRead(entry.Value, kind, out var value)) values.Set(entry.Name, value);
-            else skipped++;
-        }
-        return skipped;
-    }
-
-    private static bool TryRead(JsonElement element, PreferenceKind kind, out PreferenceValue value)
-    {
-        value = default;
-        switch (kind)
-        {
-            case PreferenceKind.Int:
-                if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out var i)) return false;
-                value = PreferenceValue.Of(i);
-                return true;
-            case PreferenceKind.Float:
-                if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f))
-                {
-                    value = PreferenceValue.Of(f);
-                    return true;
-                }
-                // JSON has no NaN or infinities; they are written as text so such a value survives too.
-                if (element.ValueKind == JsonValueKind.String &&
-                    float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special))
-                {
-                    value = PreferenceValue.Of(special);
-                    return true;
-                }
-                return false;
-            default:
-                if (element.ValueKind != JsonValueKind.String) return false;
-                value = PreferenceValue.Of(element.GetString() ?? "");
-                return true;
-        }
-    }
-
-    private ReadOnlySpan<byte> Serialize()
-    {
-        saveBuffer.Clear();
-        if (saveWriter is null) saveWriter = new Utf8JsonWriter(saveBuffer, new JsonWriterOptions { Indented = true });
-        else saveWriter.Reset(saveBuffer);
-        var writer = saveWriter;
-        writer.WriteStartObject();
-        writer.WriteNumber("version", FormatVersion);
-        WriteSection(writer, "ints", PreferenceKind.Int);
-        WriteSection(writer, "floats", PreferenceKind.Float);
-        WriteSection(writer, "strings", PreferenceKind.String);
-        writer.WriteEndObject();
-        writer.Flush();
-        return saveBuffer.WrittenSpan;
-    }
-
-    private void WriteSection(Utf8JsonWriter writer, string name, PreferenceKind kind)
-    {
-        writer.WriteStartObject(name);
-        foreach (var (key, v) in values)
-        {
-            if (v.Kind != kind) continue;
-            switch (kind)
-            {
-                case PreferenceKind.Int:
-                    writer.WriteNumber(key, v.Int);
-                    break;
-                case PreferenceKind.Float:
-                    // The writer uses the shortest text that reads back to the same float.
-                    if (float.IsFinite(v.Float)) writer.WriteNumber(key, v.Float);
-                    else writer.WriteString(key, v.Float.ToString(CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    writer.WriteString(key, v.String);
-                    break;
-            }
-        }
-        writer.WriteEndObject();
-    }
-
-    private static void TryDelete(string path)
+    private void TryDeleteTemporary()
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            files.Delete(temporary);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,4 +15,12 @@ public interface IPreferenceStore
     /// <summary>Writes every entry to lasting storage; false (and a log line) when that failed.</summary>
     bool Save();
     IEnumerable<string> Keys { get; }
+
+    /// <summary>
+    /// How keys starting with the prefix combine with another copy of the game's save of the same store
+    /// (a store only this process writes has nothing to merge and ignores it).
+    /// </summary>
+    void SetMergeRule(string keyPrefix, PreferenceMergeRule rule)
+    {
+    }
 }

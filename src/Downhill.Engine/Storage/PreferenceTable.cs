@@ -52,6 +52,15 @@ internal sealed class PreferenceTable
 
     public Dictionary<string, PreferenceValue>.Enumerator GetEnumerator() => values.GetEnumerator();
 
+    public bool TryGetValue(string key, out PreferenceValue value) => values.TryGetValue(key, out value);
+
+    /// <summary>Makes this table hold exactly the other's entries, reusing its storage.</summary>
+    public void CopyFrom(PreferenceTable other)
+    {
+        values.Clear();
+        foreach (var (key, value) in other.values) values[key] = value;
+    }
+
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
     {
         if (values.TryGetValue(key, out value) && value.Kind == kind) return true;

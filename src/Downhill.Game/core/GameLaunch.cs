@@ -1,5 +1,6 @@
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Storage;
 using Downhill.Game.Scenes;
 
 namespace Downhill.Game.Core;
@@ -17,6 +18,7 @@ public static class GameLaunch
     public static void Start(LaunchOptions options)
     {
         Options = options;
+        ProgressMergeRules.Apply(PlayerPrefs.Store);
         LaunchDirector.Rearm();
         var scenes = World.Current.Scenes;
         GameScenes.RegisterAll(scenes);

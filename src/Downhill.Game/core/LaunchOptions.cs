@@ -18,4 +18,8 @@ public sealed record LaunchOptions
     public float CrashAfterSeconds { get; init; }
     /// <summary>No window: the game must not wait for a click anywhere.</summary>
     public bool Headless { get; init; }
+    /// <summary>Where the online side is; the default has no addresses, so the game stays offline.</summary>
+    public Online.OnlineSettings Online { get; init; } = new();
+    /// <summary>Start signing in as soon as the identity holder is up.</summary>
+    public bool SignIn { get; init; }
 }

@@ -23,11 +23,12 @@ public static class StoredValueCheck
         (PreferenceKeys.AdsFinished, 0, int.MaxValue),
     };
 
-    private static readonly (string key, int min, int max)[] BoundedByOwner =
+    // What each owner does with a value it cannot use, so the warning tells the player what really happens.
+    private static readonly (string key, int min, int max, string fallback)[] BoundedByOwner =
     {
-        (PreferenceKeys.LastLevel, 0, 10),
-        (PreferenceKeys.LastCameraV2, 0, 16),
-        (PreferenceKeys.LastCamera, 0, 16),
+        (PreferenceKeys.LastLevel, 0, 10, "level 1 is selected instead"),
+        (PreferenceKeys.LastCameraV2, 0, 16, "the default camera is used instead"),
+        (PreferenceKeys.LastCamera, 0, 16, "the default camera is used instead"),
     };
 
     private static readonly string[] Fractions =
@@ -50,13 +51,13 @@ public static class StoredValueCheck
             Log.Warning($"Preferences: stored {key} = {v} is outside {min} to {Max(max)}; it starts again from its default");
             PlayerPrefs.DeleteKey(key);
         }
-        foreach (var (key, min, max) in BoundedByOwner)
+        foreach (var (key, min, max, fallback) in BoundedByOwner)
         {
             if (!PlayerPrefs.HasKey(key)) continue;
             var v = PlayerPrefs.GetInt(key);
             if (v >= min && v <= max) continue;
             found++;
-            Log.Warning($"Preferences: stored {key} = {v} is outside {min} to {max}; the nearest usable choice is taken");
+            Log.Warning($"Preferences: stored {key} = {v} is outside {min} to {max}; {fallback}");
         }
         foreach (var key in Fractions)
         {

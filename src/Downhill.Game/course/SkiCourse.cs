@@ -180,7 +180,7 @@ public sealed class SkiCourse : Component
 
     public void ResetGame()
     {
-        Log.Info("SkiCourse::ResetGame");
+        Log.Debug("SkiCourse::ResetGame");
         ClampCourseEndPoint();
         var score = PlayerScore.Instance;
         if (score is not null)
@@ -299,7 +299,7 @@ public sealed class SkiCourse : Component
 
     private void OnGameReset()
     {
-        Log.Info("SkiCourse::OnGameReset");
+        Log.Debug("SkiCourse::OnGameReset");
         ResetGame();
     }
 

@@ -107,7 +107,7 @@ public sealed class TerrainMesh : TerrainPiece
         GiveToCollider();
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         TerrainReport.MeshBuilt(lastBuildMilliseconds);
-        Log.Info("Procedural Terrain Mesh was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
+        if (Log.Verbose) Log.Debug("Procedural Terrain Mesh was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -126,7 +126,7 @@ public sealed class TerrainMesh : TerrainPiece
         GiveToCollider();
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         TerrainReport.MeshBuilt(lastBuildMilliseconds);
-        Log.Info("Procedural Terrain Mesh was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
+        if (Log.Verbose) Log.Debug("Procedural Terrain Mesh was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
     // Mesh ground draws the relief kinds from bumps to mountain sides; anything else lies flat.

@@ -116,7 +116,7 @@ public sealed class TerrainTile : TerrainPiece
         terrainObject.transform.localPosition = new Vector3(-width / 2f, -height / 2f, -length / 2f);
 
 
-        Log.Info("Procedural TerrainData was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
+        if (Log.Verbose) Log.Debug("Procedural TerrainData was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
         updateTerrain = true;
     }
 
@@ -198,7 +198,7 @@ public sealed class TerrainTile : TerrainPiece
             }
         }
         data.SetHeights(0, 0, samples);
-        Log.Info("Procedural TerrainData was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
+        if (Log.Verbose) Log.Debug("Procedural TerrainData was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
 
         ApplyTextures();
         updateNavMesh = addNavMesh;
@@ -280,7 +280,7 @@ public sealed class TerrainTile : TerrainPiece
             }
         }
         data.SetAlphamaps(0, 0, map);
-        Log.Info("ApplyTextures to TerrainData in " + watch.ElapsedMilliseconds + " Milliseconds.");
+        if (Log.Verbose) Log.Debug("ApplyTextures to TerrainData in " + watch.ElapsedMilliseconds + " Milliseconds.");
     }
 
     /// <summary>

@@ -1,40 +1,453 @@
+using System.Globalization;
 using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Web;
+using Downhill.Game.Core;
 
 namespace Downhill.Game.Online;
 
 /// <summary>
-/// Client of the online high-score table. Nobody can sign in yet, so it answers as a signed-out
-/// client does: no online score (-1), nothing is sent, and the leaderboard has nothing above a score.
+/// Client of the "AllTimeHighscores" table: the player's own best scores (merged with the device's
+/// by the score keeper), the leaderboard of the current scene and level, and the upload of a new
+/// best score with its proof. Every request is paced by a hold-off timer counted down each frame;
+/// signed out, nothing is sent and the player has no online score.
 /// </summary>
 public sealed class HighscoresAzure : Component, IHighscoreTable
 {
     public const int NoScore = -1;
+    public const string TableName = "AllTimeHighscores";
+    public const float RequestHoldOff = 30f;
+    public const float ErrorHoldOff = 5f;
+    public const float RereadAfter = 300f;
+    public const int LeaderboardRows = 50;
 
-    // Published in the world, so a new world starts without the old one's.
-    public static HighscoresAzure? Instance
-    {
-        get => World.Current.Instances.Get<HighscoresAzure>();
-        private set => World.Current.Instances.Set(value);
-    }
+    public List<HighscoreDataModel> _scoresLeaderboard = new();
+    public bool refreshLeaderboard;
+    public float leaderboardPending;
+    public List<HighscoreDataModel> _scoresHighscores = new();
+    public bool refreshHighscores = true;
+    public float highscoresPending;
+    public float highscoresTimeSinceRefresh;
+    public float upsertPending;
+    public bool registered;
+    /// <summary>The proof's separators; the service must use the same ones.</summary>
+    public string proofSeparators = ChangeIdProof.DefaultSeparators;
+
+    private PlayerState? subscribedState;
+    private ServiceAzure? subscribedService;
 
     /// <summary>Raised when the player's rows arrive from the table; never while signed out.</summary>
     public event Action? onHighscoresRefreshed;
+    /// <summary>Raised when a leaderboard read succeeded.</summary>
+    public event Action? onLeaderboardRefreshed;
 
-    protected override void Awake() => Instance = this;
+    // Published in the world, so a new world starts without the old one's.
+    private static HighscoresAzure? instance
+    {
+        get => World.Current.Instances.Get<HighscoresAzure>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    /// <summary>The most recently created instance while it lives, without searching the scenes (for per-frame use).</summary>
+    internal static HighscoresAzure? Live => instance is { } i && IsAlive(i) ? i : null;
+
+    public static HighscoresAzure? Instance
+    {
+        get
+        {
+            if (Live is { } live) return live;
+            instance = GameObject.FindObjectOfType<HighscoresAzure>();
+            return instance;
+        }
+    }
+
+    /// <summary>Score uploads answered with success since the world began (for the run report).</summary>
+    public int upsertsSucceeded { get; private set; }
+
+    public bool IsLoggedIn => ServiceAzure.Live is { IsLoggedIn: true, Client: not null };
+
+    public int LeaderboardCount => _scoresLeaderboard.Count;
+
+    public HighscoreDataModel? GetLeaderboardByIndex(int index) =>
+        index >= 0 && index < _scoresLeaderboard.Count ? _scoresLeaderboard[index] : null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _scoresLeaderboard = new List<HighscoreDataModel>();
+        _scoresHighscores = new List<HighscoreDataModel>();
+        refreshHighscores = true;
+    }
+
+    protected override void Start() => RegisterCallBacks();
+    protected override void OnEnable() => RegisterCallBacks();
+    protected override void OnDisable() => UnRegisterCallBacks();
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        UnRegisterCallBacks();
+        if (instance == this) instance = null;
     }
 
-    public int GetHighscoreBySceneAndLevel(int scene, int level) => NoScore;
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var state = PlayerState.Instance;
+        var service = ServiceAzure.Live;
+        if (state is null || service is null) return;
+        registered = true;
+        state.onStateChange += OnStateChange;
+        service.onLoginChange += OnLoginChange;
+        subscribedState = state;
+        subscribedService = service;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        registered = false;
+        if (IsAlive(subscribedState)) subscribedState!.onStateChange -= OnStateChange;
+        if (IsAlive(subscribedService)) subscribedService!.onLoginChange -= OnLoginChange;
+        subscribedState = null;
+        subscribedService = null;
+    }
+
+    protected override void Update()
+    {
+        // The subscriptions wait for the managers of a scene that is still being built.
+        if (!registered) RegisterCallBacks();
+        var dt = Time.unscaledDeltaTime;
+        var loggedIn = IsLoggedIn;
+        if (refreshLeaderboard && loggedIn)
+        {
+            if (leaderboardPending <= 0f)
+            {
+                refreshLeaderboard = false;
+                ReadLeaderboard();
+            }
+            else
+            {
+                leaderboardPending -= dt;
+            }
+        }
+        if (refreshHighscores && loggedIn)
+        {
+            if (highscoresPending <= 0f)
+            {
+                refreshHighscores = false;
+                ReadHighscores();
+            }
+            else
+            {
+                highscoresPending -= dt;
+            }
+        }
+        else
+        {
+            highscoresTimeSinceRefresh += dt;
+        }
+        if (upsertPending > 0f) upsertPending -= dt;
+    }
+
+    public void RefreshHighscores() => refreshHighscores = true;
+
+    public void RefreshLeaderboard() => refreshLeaderboard = true;
+
+    public void ReadHighscores()
+    {
+        var client = SignedInClient();
+        if (client is null)
+        {
+            Log.Warning("ReadHighscores: not logged in, returning ...");
+            return;
+        }
+        var query = new TableQuery()
+            .Where("userId eq '" + client.userId + "'")
+            .OrderBy("scene").OrderBy("level")
+            .Select("scene,level,score");
+        highscoresPending = RequestHoldOff;
+        client.Query(TableName, query, OnReadHighscoresCompleted);
+    }
+
+    public void ReadLeaderboard()
+    {
+        var client = SignedInClient();
+        if (client is null)
+        {
+            Log.Warning("ReadLeaderboard: not logged in, returning ...");
+            return;
+        }
+        var scene = CurrentScene.Number(PlayerScene.Instance);
+        var level = PlayerLevel.Instance?.GetLevel() ?? PreferenceKeys.DefaultLastLevel;
+        client.Query(TableName, LeaderboardQuery(scene, level), OnReadLeaderboardCompleted);
+        leaderboardPending = RequestHoldOff;
+    }
+
+    /// <summary>The leaderboard read of a scene and level: best first, equal scores by the earlier update.</summary>
+    public static TableQuery LeaderboardQuery(int scene, int level) => new TableQuery()
+        .Where(string.Create(CultureInfo.InvariantCulture, $"scene eq '{scene}' and level eq '{level}'"))
+        .OrderByDescending("score").OrderBy("updatedAt")
+        .Take(LeaderboardRows)
+        .Select("scene,level,score,facebookId");
+
+    private void OnReadHighscoresCompleted(WebRequestResult result)
+    {
+        highscoresTimeSinceRefresh = 0f;
+        if (!IsLoggedIn)
+        {
+            Log.Warning("OnReadHighscoresCompleted: not logged in, returning ...");
+            highscoresPending = 0f;
+            return;
+        }
+        var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModelArray);
+        if (response.isError || response.data is null)
+        {
+            Log.Warning("OnReadHighscoresCompleted: Read Error Status:" + response.StatusName + " Url: " + response.url);
+            highscoresPending = ErrorHoldOff;
+            return;
+        }
+        Log.Info("OnReadHighscoresCompleted: " + response.url + " data: " + response.content);
+        _scoresHighscores = WithoutMissingRows(response.data, int.MaxValue);
+        highscoresPending = 0f;
+        onHighscoresRefreshed?.Invoke();
+    }
+
+    private void OnReadLeaderboardCompleted(WebRequestResult result)
+    {
+        if (!IsLoggedIn)
+        {
+            Log.Warning("OnReadLeaderboardCompleted: not logged in, returning ...");
+            leaderboardPending = 0f;
+            return;
+        }
+        var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModelArray);
+        if (response.isError || response.data is null)
+        {
+            Log.Warning("OnReadLeaderboardCompleted: Read Error Status:" + response.StatusName + " Url: " + response.url);
+            leaderboardPending = ErrorHoldOff;
+            return;
+        }
+        Log.Info("OnReadLeaderboardCompleted: " + response.url + " data: " + response.content);
+        // The service is asked for 50 rows; one that sends more still does not grow the board.
+        _scoresLeaderboard = WithoutMissingRows(response.data, LeaderboardRows);
+        leaderboardPending = 0f;
+        onLeaderboardRefreshed?.Invoke();
+    }
+
+    private static List<HighscoreDataModel> WithoutMissingRows(HighscoreDataModel?[] rows, int limit)
+    {
+        var list = new List<HighscoreDataModel>(Math.Min(rows.Length, limit));
+        foreach (var row in rows)
+        {
+            if (list.Count >= limit) break;
+            if (row is not null) list.Add(row);
+        }
+        return list;
+    }
+
+    /// <summary>A new row for a score: revision 1, the player's identity id and the proof.</summary>
+    public HighscoreDataModel GetScore(int scene, int level, int score)
+    {
+        var facebookId = PlayerFacebook.Instance?.userId ?? "";
+        return new HighscoreDataModel
+        {
+            revision = 1,
+            scene = scene,
+            level = level,
+            score = score,
+            facebookId = facebookId,
+            testData = "false",
+            changeId = ChangeIdProof.Compute(facebookId, scene, level, score, proofSeparators),
+        };
+    }
+
+    public bool Validate(HighscoreDataModel row)
+    {
+        var max = PlayerScore.Instance?.MaxPossibleScore(row.scene, row.level) ?? 0;
+        if (max <= 0)
+        {
+            Log.Warning("HighscoreAzure::Validate: MaxPossibleScore not set yet, maxScore = " + max.ToString(CultureInfo.InvariantCulture));
+            return false;
+        }
+        if (row.score >= 0 && row.score <= max) return true;
+        Log.Error(string.Create(CultureInfo.InvariantCulture, $"HighscoreAzure::Validate: Error, player score ({row.score}) should be 0 <= and <= {max}"));
+        return false;
+    }
 
     public void UpsertScore(int scene, int level, int score)
     {
+        var client = SignedInClient();
+        if (client is null) return;
+        var current = GetHighscoreBySceneAndLevel(scene, level);
+        if (current >= score)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"UpsertScore: score ({score}) <= current high score ({current}), returning ..."));
+            return;
+        }
+        if (upsertPending > 0f)
+        {
+            Log.Info("UpsertScore: Prior upsert still pending, returning ...");
+            return;
+        }
+        var row = GetScore(scene, level, score);
+        if (!Validate(row)) return;
+        upsertPending = RequestHoldOff;
+        SendUpsert(client, row);
     }
 
-    public int GetNextScoreOnLeaderboard(int score) => score;
+    // Apart from UpsertScore, which the score keeper calls on every best-score read: a lambda there
+    // would make its captured state on every call, sent or not.
+    private void SendUpsert(TableServiceClient client, HighscoreDataModel row) =>
+        client.Insert(TableName, row.ToBody(), result => OnUpsertCompleted(result, row));
 
-    /// <summary>Kept so the refresh event has a raiser until the table protocol is wired in.</summary>
-    internal void RaiseHighscoresRefreshed() => onHighscoresRefreshed?.Invoke();
+    private void OnUpsertCompleted(WebRequestResult result, HighscoreDataModel sent)
+    {
+        if (!IsLoggedIn)
+        {
+            Log.Warning("OnUpsertCompleted: not logged in, returning ...");
+            upsertPending = 0f;
+            return;
+        }
+        var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModel);
+        if (response.isError || response.data is null)
+        {
+            Log.Warning("Upsert Error Status: " + response.StatusName + " Url: " + response.url);
+            if (response.statusCode == 409)
+            {
+                Log.Info("Requesting highscores refresh since client does not have updated highscores from server");
+                refreshHighscores = true;
+            }
+            upsertPending = ErrorHoldOff;
+            return;
+        }
+        var row = response.data;
+        Log.Info("OnUpsertCompleted: " + response.content + " status code:" + response.StatusName + " data:" + row);
+        upsertsSucceeded++;
+        SetHighscore(row);
+        upsertPending = 0f;
+        refreshLeaderboard = true;
+    }
+
+    public void UpdateScore(int scene, int level, int score)
+    {
+        var client = SignedInClient();
+        if (client is null)
+        {
+            Log.Warning("UpdateScore: not logged in, returning ...");
+            return;
+        }
+        var row = GetScore(scene, level, score);
+        if (!Validate(row)) return;
+        client.Update(TableName, row.id, row.ToBody(), result =>
+        {
+            if (!IsLoggedIn)
+            {
+                Log.Warning("OnUpdateScoreCompleted: not logged in, returning ...");
+                return;
+            }
+            var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModel);
+            if (response.isError) Log.Warning("OnUpdateScoreCompleted: Update Error Status:" + response.StatusName + " " + response.errorMessage + " Url: " + response.url);
+            else Log.Info("OnUpdateItemCompleted: " + response.content);
+        });
+    }
+
+    public void InsertScore(int scene, int level, int score)
+    {
+        var client = SignedInClient();
+        if (client is null)
+        {
+            Log.Warning("InsertScore: not logged in, returning ...");
+            return;
+        }
+        var row = GetScore(scene, level, score);
+        if (!Validate(row)) return;
+        client.Insert(TableName, row.ToBody(), result =>
+        {
+            if (!IsLoggedIn)
+            {
+                Log.Warning("OnInsertCompleted: not logged in, returning ...");
+                return;
+            }
+            var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModel);
+            if (!response.isError && response.statusCode == 201)
+            {
+                Log.Info("OnInsertItemCompleted: " + response.content + " status code:" + response.StatusName + " data:" + response.data);
+                refreshLeaderboard = true;
+            }
+            else
+            {
+                Log.Warning("Insert Error Status:" + response.StatusName + " Url: " + response.url);
+            }
+        });
+    }
+
+    /// <summary>Merges a row into the own rows: a higher score raises the stored one, a new level is appended.</summary>
+    public void SetHighscore(HighscoreDataModel row)
+    {
+        for (var i = 0; i < _scoresHighscores.Count; i++)
+        {
+            var own = _scoresHighscores[i];
+            if (own.scene != row.scene || own.level != row.level) continue;
+            if (row.score > own.score) own.score = row.score;
+            return;
+        }
+        _scoresHighscores.Add(row);
+    }
+
+    public int GetHighscoreBySceneAndLevel(int scene, int level)
+    {
+        if (!IsLoggedIn) return NoScore;
+        for (var i = 0; i < _scoresHighscores.Count; i++)
+        {
+            var row = _scoresHighscores[i];
+            if (row.scene != scene || row.level != level) continue;
+            if (Validate(row)) return row.score;
+        }
+        return NoScore;
+    }
+
+    public int GetNextScoreOnLeaderboard(int score)
+    {
+        for (var i = _scoresLeaderboard.Count - 1; i >= 0; i--)
+        {
+            if (_scoresLeaderboard[i].score > score) return _scoresLeaderboard[i].score;
+        }
+        return score;
+    }
+
+    /// <summary>The player's place on the current leaderboard (1 is the top), or 0 when not on it.</summary>
+    public int GetRankOnLeaderboard(string? facebookId)
+    {
+        if (string.IsNullOrEmpty(facebookId)) return 0;
+        for (var i = 0; i < _scoresLeaderboard.Count; i++)
+        {
+            if (_scoresLeaderboard[i].facebookId == facebookId) return i + 1;
+        }
+        return 0;
+    }
+
+    private void OnStateChange(PlayerStates state)
+    {
+        if (state != PlayerStates.Playing && highscoresTimeSinceRefresh > RereadAfter) refreshHighscores = true;
+    }
+
+    private void OnLoginChange()
+    {
+        if (!IsLoggedIn) Initialize();
+    }
+
+    public void Initialize()
+    {
+        refreshLeaderboard = false;
+        leaderboardPending = 0f;
+        _scoresLeaderboard = new List<HighscoreDataModel>();
+        highscoresPending = 0f;
+        highscoresTimeSinceRefresh = 0f;
+        refreshHighscores = true;
+        upsertPending = 0f;
+        _scoresHighscores = new List<HighscoreDataModel>();
+    }
+
+    private static TableServiceClient? SignedInClient() =>
+        ServiceAzure.Live is { IsLoggedIn: true, Client: { } client } ? client : null;
 }

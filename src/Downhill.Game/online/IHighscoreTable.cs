@@ -9,6 +9,9 @@ public interface IHighscoreTable
     /// <summary>The player's rows were (re)loaded from the table.</summary>
     event Action? onHighscoresRefreshed;
 
+    /// <summary>A new leaderboard of the current level arrived.</summary>
+    event Action? onLeaderboardRefreshed;
+
     /// <summary>The player's online score for the level, or -1 when signed out or no valid row exists.</summary>
     int GetHighscoreBySceneAndLevel(int scene, int level);
 

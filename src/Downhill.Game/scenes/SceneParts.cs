@@ -25,6 +25,7 @@ public static class SceneParts
         Child(root, "PlayerConfig").AddComponent<PlayerConfig>();
         Child(root, "LaunchDirector").AddComponent<LaunchDirector>();
         Child(root, "LoadingMonitor").AddComponent<LoadingMonitor>();
+        OnlineSetup.Build(Child(root, "Online"), GameLaunch.Options);
         // One music source for the whole game, so it runs on across scene changes; the music
         // volume setting scales it.
         var musicObject = Child(root, "Music");
@@ -50,7 +51,9 @@ public static class SceneParts
         managers.AddComponent<SkiGame>();
         managers.AddComponent<PlayerScore>();
         // The score keeper subscribes only once a table client exists; signed out it answers -1.
-        managers.AddComponent<HighscoresAzure>();
+        var highscores = managers.AddComponent<HighscoresAzure>();
+        highscores.proofSeparators = GameLaunch.Options.Online.ProofSeparators;
+        managers.AddComponent<FriendsAzure>();
         if (withLevels) managers.AddComponent<PlayerLevel>();
         managers.AddComponent<Ads.PlayerAds>();
         managers.AddComponent<Ads.PlayerRateAndReview>();

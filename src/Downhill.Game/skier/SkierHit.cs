@@ -67,13 +67,13 @@ public sealed class SkierHit : Component
     {
         var body = other.attachedRigidbody;
         if (body is null) return;
-        Log.Info(EnterLine(other.gameObject.name));
+        if (Log.Verbose) Log.Debug(EnterLine(other.gameObject.name));
         var speed = body.velocity.Length();
         if (hitTimeout > 0f && speed <= hitSpeed) return;
         hitTimeout = shakeDuration;
         hitSpeed = speed;
         var clampedSpeed = MathF.Min(speed / FullSpeed, 1f);
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"OnHit: clampedSpeed = {clampedSpeed}"));
+        if (Log.Verbose) Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"OnHit: clampedSpeed = {clampedSpeed}"));
         if (audioSource is not null)
         {
             audioSource.volume = clampedSpeed;
@@ -83,7 +83,7 @@ public sealed class SkierHit : Component
         {
             shakeDelta = shakeDegrees / shakeDuration;
             currentDegrees = shakeDegrees * clampedSpeed;
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[80], $"OnHit: *** SHAKE *** currentDegrees = {currentDegrees}"));
+            if (Log.Verbose) Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[80], $"OnHit: *** SHAKE *** currentDegrees = {currentDegrees}"));
         }
     }
 

@@ -28,6 +28,7 @@ public abstract class LabelScoreFigures : LabelComponent
         keeper.onScoreMaxChange += OnFigureChange;
         levels.onLevelChange += OnLevelChange;
         table.onHighscoresRefreshed += OnTableRefreshed;
+        table.onLeaderboardRefreshed += OnTableRefreshed;
         subscribedScore = keeper;
         subscribedLevel = levels;
         subscribedTable = table;
@@ -43,7 +44,11 @@ public abstract class LabelScoreFigures : LabelComponent
             subscribedScore.onScoreMaxChange -= OnFigureChange;
         }
         if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
-        if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= OnTableRefreshed;
+        if (subscribedTable is not null)
+        {
+            subscribedTable.onHighscoresRefreshed -= OnTableRefreshed;
+            subscribedTable.onLeaderboardRefreshed -= OnTableRefreshed;
+        }
         subscribedScore = null;
         subscribedLevel = null;
         subscribedTable = null;

@@ -92,7 +92,7 @@ public sealed class WorldResetTests
         Assert.Null(World.Current.Instances.Get<Manager>());
         Assert.Empty(Camera.allCameras);
         Assert.Equal(0, World.Current.ObjectCount);
-        Assert.Empty(World.Current.Loop.SystemsIn(FramePhase.AnimationAndIK));
+        Assert.Equal(new[] { "animation and IK" }, World.Current.Loop.SystemsIn(FramePhase.AnimationAndIK));
         Assert.NotSame(loop, World.Current.Loop);
     }
 

@@ -67,6 +67,87 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Two_sinks_on_one_file_append_whole_lines_instead_of_writing_over_each_other()
+    {
+        var path = folder.File("downhill.log");
+        const int each = 2000;
+        using var first = new FileLogSink(path);
+        using var second = new FileLogSink(path);
+        // Like two copies of the game: each writes at its own pace into the same file.
+        Parallel.Invoke(
+            () => { for (var i = 0; i < each; i++) first.Write(LogLevel.Info, $"first {i} " + new string('a', i % 50)); },
+            () => { for (var i = 0; i < each; i++) second.Write(LogLevel.Warning, $"second {i} " + new string('b', i % 70)); });
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2 * each, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (INFO  first \d+ a*|WARN  second \d+ b*)$", l));
+        Assert.Equal(each, lines.Count(l => l.Contains(" first ")));
+    }
+
+    [Fact]
+    public void The_log_rotates_whenever_it_passes_its_cap_not_only_at_start()
+    {
+        var path = folder.File("downhill.log");
+        using (var sink = new FileLogSink(path, rotateBytes: 8 * 1024))
+        {
+            for (var i = 0; i < 400; i++) sink.Write(LogLevel.Info, $"line {i} " + new string('x', 60));
+            Assert.True(sink.IsOpen);
+        }
+
+        Assert.InRange(new FileInfo(path).Length, 1, 8 * 1024);
+        Assert.InRange(new FileInfo(path + ".1").Length, 8 * 1024, 8 * 1024 + 200);
+        Assert.EndsWith("line 399 " + new string('x', 60), File.ReadAllLines(path)[^1]);
+        Assert.All(File.ReadAllLines(path + ".1"), l => Assert.Contains(" INFO  line ", l));
+    }
+
+    [Fact]
+    public void A_repeated_line_is_counted_instead_of_written_again()
+    {
+        var memory = new MemoryLogSink();
+        using (var sink = new RepeatFoldingLogSink(memory))
+        {
+            for (var i = 0; i < 5; i++) sink.Write(LogLevel.Error, "PlayerPrefs: couldn't save");
+            sink.Write(LogLevel.Info, "next");
+            sink.Write(LogLevel.Info, "next");
+            // Same text at another level is another line.
+            sink.Write(LogLevel.Warning, "next");
+            for (var i = 0; i < RepeatFoldingLogSink.CountEvery + 3; i++) sink.Write(LogLevel.Info, "every frame");
+        }
+
+        Assert.Equal(
+            [
+                "PlayerPrefs: couldn't save", "(the line before came 4 more times)", "next", "(the line before came once more)", "next",
+                "every frame", $"(the line before came {RepeatFoldingLogSink.CountEvery} more times)", "(the line before came 2 more times)",
+            ],
+            memory.Entries.Select(e => e.Message));
+        Assert.Equal(LogLevel.Error, memory.Entries[1].Level);
+    }
+
+    [Fact]
+    public void Debug_lines_are_written_only_when_the_log_is_verbose()
+    {
+        var output = new StringWriter();
+        var console = new ConsoleLogSink(output, new StringWriter());
+        Log.AddSink(console);
+        try
+        {
+            Log.Debug("contact detail");
+            Assert.Empty(Log.Memory.Entries);
+            Assert.Equal("", output.ToString());
+
+            Log.Verbose = true;
+            Log.Debug("contact detail");
+            Assert.Single(Log.Memory.Entries, e => e.Level == LogLevel.Debug);
+            Assert.EndsWith("DEBUG contact detail" + Environment.NewLine, output.ToString());
+            Assert.Equal(0, Log.InfoCount + Log.WarningCount + Log.ErrorCount);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+        }
+    }
+
+    [Fact]
     public void A_line_longer_than_the_sinks_buffer_is_written_whole_and_so_are_the_short_ones_after_it()
     {
         var output = new StringWriter();

@@ -133,6 +133,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(File.Exists(path));
         Assert.Equal(1, Log.WarningCount);
         Assert.Equal(1, Log.Memory.CountContaining("is damaged"));
+        Assert.Equal(1, Log.Memory.CountContaining("no readable backup, starting from defaults"));
 
         // Play goes on: the store saves a fresh, readable file in its place.
         store.SetInt("RunCount", 1);
@@ -143,20 +144,37 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Entries_of_the_wrong_kind_are_dropped_and_the_rest_kept()
+    public void Entries_and_sections_this_version_cannot_use_survive_a_save_untouched()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, """{"ints":{"Good":7,"Fraction":1.5,"Text":"x","Huge":99999999999},"floats":{"Vol":0.25,"Bad":true}}""");
+        File.WriteAllText(path, """
+            {"version":1,"ints":{"Good":7,"Fraction":1.5,"Text":"x","Huge":99999999999},
+             "floats":{"Vol":0.25,"Bad":true},"achievements":{"FirstJump":{"at":"2026-01-02"}}}
+            """);
 
         var store = new FilePreferenceStore(path);
-
-        Assert.True(store.TryGetInt("Good", out var good));
-        Assert.Equal(7, good);
-        Assert.True(store.TryGetFloat("Vol", out var vol));
-        Assert.Equal(0.25f, vol);
+        Assert.True(store.TryGetInt("Good", out var good) && good == 7);
+        Assert.True(store.TryGetFloat("Vol", out var vol) && vol == 0.25f);
         Assert.Equal(2, store.Keys.Count());
         Assert.Null(store.SetAsidePath);
-        Assert.Equal(1, Log.Memory.CountContaining("skipped 4 unreadable entries"));
+        var warning = Assert.Single(Log.Memory.Entries).Message;
+        Assert.Contains("\"ints.Fraction\"", warning);
+        Assert.Contains("section \"achievements\"", warning);
+
+        // The game overwrites one of the odd entries; the others go back to the file as they were.
+        store.SetInt("Text", 3);
+        store.SetInt("Good", 8);
+        Assert.True(store.Save());
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var ints = doc.RootElement.GetProperty("ints");
+        Assert.Equal(8, ints.GetProperty("Good").GetInt32());
+        Assert.Equal(3, ints.GetProperty("Text").GetInt32());
+        Assert.Equal(1.5, ints.GetProperty("Fraction").GetDouble());
+        Assert.Equal("99999999999", ints.GetProperty("Huge").GetRawText());
+        Assert.True(doc.RootElement.GetProperty("floats").GetProperty("Bad").GetBoolean());
+        Assert.Equal("2026-01-02", doc.RootElement.GetProperty("achievements").GetProperty("FirstJump").GetProperty("at").GetString());
+        Assert.Equal(1, ints.EnumerateObject().Count(p => p.Name == "Text"));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ internal sealed class FakeHighscoreTable : IHighscoreTable
     public int NextOnLeaderboard = -1;
 
     public event Action? onHighscoresRefreshed;
+    public event Action? onLeaderboardRefreshed;
 
     public int GetHighscoreBySceneAndLevel(int scene, int level) => Online.TryGetValue((scene, level), out var s) ? s : -1;
 
@@ -18,4 +19,6 @@ internal sealed class FakeHighscoreTable : IHighscoreTable
     public int GetNextScoreOnLeaderboard(int score) => NextOnLeaderboard >= 0 ? NextOnLeaderboard : score;
 
     public void Refresh() => onHighscoresRefreshed?.Invoke();
+
+    public void RefreshLeaderboard() => onLeaderboardRefreshed?.Invoke();
 }

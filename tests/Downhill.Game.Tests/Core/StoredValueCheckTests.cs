@@ -39,4 +39,19 @@ public class StoredValueCheckTests
         Assert.Equal(kept, PlayerPrefs.HasKey("TiltSensitivity"));
         if (!kept) Assert.Contains("TiltSensitivity", Log.Memory.Entries[0].Message);
     }
+
+    [Fact]
+    public void The_warning_for_an_unusable_last_level_names_the_level_the_scene_then_opens()
+    {
+        World.Reset();
+        PlayerPrefs.SetInt("LastLevel", 500);
+
+        StoredValueCheck.Run();
+        var scene = CoreScene.Build();
+
+        Assert.Equal(1, scene.Levels.GetLevel());
+        var warning = Log.Memory.Entries.Single(e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains("LastLevel = 500", warning);
+        Assert.Contains("level 1 is selected instead", warning);
+    }
 }

@@ -131,6 +131,7 @@ public class SkiCourseTests
     public void ResetsRefillTheSameRecordsIdentically()
     {
         World.Reset();
+        Log.Verbose = true;
         var course = MakeCourse(c => { c.CourseWave2Enabled = true; c.CourseWave2Amplitude = 12f; c.CourseWave2Length = 230f; });
         var table = course.Waypoints;
         var before = table.Select(w => (w.PositionLeft, w.PositionCenter, w.PositionRight, w.SideWidth)).ToArray();

@@ -52,6 +52,7 @@ public class TerrainPiecesTests
     public void OneByOneMeshHasAFourByFourGridAndALoweredRim()
     {
         World.Reset();
+        Log.Verbose = true;
         Course();
         var mesh = Mesh(new Vector3(150f, 0f, 500f), m => { m.widthSegments = 1; m.lengthSegments = 1; m.terrainType = TerrainType.flat; });
         var data = mesh.Mesh!;
@@ -98,6 +99,7 @@ public class TerrainPiecesTests
     public void ReturnedMeshReshapesWhereItIsPlacedNext()
     {
         World.Reset();
+        Log.Verbose = true;
         Course();
         var mesh = Mesh(new Vector3(0f, 0f, 100f), m => { m.widthSegments = 10; m.lengthSegments = 10; m.terrainType = TerrainType.slope20; });
         var before = mesh.Mesh!.vertices[60].Y;
@@ -141,6 +143,7 @@ public class TerrainPiecesTests
     public void FlatTileIsHalfwayUpItsRangeAndStandsCentredOnItsPosition()
     {
         World.Reset();
+        Log.Verbose = true;
         Course();
         var tile = Tile(new Vector3(0f, -20f, 300f), t => t.terrainType = TerrainType.flat);
         var data = tile.terrain!.terrainData!;

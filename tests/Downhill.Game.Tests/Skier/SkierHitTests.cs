@@ -56,6 +56,16 @@ public class SkierHitTests
         return rig;
     }
 
+    [Fact]
+    public void A_hit_writes_no_log_lines_unless_the_log_is_verbose()
+    {
+        var rig = Make();
+        rig.RunInto(20f);
+
+        Assert.True(rig.Hit.Hit);
+        Assert.Empty(Log.Memory.Entries);
+    }
+
     [Theory]
     // speed, clamped speed, amplitude
     [InlineData(20f, 0.5f, 2.5f)]
@@ -63,6 +73,8 @@ public class SkierHitTests
     public void A_body_running_in_shakes_the_item_by_its_clamped_speed(float speed, float clamped, float degrees)
     {
         var rig = Make();
+        // The contact lines are debug detail: written only when the log is verbose.
+        Log.Verbose = true;
         rig.RunInto(speed);
         Assert.True(rig.Hit.Hit);
         Assert.Equal(speed, rig.Hit.hitSpeed, 0);
