@@ -66,6 +66,26 @@ public class EnemyBase : Component
     {
         _transform = transform;
         audioSource ??= GetComponent<AudioSource>();
+        // Binding a clip allocates; pooled animals are made during the warm-up, so bind them all now.
+        var a = animator ?? GetComponent<Animator>();
+        if (a is not null)
+        {
+            foreach (var clip in a.clips)
+            {
+                if (clip is not null) a.Prepare(clip);
+            }
+        }
+    }
+
+    /// <summary>Binds clips played through the animation layer ahead of play.</summary>
+    protected void PrepareLayered(ReadOnlySpan<AnimationClip?> clips)
+    {
+        if (_AnimationLayer is null) return;
+        var a = _AnimationLayer.Animator;
+        foreach (var clip in clips)
+        {
+            if (clip is not null) a.Prepare(clip);
+        }
     }
 
     protected override void Start()
@@ -221,7 +241,7 @@ public class EnemyBase : Component
         _ => 0f,
     };
 
-    protected internal override void OnAnimatorMove()
+    protected override void OnAnimatorMove()
     {
         if (_AnimationLayer is not null)
         {

@@ -29,6 +29,12 @@ public sealed class EnemySciFiCharacter : EnemyBear
 
     protected override float SpeedFloor => 2f;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        PrepareLayered([_Idle, _Walk, _Run, _Flinch, _Attack, _Celebrate, _Die]);
+    }
+
     protected override void Start()
     {
         onClipEnd ??= OnClipEnd;
