@@ -58,6 +58,7 @@ public sealed class World
         Messages = new Messaging.MessageDispatcher();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Navigation = new Navigation.NavigationSystem(Report);
         Animation = new Animation.AnimationSystem(this);
         JoinFrame();
     }
@@ -95,6 +96,8 @@ public sealed class World
     public CoroutineRunner Coroutines { get; }
     /// <summary>Messages by name and the delayed ones of signals.</summary>
     public Messaging.MessageDispatcher Messages { get; }
+    /// <summary>Walkable grids, path search, agents and obstacles; steps after the components' Update.</summary>
+    public Navigation.NavigationSystem Navigation { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
@@ -120,6 +123,7 @@ public sealed class World
         loop.Register(FramePhase.Physics, "physics", StepPhysics);
         loop.Register(FramePhase.FixedAnimation, "animation with physics", Animation.FixedStep);
         loop.Register(FramePhase.Update, "components: Update", RunUpdates);
+        loop.Register(FramePhase.Update, "navigation", Navigation.Step);
         loop.Register(FramePhase.Routines, "delayed messages", Messages.DeliverDue);
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);

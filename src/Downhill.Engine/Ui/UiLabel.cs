@@ -28,6 +28,9 @@ public sealed class UiLabel : UiWidget
     public bool shrinkToFit = true;
     /// <summary>Lines are this many line heights apart.</summary>
     public float lineSpacing = 1f;
+    /// <summary>Width in reference pixels of a dark rim round the letters (0: none), so text reads over any sky without a plate.</summary>
+    public float outline;
+    public Rendering.Color outlineColor = new(0.02f, 0.04f, 0.10f, 0.7f);
 
     private const string LineProbe = "Ag";
 
@@ -125,6 +128,15 @@ public sealed class UiLabel : UiWidget
             }
             else
             {
+                if (outline > 0f && outlineColor.a > 0f)
+                {
+                    var o = outline * k;
+                    var oc = outlineColor.WithAlpha(outlineColor.a * c.a);
+                    list.Text(new Rect(x - o, y - o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                    list.Text(new Rect(x + o, y - o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                    list.Text(new Rect(x - o, y + o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                    list.Text(new Rect(x + o, y + o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                }
                 list.Text(new Rect(x, y, w, lh), run.text, fontSize * k, c, TextAnchor.UpperLeft);
             }
         }

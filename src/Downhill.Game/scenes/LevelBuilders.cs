@@ -12,5 +12,6 @@ public static class LevelBuilders
         new Templates.ItemSetsBuilder(),
         new Skiers.SkierBuilder(),
         new Sky.SkyBuilder(),
+        new Course.EdgeMarkersBuilder(),
     };
 }

@@ -19,7 +19,8 @@ internal sealed class SkierRig
     public SkiCourse? Course;
     public RecordingPointsDisplay Points = new();
 
-    public static SkierRig Create(bool withCourse = true, bool playing = true)
+    /// <param name="built">The skier as the scenes build it (figure, ski triggers, ragdoll) instead of a bare component.</param>
+    public static SkierRig Create(bool withCourse = true, bool playing = true, bool built = false)
     {
         World.Reset();
         // Mouse steering is the desktop's first choice: keep the pointer centred, i.e. straight ahead.
@@ -37,8 +38,10 @@ internal sealed class SkierRig
         {
             rig.Course = new GameObject("Course").AddComponent<SkiCourse>();
         }
-        var skierObject = new GameObject("Skier");
-        rig.Skier = skierObject.AddComponent<Downhill.Game.Skiers.Skier>();
+        rig.Skier = built
+            // Through a template, as the scene layout builds it, so the parts are wired before they wake.
+            ? GameObject.Instantiate(new ObjectTemplate("Skier", BuildSkier)).GetComponent<Downhill.Game.Skiers.Skier>()!
+            : new GameObject("Skier").AddComponent<Downhill.Game.Skiers.Skier>();
         rig.Skier.hudTextPoints = rig.Points;
         rig.Game = new GameObject("Game").AddComponent<SkiGame>();
         rig.Game.skier = rig.Skier;
@@ -48,6 +51,14 @@ internal sealed class SkierRig
         for (var i = 0; i < 600 && (i == 0 || rig.Level.Loading); i++) rig.Tick();
         Assert.False(rig.Level.Loading);
         return rig;
+    }
+
+    private static GameObject BuildSkier()
+    {
+        var skier = SkierBuilder.BuildSkier(SkierBuilder.StartPosition).gameObject;
+        // The scene's cameras hang a look-at point on the body, which the ragdoll mirrors.
+        new GameObject("SkierLookAt").transform.SetParent(skier.transform, false);
+        return skier;
     }
 
     public void Tick(float seconds = Frame) => World.Current.Loop.Tick(seconds);
