@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
 using Downhill.Game.Core;
 
@@ -66,6 +67,13 @@ public sealed class WorldEdge : Component
         }
     }
 
+    private static bool GroundAt(float x, float z, out float y)
+    {
+        var hit = Physics.Raycast(new Vector3(x, 10000f, z), -Vector3.UnitY, float.PositiveInfinity, SkiSpawner.LayerTerrain, out var info);
+        y = hit ? info.point.Y : 0f;
+        return hit;
+    }
+
     /// <summary>The nearest x at or inside the walls, with the skier's clearance.</summary>
     public float Clamp(float x) => Math.Clamp(x, left + SkierClearance, right - SkierClearance);
 
@@ -109,9 +117,9 @@ public sealed class WorldEdge : Component
     private void Place(int slot, float faceX, float z, float side)
     {
         if (segmentZ[slot] == z) return;
+        // Ground not laid there yet (the level is still building): try again next frame.
+        if (!GroundAt(faceX, z, out var y0) || !GroundAt(faceX, z + SegmentLength, out var y1)) return;
         segmentZ[slot] = z;
-        var y0 = SkiSpawner.Elevation(new Vector3(faceX, 0f, z), SkiSpawner.LayerTerrain);
-        var y1 = SkiSpawner.Elevation(new Vector3(faceX, 0f, z + SegmentLength), SkiSpawner.LayerTerrain);
         var pitch = MathF.Atan2(y0 - y1, SegmentLength);
         var t = segments[slot];
         t.position = new Vector3(faceX, y0, z);

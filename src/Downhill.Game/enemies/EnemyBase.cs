@@ -133,7 +133,11 @@ public class EnemyBase : Component
     }
 
     /// <summary>The health's death signal lands here: the skier stops aiming at a dead animal.</summary>
-    public void OnDie() => game?.skier?.SetTarget(null);
+    public void OnDie()
+    {
+        game?.skier?.SetTarget(null);
+        EnemyStatistics.Killed();
+    }
 
     public void PlayAnimationClip(int animationIndex, float playbackSpeed, bool autoPlay, bool loop)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Downhill.Engine;
 using Downhill.Engine.Animation;
 using Downhill.Engine.Audio;
+using Downhill.Engine.Navigation;
 using Downhill.Engine.Physics;
 using Downhill.Game.Course;
 using Downhill.Game.Enemies;
@@ -26,6 +27,9 @@ public static class EnemyTemplates
     public static readonly ObjectTemplate Wolf = new("EnemyWolf", () => BuildQuadruped<EnemyWolf>("Wolf", AnimalModels.Wolf(), EnemySounds.WolfHowl, CrashCause.Wolf));
     public static readonly ObjectTemplate Tiger = new("EnemyTiger", () => BuildQuadruped<EnemyTiger>("Tiger", AnimalModels.Tiger(), EnemySounds.TigerGrowl, CrashCause.Tiger));
     public static readonly ObjectTemplate SciFiCharacter = new("EnemySciFiCharacter", BuildTrooper);
+    public static readonly ObjectTemplate NavBear = new("Bear", BuildNavBear);
+    public static readonly ObjectTemplate Boar = new("Boar", BuildBoar);
+    public static readonly ObjectTemplate OutOfBoundsTiger = new("TigerOutOfBounds", BuildOutOfBoundsTiger);
 
     /// <summary>Full size of each kind's body block (width, height, length), from the models.</summary>
     public static Vector3 BodySize(string kind) => kind switch
@@ -38,13 +42,16 @@ public static class EnemyTemplates
     };
 
     /// <summary>The parts every chaser shares: root, colliders, crash, health, voice, probes and aim point.</summary>
-    public static GameObject Body(string name, string kind, GameObject model, AudioClip voice, CrashCause cause, out Transform aim)
+    public static GameObject Body(string name, string kind, GameObject model, AudioClip voice, CrashCause cause, out Transform aim, bool canDie = true, bool pooled = true)
     {
         var root = new GameObject(name) { tag = TagEnemy };
-        var despawn = root.AddComponent<SkiDespawn>();
-        despawn.itemMoves = true;
-        despawn.autoDisableColliders = false;
-        despawn.autoDisableTriggers = false;
+        if (pooled)
+        {
+            var despawn = root.AddComponent<SkiDespawn>();
+            despawn.itemMoves = true;
+            despawn.autoDisableColliders = false;
+            despawn.autoDisableTriggers = false;
+        }
         model.transform.SetParent(root.transform, false);
         var size = BodySize(kind);
         var solid = root.AddComponent<BoxCollider>();
@@ -58,8 +65,11 @@ public static class EnemyTemplates
         hit.skierCrash = true;
         hit.shakeDegrees = 0f;
         hit.crashCause = cause;
-        var health = root.AddComponent<Health>();
-        health.dieSignals.Add(root, "OnDie");
+        if (canDie)
+        {
+            var health = root.AddComponent<Health>();
+            health.dieSignals.Add(root, "OnDie");
+        }
         var audio = root.AddComponent<AudioSource>();
         audio.clip = voice;
         audio.playOnAwake = false;
@@ -114,6 +124,62 @@ public static class EnemyTemplates
         var width = BodySize(kind).X;
         var bodyHeight = kind switch { "Bear" => 0.95f, "Boar" => 0.62f, "Wolf" => 0.5f, _ => 0.7f };
         return AnimalClips.Quadruped(kind, back - bodyHeight * 0.5f, bodyHeight, width);
+    }
+
+    private static NavMeshAgent Agent(GameObject root, string kind)
+    {
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = BodySize(kind).X * 0.6f;
+        agent.height = BodySize(kind).Y;
+        agent.angularSpeed = 360f;
+        agent.speed = AnimalClips.RunSpeed(kind);
+        return agent;
+    }
+
+    private static Animator QuadrupedAnimator(GameObject root, string kind, bool rootMotion)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.clips = QuadrupedClips(kind);
+        animator.applyRootMotion = rootMotion;
+        return animator;
+    }
+
+    private static GameObject BuildNavBear()
+    {
+        var root = Body("Bear", "Bear", AnimalModels.Bear(), EnemySounds.BearRoar, CrashCause.Bear, out var aim);
+        var animator = QuadrupedAnimator(root, "Bear", true);
+        var agent = Agent(root, "Bear");
+        var bear = root.AddComponent<Bear>();
+        bear.aimSpot = aim;
+        bear.animator = animator;
+        bear.navMeshAgent = agent;
+        // The grid lies on the ground itself, so the bear needs no lift above a flat plane.
+        bear.flatPlaneNaveMesh = false;
+        return root;
+    }
+
+    private static GameObject BuildBoar()
+    {
+        var root = Body("Boar", "Boar", AnimalModels.Boar(), EnemySounds.BoarSqueal, CrashCause.Boar, out var aim);
+        var animator = QuadrupedAnimator(root, "Boar", false);
+        var agent = Agent(root, "Boar");
+        var boar = root.AddComponent<Boar>();
+        boar.aimSpot = aim;
+        boar.animator = animator;
+        boar.navMeshAgent = agent;
+        return root;
+    }
+
+    private static GameObject BuildOutOfBoundsTiger()
+    {
+        // Nothing can shoot this tiger dead: it has no health.
+        var root = Body("TigerOutOfBounds", "Tiger", AnimalModels.Tiger(), EnemySounds.TigerGrowl, CrashCause.Tiger, out _, canDie: false);
+        var animator = QuadrupedAnimator(root, "Tiger", false);
+        var agent = Agent(root, "Tiger");
+        var tiger = root.AddComponent<TigerOutOfBounds>();
+        tiger.animator = animator;
+        tiger.navMeshAgent = agent;
+        return root;
     }
 
     private static GameObject BuildTrooper()
