@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Physics;
 using Downhill.Game.Course;
 
 namespace Downhill.Game.Enemies;
@@ -36,12 +37,17 @@ public sealed class DropshipStage : Component
         var row = course?.WaypointAt(standZ);
         if (course is null || row is null || course.Waypoints.Length == 0) return;
         var x = row.Right + row.SideWidth * 0.5f + sideOffset;
+        // The ground under the marks may not be laid yet in the first frames of the level.
+        if (!GroundAt(x, standZ - walkLength) || !GroundAt(x + 10f, standZ + runLength)) return;
         Mark(bearStart, x + walkLength * 0.6f, standZ - walkLength * 0.8f, x, standZ);
         Mark(bearStand, x, standZ, x, standZ + 1f);
         Mark(bearStop, x + 10f, standZ + runLength, x + 10f, standZ + runLength + 1f);
         placed = true;
         for (var i = 0; i < cast.Length; i++) cast[i].SetActive(true);
     }
+
+    private static bool GroundAt(float x, float z) =>
+        Physics.Raycast(new Vector3(x, 10000f, z), -Vector3.UnitY, float.PositiveInfinity, SkiSpawner.LayerTerrain, out _);
 
     /// <summary>Puts a mark on the ground at (x, z), facing (toX, toZ).</summary>
     private static void Mark(Transform? mark, float x, float z, float toX, float toZ)
