@@ -51,6 +51,9 @@ public sealed class CourseEdgeMarkers : Component
     /// <summary>Flag transforms, left and right alternating (a marker pair per z).</summary>
     public IReadOnlyList<Transform> Flags => flags;
 
+    /// <summary>Bank transforms, in the same order as <see cref="Flags"/>.</summary>
+    public IReadOnlyList<Transform> Banks => banks;
+
     protected override void Awake()
     {
         var total = countPerSide * 2;
@@ -85,7 +88,21 @@ public sealed class CourseEdgeMarkers : Component
         }
     }
 
-    protected override void OnEnable() => laidOut = false;
+    private Action<IDictionary<string, object?>>? contributor;
+
+    protected override void OnEnable()
+    {
+        laidOut = false;
+        contributor ??= Contribute;
+        Engine.Diagnostics.RunReport.AddContributor(contributor);
+    }
+
+    protected override void OnDisable()
+    {
+        if (contributor is not null) Engine.Diagnostics.RunReport.RemoveContributor(contributor);
+    }
+
+    private void Contribute(IDictionary<string, object?> into) => into["edgeMarkers"] = PlacedCount;
 
     protected override void Update()
     {

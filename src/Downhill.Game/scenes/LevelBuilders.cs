@@ -14,5 +14,6 @@ public static class LevelBuilders
         new Templates.DropshipStageBuilder(),
         new Sky.SkyBuilder(),
         new Course.EdgeMarkersBuilder(),
+        new Course.ForestBuilder(),
     };
 }

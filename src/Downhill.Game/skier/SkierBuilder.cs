@@ -80,6 +80,7 @@ public sealed class SkierBuilder : ILevelBuilder
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
+        root.AddComponent<SpeedWind>().skier = skier;
         return skier;
     }
 
@@ -233,6 +234,7 @@ public sealed class SkierBuilder : ILevelBuilder
         follow.lerpDelta = 1.5f;
         follow.behindRagdoll = 6f;
         follow.aboveRagdoll = 2f;
+        go.AddComponent<Cameras.SpeedCameraEffects>().skier = skier;
         return go;
     }
 

@@ -38,8 +38,17 @@ public sealed class StarProgressBar : Component
     {
         if (!IsAlive(playerScore)) playerScore = PlayerScore.Instance;
         if (playerScore is null) return;
-        for (var i = 0; i < 3; i++) thresholds[i] = playerScore.GetStarScore(i + 1);
+        SetThresholds(playerScore.GetStarScore(1), playerScore.GetStarScore(2), playerScore.GetStarScore(3));
+    }
+
+    /// <summary>The three star scores of the level in play; unset ones (0 or less) are skipped.</summary>
+    public void SetThresholds(int star1, int star2, int star3)
+    {
+        thresholds[0] = star1;
+        thresholds[1] = star2;
+        thresholds[2] = star3;
         shownScore = int.MinValue;
+        shownNext = int.MinValue;
     }
 
     protected override void Update()
