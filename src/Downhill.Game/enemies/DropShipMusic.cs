@@ -15,6 +15,12 @@ public sealed class DropShipMusic : Component
 
     protected override void Awake() => audioSource ??= GetComponent<AudioSource>();
 
+    // Seeking makes the track's voice now, while the level loads, instead of on the frame the bear starts it.
+    protected override void Start()
+    {
+        if (audioSource?.clip is not null && !Playing) audioSource.time = 0f;
+    }
+
     /// <summary>Seconds into the track; 0 before it starts.</summary>
     public float TimeStamp => audioSource is null ? 0f : audioSource.time;
 

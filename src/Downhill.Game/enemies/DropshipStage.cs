@@ -32,7 +32,7 @@ public sealed class DropshipStage : Component
 
     protected override void Update()
     {
-        if (placed || Core.PlayerLevel.Instance is { Loading: true }) return;
+        if (placed) return;
         var course = SkiCourse.Instance;
         var row = course?.WaypointAt(standZ);
         if (course is null || row is null || course.Waypoints.Length == 0) return;

@@ -66,6 +66,8 @@ public class EnemyBase : Component
     {
         _transform = transform;
         audioSource ??= GetComponent<AudioSource>();
+        // Seeking makes the voice now, in the warm-up, rather than on the first roar of a run.
+        if (audioSource?.clip is not null) audioSource.time = 0f;
         // Binding a clip allocates; pooled animals are made during the warm-up, so bind them all now.
         var a = animator ?? GetComponent<Animator>();
         if (a is not null)
