@@ -88,7 +88,21 @@ public sealed class CourseEdgeMarkers : Component
         }
     }
 
-    protected override void OnEnable() => laidOut = false;
+    private Action<IDictionary<string, object?>>? contributor;
+
+    protected override void OnEnable()
+    {
+        laidOut = false;
+        contributor ??= Contribute;
+        Engine.Diagnostics.RunReport.AddContributor(contributor);
+    }
+
+    protected override void OnDisable()
+    {
+        if (contributor is not null) Engine.Diagnostics.RunReport.RemoveContributor(contributor);
+    }
+
+    private void Contribute(IDictionary<string, object?> into) => into["edgeMarkers"] = PlacedCount;
 
     protected override void Update()
     {

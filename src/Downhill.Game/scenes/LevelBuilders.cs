@@ -13,5 +13,6 @@ public static class LevelBuilders
         new Skiers.SkierBuilder(),
         new Sky.SkyBuilder(),
         new Course.EdgeMarkersBuilder(),
+        new Course.ForestBuilder(),
     };
 }
