@@ -19,7 +19,8 @@ internal sealed class SkierRig
     public SkiCourse? Course;
     public RecordingPointsDisplay Points = new();
 
-    public static SkierRig Create(bool withCourse = true, bool playing = true)
+    /// <param name="animated">The skier as the scenes build it (figure, rigs, animation, ragdoll) instead of a bare component.</param>
+    public static SkierRig Create(bool withCourse = true, bool playing = true, bool animated = false)
     {
         World.Reset();
         // Mouse steering is the desktop's first choice: keep the pointer centred, i.e. straight ahead.
@@ -37,8 +38,22 @@ internal sealed class SkierRig
         {
             rig.Course = new GameObject("Course").AddComponent<SkiCourse>();
         }
-        var skierObject = new GameObject("Skier");
-        rig.Skier = skierObject.AddComponent<Downhill.Game.Skiers.Skier>();
+        if (animated)
+        {
+            Downhill.Game.Skiers.Skier? built = null;
+            GameObject.Instantiate(new ObjectTemplate("Skier", () =>
+            {
+                built = SkierBuilder.BuildSkier(new Vector3(0f, 0f, 2f));
+                // The scene's cameras hang their look-at point on the body; the ragdoll mirrors it.
+                new GameObject("SkierLookAt").transform.SetParent(built.transform, false);
+                return built.gameObject;
+            }));
+            rig.Skier = built!;
+        }
+        else
+        {
+            rig.Skier = new GameObject("Skier").AddComponent<Downhill.Game.Skiers.Skier>();
+        }
         rig.Skier.hudTextPoints = rig.Points;
         rig.Game = new GameObject("Game").AddComponent<SkiGame>();
         rig.Game.skier = rig.Skier;
