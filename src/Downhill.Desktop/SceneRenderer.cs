@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TerrainDrawer terrain;
     private readonly ShadowPass shadows;
     private readonly SkyDrawer skyDrawer;
+    private readonly LineDrawer lines;
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
@@ -52,6 +53,7 @@ internal sealed class SceneRenderer : IDisposable
         terrain = new TerrainDrawer(device);
         shadows = new ShadowPass(device);
         skyDrawer = new SkyDrawer(device);
+        lines = new LineDrawer(device, textures);
     }
 
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
@@ -193,6 +195,8 @@ internal sealed class SceneRenderer : IDisposable
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
+        lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
+        DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
     }
 
@@ -409,6 +413,7 @@ internal sealed class SceneRenderer : IDisposable
         terrain.Dispose();
         shadows.Dispose();
         skyDrawer.Dispose();
+        lines.Dispose();
         effect.Dispose();
         skyEffect.Dispose();
     }

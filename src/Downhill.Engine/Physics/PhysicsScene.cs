@@ -260,14 +260,17 @@ internal sealed class PhysicsScene
             }
             if (!Live(e)) continue;
             Dispatch(e.A, e.B, enter: true);
-            if (!Live(e)) continue;
+            // The second side hears the contact unless its own collider was switched off meanwhile: a first side
+            // that switches itself off (a skier turning into its ragdoll) must not hide the contact from the other.
+            if (!Live(e.B, e.SerialB)) continue;
             Dispatch(e.B, e.A, enter: true);
         }
         pendingEvents.Clear();
     }
 
-    private bool Live(in TriggerContact e) =>
-        e.A.scene == this && e.B.scene == this && e.A.enableSerial == e.SerialA && e.B.enableSerial == e.SerialB;
+    private bool Live(in TriggerContact e) => Live(e.A, e.SerialA) && Live(e.B, e.SerialB);
+
+    private bool Live(Collider c, int serial) => c.scene == this && c.enableSerial == serial;
 
     internal void Touch(Collider a, Collider b)
     {

@@ -90,6 +90,8 @@ public sealed class SkierBuilder : ILevelBuilder
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
+        root.AddComponent<SpeedWind>().skier = skier;
+        SkierWeaponsBuilder.AddTo(skier, bones);
         return skier;
     }
 
@@ -322,6 +324,7 @@ public sealed class SkierBuilder : ILevelBuilder
         follow.lerpDelta = 1.5f;
         follow.behindRagdoll = 6f;
         follow.aboveRagdoll = 2f;
+        go.AddComponent<Cameras.SpeedCameraEffects>().skier = skier;
         return go;
     }
 

@@ -138,6 +138,18 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AHandlerThatSwitchesItsOwnSideOffStillLetsTheOtherSideHear()
+    {
+        World.Reset();
+        var (body, probe, gate, _, onProbe, onGate) = Setup();
+        // The gate side is told first; switching itself off must not hide the contact from the probe.
+        gate.gameObject.AddComponent<SwitchOffOnEnter>().target = gate;
+        Ski(body.transform, 0f, 5f);
+        Assert.Equal(new[] { "enter probe" }, onGate.Events);
+        Assert.Equal(new[] { "enter gate" }, onProbe.Events);
+    }
+
+    [Fact]
     public void CollidersWithoutABodyOrTwoSolidsRaiseNothing()
     {
         World.Reset();

@@ -14,7 +14,7 @@ public class SkierAnimationTests
     [Fact]
     public void A_target_uphill_gets_no_look_at_but_the_aim_pose_and_solver_still_follow_it()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         rig.Run(0.5f);
         var skier = rig.Skier;
         var animator = skier.GetComponent<Animator>()!;
@@ -44,7 +44,7 @@ public class SkierAnimationTests
     [Fact]
     public void A_target_a_hundred_units_downhill_is_looked_at_two_left_and_thirty_below()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         rig.Run(0.5f);
         var skier = rig.Skier;
         var ik = skier.GetComponent<IKSkier>()!;
@@ -175,7 +175,7 @@ public class SkierAnimationTests
     [Fact]
     public void Below_the_snow_the_ski_rig_adds_its_damping_to_the_spring()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         rig.Run(1f);
         var skier = rig.Skier;
         skier.position.Y = -0.2f;
@@ -191,7 +191,7 @@ public class SkierAnimationTests
     [Fact]
     public void Skiing_drives_the_rigs_and_a_reset_puts_them_back_at_rest()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         var skier = rig.Skier;
         var handL = skier.armsIKRig!.leftHand!;
         var body = skier.bodyIKRig!.body!;
@@ -221,7 +221,7 @@ public class SkierAnimationTests
     [Fact]
     public void The_feet_stay_on_the_ski_targets_while_the_body_pumps()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         rig.Run(2f);
         var skier = rig.Skier;
         var hips = Bone(skier, "Hips");
@@ -245,7 +245,7 @@ public class SkierAnimationTests
     [Fact]
     public void A_crash_lets_the_active_ragdoll_go_and_a_reset_brings_it_back_alive_and_kinematic()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         rig.Run(1f);
         var skier = rig.Skier;
         var ragdoll = skier.GetComponent<ActiveRagdoll>()!;
@@ -291,7 +291,7 @@ public class SkierAnimationTests
     [Fact]
     public void Perform_action_aims_once_and_then_fades_the_upper_body_out()
     {
-        var rig = SkierRig.Create(animated: true);
+        var rig = SkierRig.Create(built: true);
         rig.Run(0.5f);
         var animations = rig.Skier.GetComponent<SkierAnimations>()!;
         var upper = rig.Skier.GetComponent<Animator>()!.GetLayer(SkierAnimations.BodyUpperLayer);

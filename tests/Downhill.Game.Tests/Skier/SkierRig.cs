@@ -19,8 +19,8 @@ internal sealed class SkierRig
     public SkiCourse? Course;
     public RecordingPointsDisplay Points = new();
 
-    /// <param name="animated">The skier as the scenes build it (figure, rigs, animation, ragdoll) instead of a bare component.</param>
-    public static SkierRig Create(bool withCourse = true, bool playing = true, bool animated = false)
+    /// <param name="built">The skier as the scenes build it (figure, ski triggers, ragdoll) instead of a bare component.</param>
+    public static SkierRig Create(bool withCourse = true, bool playing = true, bool built = false)
     {
         World.Reset();
         // Mouse steering is the desktop's first choice: keep the pointer centred, i.e. straight ahead.
@@ -38,22 +38,10 @@ internal sealed class SkierRig
         {
             rig.Course = new GameObject("Course").AddComponent<SkiCourse>();
         }
-        if (animated)
-        {
-            Downhill.Game.Skiers.Skier? built = null;
-            GameObject.Instantiate(new ObjectTemplate("Skier", () =>
-            {
-                built = SkierBuilder.BuildSkier(new Vector3(0f, 0f, 2f));
-                // The scene's cameras hang their look-at point on the body; the ragdoll mirrors it.
-                new GameObject("SkierLookAt").transform.SetParent(built.transform, false);
-                return built.gameObject;
-            }));
-            rig.Skier = built!;
-        }
-        else
-        {
-            rig.Skier = new GameObject("Skier").AddComponent<Downhill.Game.Skiers.Skier>();
-        }
+        rig.Skier = built
+            // Through a template, as the scene layout builds it, so the parts are wired before they wake.
+            ? GameObject.Instantiate(new ObjectTemplate("Skier", BuildSkier)).GetComponent<Downhill.Game.Skiers.Skier>()!
+            : new GameObject("Skier").AddComponent<Downhill.Game.Skiers.Skier>();
         rig.Skier.hudTextPoints = rig.Points;
         rig.Game = new GameObject("Game").AddComponent<SkiGame>();
         rig.Game.skier = rig.Skier;
@@ -63,6 +51,14 @@ internal sealed class SkierRig
         for (var i = 0; i < 600 && (i == 0 || rig.Level.Loading); i++) rig.Tick();
         Assert.False(rig.Level.Loading);
         return rig;
+    }
+
+    private static GameObject BuildSkier()
+    {
+        var skier = SkierBuilder.BuildSkier(SkierBuilder.StartPosition).gameObject;
+        // The scene's cameras hang a look-at point on the body, which the ragdoll mirrors.
+        new GameObject("SkierLookAt").transform.SetParent(skier.transform, false);
+        return skier;
     }
 
     public void Tick(float seconds = Frame) => World.Current.Loop.Tick(seconds);
