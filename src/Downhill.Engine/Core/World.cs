@@ -26,6 +26,19 @@ public sealed class World
 
     internal readonly List<GameObject> objects = new();
     internal readonly List<Component> fixedList = new();
+    // The lifecycle calls as delegates made once, when the type is first used: a lambda cached on its
+    // first call would allocate the first time a component is disabled or destroyed, in the middle of play.
+    private static readonly Action<Component> CallAwake = static x => x.Awake();
+    private static readonly Action<Component> CallOnEnable = static x => x.OnEnable();
+    private static readonly Action<Component> CallStart = static x => x.Start();
+    private static readonly Action<Component> CallFixedUpdate = static x => x.FixedUpdate();
+    private static readonly Action<Component> CallUpdate = static x => x.Update();
+    private static readonly Action<Component> CallLateUpdate = static x => x.LateUpdate();
+    private static readonly Action<Component> CallOnDisable = static x => x.OnDisable();
+    private static readonly Action<Component> CallOnDestroy = static x => x.OnDestroy();
+    private static readonly Predicate<Component> Destroyed = static c => c.destroyed;
+    private static readonly Predicate<Component> StartedOrDestroyed = static c => c.started || c.destroyed;
+
     internal readonly List<Component> updateList = new();
     internal readonly List<Component> lateList = new();
     internal readonly List<Component> startPending = new();
@@ -59,6 +72,7 @@ public sealed class World
         Messages = new Messaging.MessageDispatcher();
         Scenes = new SceneManager(this);
         Loop = new FrameLoop(this);
+        Navigation = new Navigation.NavigationSystem(Report);
         Animation = new Animation.AnimationSystem(this);
         JoinFrame();
     }
@@ -98,6 +112,8 @@ public sealed class World
     public CoroutineRunner Coroutines { get; }
     /// <summary>Messages by name and the delayed ones of signals.</summary>
     public Messaging.MessageDispatcher Messages { get; }
+    /// <summary>Walkable grids, path search, agents and obstacles; steps after the components' Update.</summary>
+    public Navigation.NavigationSystem Navigation { get; }
     public SceneManager Scenes { get; }
     public FrameLoop Loop { get; }
 
@@ -123,6 +139,7 @@ public sealed class World
         loop.Register(FramePhase.Physics, "physics", StepPhysics);
         loop.Register(FramePhase.FixedAnimation, "animation with physics", Animation.FixedStep);
         loop.Register(FramePhase.Update, "components: Update", RunUpdates);
+        loop.Register(FramePhase.Update, "navigation", Navigation.Step);
         loop.Register(FramePhase.Routines, "delayed messages", Messages.DeliverDue);
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
@@ -151,9 +168,9 @@ public sealed class World
             var c = pending[i];
             if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
-            Guard(c, "Start", static x => x.Start());
+            Guard(c, "Start", CallStart);
         }
-        pending.RemoveAll(static c => c.started || c.destroyed);
+        pending.RemoveAll(StartedOrDestroyed);
     }
 
     private void RunFixedUpdates()
@@ -162,7 +179,7 @@ public sealed class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+            if (c.started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", CallFixedUpdate);
         }
     }
 
@@ -172,7 +189,7 @@ public sealed class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.isActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+            if (c.started && c.isActiveAndEnabled) Guard(c, "Update", CallUpdate);
         }
     }
 
@@ -182,7 +199,7 @@ public sealed class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.isActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+            if (c.started && c.isActiveAndEnabled) Guard(c, "LateUpdate", CallLateUpdate);
         }
     }
 
@@ -234,7 +251,7 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c, "Awake", static x => x.Awake());
+            Guard(c, "Awake", CallAwake);
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled) CallEnable(c);
@@ -245,7 +262,7 @@ public sealed class World
         if (c.enableCalled || c.destroyed || !c.awoken || !c.enabled || !c.gameObject.activeInHierarchy) return;
         c.enableCalled = true;
         if (!c.started) startPending.Add(c);
-        Guard(c, "OnEnable", static x => x.OnEnable());
+        Guard(c, "OnEnable", CallOnEnable);
     }
 
     internal void CallDisable(Component c)
@@ -253,7 +270,7 @@ public sealed class World
         if (!c.enableCalled) return;
         c.enableCalled = false;
         Coroutines.StopAll(c);
-        Guard(c, "OnDisable", static x => x.OnDisable());
+        Guard(c, "OnDisable", CallOnDisable);
     }
 
     /// <summary>Runs one lifecycle call; an exception is logged with its component and never stops the frame.</summary>
@@ -316,7 +333,7 @@ public sealed class World
         Coroutines.StopAll(c);
         var wasAwake = c.awoken;
         c.destroyed = true;
-        if (wasAwake) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        if (wasAwake) Guard(c, "OnDestroy", CallOnDestroy);
         c.gameObject.RemoveComponentForDestroy(c);
         listsNeedCompaction = true;
     }
@@ -324,10 +341,10 @@ public sealed class World
     private void Compact()
     {
         listsNeedCompaction = false;
-        fixedList.RemoveAll(static c => c.destroyed);
-        updateList.RemoveAll(static c => c.destroyed);
-        lateList.RemoveAll(static c => c.destroyed);
-        startPending.RemoveAll(static c => c.destroyed);
+        fixedList.RemoveAll(Destroyed);
+        updateList.RemoveAll(Destroyed);
+        lateList.RemoveAll(Destroyed);
+        startPending.RemoveAll(Destroyed);
     }
 
     internal void MarkPersistent(GameObject root) => persistentRoots.Add(root);

@@ -28,6 +28,9 @@ public sealed class UiLabel : UiWidget
     public bool shrinkToFit = true;
     /// <summary>Lines are this many line heights apart.</summary>
     public float lineSpacing = 1f;
+    /// <summary>Width in reference pixels of a dark rim round the letters (0: none), so text reads over any sky without a plate.</summary>
+    public float outline;
+    public Rendering.Color outlineColor = new(0.02f, 0.04f, 0.10f, 0.7f);
 
     private const string LineProbe = "Ag";
 
@@ -45,6 +48,7 @@ public sealed class UiLabel : UiWidget
         value ??= string.Empty;
         if (buffer.Equals(value.AsSpan())) return;
         buffer.Clear();
+        Reserve(value.Length);
         buffer.Append(value);
         Changed();
     }
@@ -54,8 +58,20 @@ public sealed class UiLabel : UiWidget
     {
         if (SameAs(value)) return;
         buffer.Clear();
+        Reserve(value.Length);
         buffer.Append(value);
         Changed();
+    }
+
+    /// <summary>
+    /// Makes room for a text of <paramref name="characters"/> in one piece. A label that will show a
+    /// long text during play asks for it up front; growing the text later would cost an allocation
+    /// then, and a text kept in pieces would cost a new one at every change.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        if (characters <= buffer.Capacity) return;
+        buffer.Capacity = Math.Max(characters, buffer.Capacity * 2);
     }
 
     public bool TextEquals(string value) => buffer.Equals(value.AsSpan());
@@ -125,6 +141,15 @@ public sealed class UiLabel : UiWidget
             }
             else
             {
+                if (outline > 0f && outlineColor.a > 0f)
+                {
+                    var o = outline * k;
+                    var oc = outlineColor.WithAlpha(outlineColor.a * c.a);
+                    list.Text(new Rect(x - o, y - o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                    list.Text(new Rect(x + o, y - o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                    list.Text(new Rect(x - o, y + o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                    list.Text(new Rect(x + o, y + o, w, lh), run.text, fontSize * k, oc, TextAnchor.UpperLeft);
+                }
                 list.Text(new Rect(x, y, w, lh), run.text, fontSize * k, c, TextAnchor.UpperLeft);
             }
         }

@@ -90,13 +90,13 @@ public sealed class UiNavigation
         needRefocus = true;
     }
 
-    /// <summary>The mouse moved onto a control: the focus follows it and the ring hides.</summary>
+    /// <summary>
+    /// The mouse moved onto a control: the focus, ring and all, follows it. Off the controls the ring
+    /// stays where it was, since Enter still acts on that control and the player must see which.
+    /// </summary>
     internal void FocusFromPointer(UiSelectable? selectable)
     {
-        var wasVisible = focusVisible;
-        focusVisible = false;
         if (selectable is not null) SetFocus(selectable);
-        else if (wasVisible) focused?.OnStateChanged(true);
     }
 
     internal void Process()

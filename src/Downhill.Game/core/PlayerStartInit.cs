@@ -25,6 +25,8 @@ public sealed class PlayerStartInit : Component
         QualitySettings.vSyncCount = 1;
         // Before any setting is read: the persistent root wakes first.
         StoredValueCheck.Run();
+        // The quality chosen last time, before anything is drawn with the default one.
+        if (PlayerPrefs.HasKey(PreferenceKeys.QualityLevel)) QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(PreferenceKeys.QualityLevel));
     }
 
     protected override void Start()

@@ -35,6 +35,8 @@ public static class PreferenceKeys
     public const string LastCameraV2 = "LastCameraV2";
     /// <summary>Older camera index, read only when <see cref="LastCameraV2"/> is absent.</summary>
     public const string LastCamera = "LastCamera";
+    /// <summary>Graphics quality level chosen in the settings; absent keeps the platform's default.</summary>
+    public const string QualityLevel = "QualityLevel";
     /// <summary>Last selected level of the scene; absent means level 1.</summary>
     public const string LastLevel = "LastLevel";
 

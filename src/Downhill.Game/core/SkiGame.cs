@@ -39,6 +39,9 @@ public sealed class SkiGame : CallbackComponent
     public bool forceGarbageCollect = true;
     public bool cursorSetToPlaying;
     public bool AdsInitialized;
+    /// <summary>The pointer's position when play last began, and whether it has moved since.</summary>
+    public Vector2 mouseAtRunStart;
+    public bool mouseSteeringLive;
 
     // The state holder the handlers were added to, so they come off the same one.
     private PlayerState? subscribedState;
@@ -175,7 +178,10 @@ public sealed class SkiGame : CallbackComponent
         switch (source)
         {
             case TiltControl.Mouse:
-                accelerometerReadingRaw.X = MouseSteering(Input.mousePosition.X / Screen.width);
+                // Where the pointer rests when a run starts or resumes is where the menu's button was,
+                // not a turn the player asked for: it steers only once the mouse has moved.
+                if (!mouseSteeringLive && Input.mousePosition != mouseAtRunStart) mouseSteeringLive = true;
+                accelerometerReadingRaw.X = mouseSteeringLive ? MouseSteering(Input.mousePosition.X / Screen.width) : 0f;
                 break;
             case TiltControl.Keyboard:
             case TiltControl.Controller:
@@ -234,6 +240,8 @@ public sealed class SkiGame : CallbackComponent
 
     private void OnGamePlaying()
     {
+        mouseAtRunStart = Input.mousePosition;
+        mouseSteeringLive = false;
         LoadSteeringSettings();
         LockOrientation();
     }

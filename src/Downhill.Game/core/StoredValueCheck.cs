@@ -29,6 +29,7 @@ public static class StoredValueCheck
         (PreferenceKeys.LastLevel, 0, 10, "level 1 is selected instead"),
         (PreferenceKeys.LastCameraV2, 0, 16, "the default camera is used instead"),
         (PreferenceKeys.LastCamera, 0, 16, "the default camera is used instead"),
+        (PreferenceKeys.QualityLevel, 0, 16, "the nearest quality level is used instead"),
     };
 
     private static readonly string[] Fractions =

@@ -50,7 +50,7 @@ public class SkiSpawnItems : GameResetListener
         }
         if (skiCourse is null || !skiCourse.isActiveAndEnabled) return;
 
-        while (addNext <= skiCourse.CameraPosition + skiCourse.currentAddItemsDistance)
+        while (addNext <= skiCourse.CameraPosition + skiCourse.currentAddItemsDistance + LeadDistance)
         {
             var before = addNext;
             AddItem();
@@ -59,6 +59,9 @@ public class SkiSpawnItems : GameResetListener
         }
         PreSpawnIfNeeded();
     }
+
+    /// <summary>How far beyond the course's adding line this set lays its objects.</summary>
+    protected virtual float LeadDistance => 0f;
 
     /// <summary>Back to the start of a run: the cursor (and a kind's own schedules).</summary>
     public override void ResetGame() => addNext = addFirst;
@@ -132,6 +135,8 @@ public class SkiSpawnItems : GameResetListener
     protected Transform? SpawnScaled(ObjectTemplate? template)
     {
         if (template is null || skiSpawner is null) return null;
+        // Nothing stands on a ramp: the slot stays empty, as when a pool has nothing to give.
+        if (this is not Ramps && Ramps.Active is { } ramps && ramps.Covers(position.X, position.Z)) return null;
         var instance = skiSpawner.Spawn(template, position, rotation, needPreSpawn);
         if (instance is not null) instance.localScale = localScale;
         return instance;

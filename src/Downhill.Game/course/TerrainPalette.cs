@@ -14,7 +14,7 @@ public static class TerrainPalette
 
     public static readonly Color CourseFlat = new(0.98f, 0.98f, 1.00f);
     public static readonly Color CourseSteep = new(0.60f, 0.78f, 0.94f);
-    public static readonly Color OutOfBoundsFlat = new(0.72f, 0.77f, 0.88f);
+    public static readonly Color OutOfBoundsFlat = new(0.84f, 0.89f, 0.99f);
     public static readonly Color OutOfBoundsSteep = new(0.36f, 0.33f, 0.31f);
 
     private const int TextureSize = 64;

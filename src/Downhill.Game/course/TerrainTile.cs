@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Navigation;
 using Downhill.Engine.Rendering;
 using Downhill.Engine.Terrain;
 using Downhill.Game.Core;
@@ -48,6 +49,7 @@ public sealed class TerrainTile : TerrainPiece
     public bool generateTerrain = true;
     public bool updateTerrain;
     public bool updateNavMesh;
+    public NavMeshSurface? navMeshSurface;
     public float jumpSize = 10f;
 
     private const float SteepNormalY = 0.9396926f;
@@ -343,8 +345,28 @@ public sealed class TerrainTile : TerrainPiece
         color = diffuse is null ? fallback : Color.white,
     };
 
-    /// <summary>Navigation meshes for the chasing animals are not built yet; the request is only cleared.</summary>
-    private void UpdateNavMesh() => updateNavMesh = false;
+    /// <summary>
+    /// The walkable grid of the chasing animals, built on a worker from this tile's ground. The
+    /// first build adds the surface; later ones update it in place while the old grid serves on.
+    /// </summary>
+    private void UpdateNavMesh()
+    {
+        updateNavMesh = false;
+        if (navMeshSurface is null)
+        {
+            navMeshSurface = gameObject.AddComponent<NavMeshSurface>();
+            navMeshSurface.collectChildren = true;
+            // Everything standing on the course comes from pools and carves the grid itself while
+            // it is out (NavMeshObstacle); baking it in would leave holes where it no longer is.
+            navMeshSurface.obstacleLayerMask = 0;
+            BuildNavMeshAsync(navMeshSurface);
+            return;
+        }
+        navMeshSurface.UpdateNavMesh();
+    }
+
+    /// <summary>Drops the surface's old grid and starts a fresh build from what it collects now.</summary>
+    public static NavBuildOperation BuildNavMeshAsync(NavMeshSurface surface) => surface.BuildNavMeshAsync();
 
     /// <summary>
     /// Height at a point local to the tile centre, one sample at a time (the build takes the same

@@ -59,9 +59,17 @@ public sealed class LaunchDirector : Component
         var levels = PlayerLevel.Instance;
         if (levels is null) return;
         levels.SetLevel(wanted);
+        var scene = PlayerScene.Instance?.GetScene() ?? -1;
         if (levels.GetLevel() != wanted)
         {
-            Log.Warning($"LaunchDirector: level {wanted} is not open in scene {PlayerScene.Instance?.GetScene() ?? -1}; staying on level {levels.GetLevel()}");
+            Log.Warning($"LaunchDirector: level {wanted} is not open in scene {scene}; staying on level {levels.GetLevel()}");
+            return;
+        }
+        // A locked level is selected but cannot be played: a scripted run would wait on the level
+        // choice for ever. Test mode plays locked levels, so it is the way to run one anyway.
+        if (!CurrentScene.TestMode(PlayerScene.Instance) && PlayerScore.Instance?.GetHighStarRatingForLevel(wanted) == -1)
+        {
+            Log.Warning($"LaunchDirector: level {wanted} of scene {scene} is locked; staying on the level choice (add --test-mode to play it)");
         }
     }
 }

@@ -12,5 +12,7 @@ public static class LevelBuilders
         new Templates.ItemSetsBuilder(),
         new Skiers.SkierBuilder(),
         new Sky.SkyBuilder(),
+        new Course.EdgeMarkersBuilder(),
+        new Course.ForestBuilder(),
     };
 }

@@ -23,13 +23,13 @@ public static class LevelTable
 
     private static readonly Theme[] Themes =
     {
-        new("Alpine Morning", new(0.84f, 0.89f, 0.96f), new(0.84f, 0.89f, 0.96f), new(1.00f, 0.96f, 0.90f), new(0.40f, 0.45f, 0.56f), 0.72f, 1000, 1.00f, 0.70f,
+        new("Alpine Morning", new(0.84f, 0.89f, 0.96f), new(0.84f, 0.89f, 0.96f), new(1.00f, 0.96f, 0.90f), new(0.50f, 0.57f, 0.74f), 0.66f, 1000, 1.00f, 0.70f,
             Sky.TimeOfDay.Morning, new(38f, 35f)),
-        new("Pine Valley", new(0.78f, 0.84f, 0.84f), new(0.78f, 0.84f, 0.84f), new(0.95f, 0.96f, 0.90f), new(0.38f, 0.44f, 0.48f), 0.70f, 1600, 0.90f, 0.85f,
+        new("Pine Valley", new(0.78f, 0.84f, 0.84f), new(0.78f, 0.84f, 0.84f), new(0.95f, 0.96f, 0.92f), new(0.56f, 0.60f, 0.66f), 0.46f, 1600, 0.90f, 0.85f,
             Sky.TimeOfDay.Overcast, new(50f, 20f)),
-        new("Sunset Ridge", new(0.95f, 0.78f, 0.66f), new(0.95f, 0.78f, 0.66f), new(1.00f, 0.76f, 0.52f), new(0.42f, 0.36f, 0.44f), 0.72f, 2200, 0.80f, 1.00f,
+        new("Sunset Ridge", new(0.95f, 0.78f, 0.66f), new(0.95f, 0.78f, 0.66f), new(1.00f, 0.76f, 0.52f), new(0.46f, 0.42f, 0.60f), 0.70f, 2200, 0.80f, 1.00f,
             Sky.TimeOfDay.Sunset, new(30f, 208f)),
-        new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.20f, 0.24f, 0.38f), 0.60f, 2800, 0.70f, 1.15f,
+        new("Moonlight Pass", new(0.16f, 0.21f, 0.34f), new(0.16f, 0.21f, 0.34f), new(0.60f, 0.68f, 0.92f), new(0.24f, 0.30f, 0.50f), 0.50f, 2800, 0.70f, 1.15f,
             Sky.TimeOfDay.Night, new(34f, 212f)),
     };
 
@@ -87,6 +87,8 @@ public static class LevelTable
             CourseWave2Amplitude = 12f + 4f * scene,
             CourseWave2Length = 260f,
             itemSets = ItemSetTable.ForLevel(scene, level),
+            // The animals (and the tigers that chase a skier off the course) walk on the tiles' grids.
+            addNavMesh = true,
             star1Score = star1,
             star2Score = star1 + 1000,
             star3Score = star1 + 2000,

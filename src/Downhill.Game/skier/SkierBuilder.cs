@@ -81,6 +81,7 @@ public sealed class SkierBuilder : ILevelBuilder
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
+        root.AddComponent<SpeedWind>().skier = skier;
         return skier;
     }
 
@@ -234,6 +235,7 @@ public sealed class SkierBuilder : ILevelBuilder
         follow.lerpDelta = 1.5f;
         follow.behindRagdoll = 6f;
         follow.aboveRagdoll = 2f;
+        go.AddComponent<Cameras.SpeedCameraEffects>().skier = skier;
         return go;
     }
 

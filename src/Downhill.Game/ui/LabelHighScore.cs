@@ -61,8 +61,10 @@ public sealed class LabelHighScore : LabelComponent
         if (rating < 0)
         {
             var previous = level - 1;
-            labelText.Append("Score ").Append(keeper.GetStarScore(CurrentScene.Number(CurrentScene.Manager(null)), previous, 1))
-                .Append(" on Level ").Append(previous).Append("\nto unlock");
+            var threshold = keeper.GetStarScore(CurrentScene.Number(CurrentScene.Manager(null)), previous, 1);
+            // A level never played has no thresholds yet; the unreachable placeholder is no score to show.
+            if (threshold == PreferenceKeys.StarScoreAbsent) labelText.Append("Earn a star on Level ").Append(previous).Append("\nto unlock");
+            else labelText.Append("Score ").Append(threshold).Append(" on Level ").Append(previous).Append("\nto unlock");
         }
         else if (rating > 0)
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using Downhill.Engine;
 using Downhill.Engine.Rendering;
+using Downhill.Engine.Storage;
 using Downhill.Engine.Ui;
 using Downhill.Game.Core;
 
@@ -50,6 +51,9 @@ public sealed class OnClickChangeQuality : DebouncedButtonComponent, IUiClickHan
             next = 0;
         }
         QualitySettings.SetQualityLevel(next);
+        // Kept like every other setting, so the next launch starts with it.
+        PlayerPrefs.SetInt(PreferenceKeys.QualityLevel, QualitySettings.GetQualityLevel());
+        PlayerPrefs.Save();
         Refresh();
         PlayerScene.Instance?.SetShadows();
     }

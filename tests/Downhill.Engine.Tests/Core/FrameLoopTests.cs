@@ -35,7 +35,7 @@ public sealed class FrameLoopTests
     [InlineData(FramePhase.FixedUpdate, new[] { "components: FixedUpdate" })]
     [InlineData(FramePhase.Physics, new[] { "physics" })]
     [InlineData(FramePhase.FixedAnimation, new[] { "animation with physics" })]
-    [InlineData(FramePhase.Update, new[] { "components: Update" })]
+    [InlineData(FramePhase.Update, new[] { "components: Update", "navigation" })]
     [InlineData(FramePhase.Routines, new[] { "delayed messages", "timed routines" })]
     [InlineData(FramePhase.LateUpdate, new[] { "components: LateUpdate" })]
     [InlineData(FramePhase.AnimationAndIK, new[] { "animation and IK" })]

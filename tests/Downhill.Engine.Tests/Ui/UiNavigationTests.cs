@@ -122,7 +122,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void MovingTheMouseHidesTheRingAndTheNextKeyOnlyShowsIt()
+    public void The_ring_follows_the_mouse_onto_a_control_and_stays_visible_off_the_controls()
     {
         World.Reset();
         // Where the window opened under the pointer is no move of the player's.
@@ -130,19 +130,20 @@ public class UiNavigationTests
         var (_, row, _) = Screen();
         Tick();
         Assert.True(UiSystem.focusVisible);
+        var before = UiSystem.focused;
         Input.SetMousePosition(new Vector2(5f, 700f));
         Tick();
-        Assert.False(UiSystem.focusVisible);
-        Press(Key.Down);
         Assert.True(UiSystem.focusVisible);
+        Assert.Same(before, UiSystem.focused);
         Input.SetMousePosition(Centre(row[2]));
         Tick();
-        Assert.False(UiSystem.focusVisible);
+        Assert.True(UiSystem.focusVisible);
         Assert.Same(row[2], UiSystem.focused);
         Assert.True(row[2].isHovered);
 
-        Press(Key.Left);
-        Assert.True(UiSystem.focusVisible);
+        // Off the controls again: Enter still acts on the ringed one, and a key moves on from it at once.
+        Input.SetMousePosition(new Vector2(5f, 700f));
+        Tick();
         Assert.Same(row[2], UiSystem.focused);
         Press(Key.Left);
         Assert.Same(row[1], UiSystem.focused);

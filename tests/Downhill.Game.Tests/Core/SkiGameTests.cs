@@ -111,6 +111,36 @@ public class SkiGameTests
     }
 
     [Fact]
+    public void A_run_started_with_the_pointer_off_centre_goes_straight_until_the_mouse_moves()
+    {
+        var rig = MakeRig();
+        PlayerPrefs.SetInt("TiltControl", (int)TiltControl.Mouse);
+        // Where the Play button was clicked or left: right of centre, which would steer hard right.
+        Input.SetMousePosition(new Vector2(Screen.width * 0.8f, 300f));
+        rig.State.State = PlayerStates.Playing;
+        rig.Tick(0.5f);
+        rig.Game.UpdateAccelerometer();
+        Assert.Equal(TiltControl.Mouse, rig.Game.tiltControl);
+        Assert.Equal(0f, rig.Game.AccelerometerReading.X);
+
+        // A start from the keyboard or the pad steers from it meanwhile.
+        Input.SetSticks(new Vector2(-1f, 0f), Vector2.Zero);
+        rig.Game.UpdateAccelerometer();
+        Assert.True(rig.Game.AccelerometerReading.X < 0f);
+        Input.SetSticks(Vector2.Zero, Vector2.Zero);
+
+        Input.SetMousePosition(new Vector2(Screen.width * 0.75f, 300f));
+        rig.Game.UpdateAccelerometer();
+        Assert.True(rig.Game.AccelerometerReading.X > 0f);
+
+        // Pausing and resuming by a click makes the pointer neutral again.
+        rig.State.State = PlayerStates.Paused;
+        rig.State.State = PlayerStates.Playing;
+        rig.Game.UpdateAccelerometer();
+        Assert.Equal(0f, rig.Game.AccelerometerReading.X);
+    }
+
+    [Fact]
     public void Held_key_steers_through_the_physics_step_of_a_frame()
     {
         var rig = MakeRig();

@@ -159,6 +159,34 @@ public class TerrainPiecesTests
         }
     }
 
+    [Fact]
+    public void TileWithNavigationBuildsItsGridOnItsGroundAndMovesItWhenPlacedElsewhere()
+    {
+        World.Reset();
+        Course();
+        var tile = Tile(new Vector3(0f, -20f, 300f), t => { t.terrainType = TerrainType.flat; t.addNavMesh = true; });
+        var nav = World.Current.Navigation;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (nav.Grids.Count == 0 && watch.Elapsed.TotalSeconds < 10) Frame();
+
+        var grid = Assert.Single(nav.Grids);
+        Assert.Same(tile.navMeshSurface, grid.Owner);
+        Assert.True(nav.IsWalkable(new Vector3(10f, 0f, 310f)));
+        Assert.True(nav.GroundHeight(new Vector3(10f, 0f, 310f), out var h));
+        Assert.Equal(-20f, h, 2);
+        Assert.False(nav.IsWalkable(new Vector3(10f, 0f, 200f)));
+
+        // Back to the pool and out again further down: the old grid goes at once, the new one follows the tile.
+        tile.gameObject.SetActive(false);
+        Assert.Empty(nav.Grids);
+        tile.transform.position = new Vector3(0f, -20f, 500f);
+        tile.gameObject.SetActive(true);
+        watch.Restart();
+        while (!nav.IsWalkable(new Vector3(10f, 0f, 510f)) && watch.Elapsed.TotalSeconds < 10) Frame();
+        Assert.True(nav.IsWalkable(new Vector3(10f, 0f, 510f)));
+        Assert.False(nav.IsWalkable(new Vector3(10f, 0f, 310f)));
+    }
+
     [Theory]
     [InlineData(TerrainType.flatWithSideBumps)]
     [InlineData(TerrainType.mountainSide)]

@@ -59,6 +59,58 @@ public class ItemPlacementTests
         Assert.InRange(set.addNext, 130f, 150f);
     }
 
+    private static ObjectTemplate[] Named(string prefix, int count) =>
+        Enumerable.Range(0, count).Select(i => new ObjectTemplate(prefix + i, () =>
+        {
+            var go = new GameObject(prefix + i);
+            go.AddComponent<SkiDespawn>();
+            return go;
+        })).ToArray();
+
+    [Fact]
+    public void Dense_rocks_never_stand_on_a_ramp_and_ramps_are_laid_ahead_of_them()
+    {
+        var w = new ItemsWorld();
+        w.StraightCourse(-10f, 10f, 20f);
+        var ramps = w.Live<Ramps>(s =>
+        {
+            s.itemTemplates = Named("Ramp", 2);
+            s.addFirst = 20f;
+            s.addNextMin = 25f;
+            s.addNextMax = 35f;
+        });
+        var rocks = w.Live<Rocks>(s =>
+        {
+            s.itemTemplates = Named("Rock", 1);
+            s.addNextMin = 1f;
+            s.addNextMax = 2f;
+            s.minDistanceFromFence = 0f;
+        });
+        w.GrowAddingDistance();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            w.cameraObject.transform.position += new Vector3(0f, 0f, 0.5f);
+            w.Tick();
+            Assert.True(ramps.addNext > rocks.addNext, "the ramps must be laid before the rocks reach them");
+        }
+
+        List<Vector3> Out(string prefix) => World.Current.Objects
+            .Where(o => o.activeInHierarchy && o.name.StartsWith(prefix, StringComparison.Ordinal) && o.GetComponent<SkiDespawn>() is not null)
+            .Select(o => o.transform.position).ToList();
+        var rampsOut = Out("Ramp");
+        var rocksOut = Out("Rock");
+        Assert.True(rampsOut.Count >= 4 && rocksOut.Count > 50, $"{rampsOut.Count} ramps, {rocksOut.Count} rocks");
+        // The larger ramp's half diagonal (9 by 6) and the clearance around it.
+        var keepOff = MathF.Sqrt(9f * 9f + 6f * 6f) / 2f + ramps.clearance;
+        foreach (var rock in rocksOut)
+        {
+            foreach (var ramp in rampsOut)
+            {
+                Assert.True(Vector2.Distance(new Vector2(rock.X, rock.Z), new Vector2(ramp.X, ramp.Z)) >= keepOff - 1e-3f, $"rock at {rock} on the ramp at {ramp}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(16.5f, 24.5f, 12f)]
     [InlineData(-23.5f, -15.5f, -12f)]

@@ -123,14 +123,25 @@ public class EndToEndTests
         Assert.True(Screen("PanelLevelSelect").activeSelf);
         Assert.Equal(0, PlayerScore.Instance.GetScore());
 
-        // Back all the way: the main scene opens on its scene choice, then the start screen, then the game quits.
+        // Back all the way: the main scene opens on its scene choice, then the start screen, then the quit question.
         Press(Key.Escape);
         Until(() => PlayerScene.Instance?.GetScene() == 0 && State == PlayerStates.LevelSelect, 600, "the main scene's scene choice");
         Press(PadButton.B);
         Assert.Equal(PlayerStates.Start, State);
         Assert.Equal(0, ((NullHost)Application.Host).QuitRequests);
+        var host = (NullHost)Application.Host;
         Press(Key.Escape);
-        Assert.Equal(1, ((NullHost)Application.Host).QuitRequests);
+        Assert.True(Screen("PanelQuit").activeSelf);
+        Assert.Equal(0, host.QuitRequests);
+        // A second Escape keeps playing; the question comes back and Quit ends the game.
+        Press(Key.Escape);
+        Assert.True(Screen("PanelStart").activeSelf);
+        Assert.Equal(0, host.QuitRequests);
+        Press(Key.Escape);
+        var quit = Screen("PanelQuit").transform.FindDeep("QuitGame")!.gameObject.GetComponent<UiButton>()!;
+        Assert.NotEqual(quit, UiSystem.focused);
+        Click(quit);
+        Assert.Equal(1, host.QuitRequests);
         Assert.Equal(0, Downhill.Engine.Diagnostics.Log.ErrorCount);
     }
 }

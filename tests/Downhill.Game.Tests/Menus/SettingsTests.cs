@@ -188,6 +188,27 @@ public class SettingsTests
         Assert.Equal(0, QualitySettings.GetQualityLevel());
     }
 
+    [Fact]
+    public void The_chosen_quality_is_there_again_at_the_next_launch()
+    {
+        World.Reset();
+        var scene = CoreScene.Build();
+        MenuKit.Button<OnClickChangeQuality>("", out var button);
+        scene.Tick();
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        button.Click();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        var kept = PlayerPrefs.Store;
+
+        // A new launch: fresh engine state at its default level, the same preference file.
+        World.Reset();
+        PlayerPrefs.Store = kept;
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        new GameObject("Start").AddComponent<PlayerStartInit>();
+
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+
     /// <summary>The memory store, noting every write of the steering source in order.</summary>
     private sealed class RecordingStore : IPreferenceStore
     {

@@ -101,10 +101,12 @@ public class SceneFlowTests
     }
 
     [Theory]
-    [InlineData(2, 3, false, 3)]
-    [InlineData(4, 10, true, 10)]
-    [InlineData(3, 10, false, 1)]
-    public void LaunchOptionsOpenTheAskedSceneAndLevelThroughTheStartUp(int scene, int level, bool testMode, int expectedLevel)
+    // A fresh player's level 3 is locked: selected, with a warning that the run cannot start.
+    [InlineData(2, 3, false, 3, 1)]
+    [InlineData(4, 10, true, 10, 0)]
+    [InlineData(3, 10, false, 1, 1)]
+    [InlineData(1, 1, false, 1, 0)]
+    public void LaunchOptionsOpenTheAskedSceneAndLevelThroughTheStartUp(int scene, int level, bool testMode, int expectedLevel, int warnings)
     {
         World.Reset();
         GameLaunch.Start(new LaunchOptions { Scene = scene, Level = level, TestMode = testMode, Headless = true });
@@ -121,7 +123,25 @@ public class SceneFlowTests
         Assert.Equal(expectedLevel, report["level"]);
         // Main scene first, then the asked scene.
         Assert.Equal(2, report["sceneLoads"]);
-        Assert.Equal(expectedLevel == level ? 0 : 1, Log.WarningCount);
+        Assert.Equal(warnings, Log.WarningCount);
+        if (warnings > 0) Assert.Contains(Log.Memory.Entries, e => e.Message.StartsWith("LaunchDirector: level " + level, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, PlayerStates.LevelSelect)]
+    [InlineData(true, PlayerStates.Playing)]
+    public void A_scripted_run_on_a_locked_level_says_so_or_plays_it_in_test_mode(bool testMode, PlayerStates reached)
+    {
+        World.Reset();
+        GameLaunch.Start(new LaunchOptions { Scene = 1, Level = 5, TestMode = testMode, Autoplay = true, Headless = true });
+        UntilScene(1);
+        UntilLevelLoaded();
+        Frames(120);
+
+        Assert.Equal(5, PlayerLevel.Instance!.GetLevel());
+        Assert.Equal(reached, PlayerState.Instance!.State);
+        var locked = Log.Memory.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("is locked", StringComparison.Ordinal));
+        Assert.Equal(testMode ? 0 : 1, locked);
     }
 
     [Fact]

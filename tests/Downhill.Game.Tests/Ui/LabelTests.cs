@@ -219,6 +219,8 @@ public class LabelTests
     [InlineData(4, "Score 150 on Level 3\nto unlock")]
     [InlineData(2, "High Score: 250")]
     [InlineData(3, "")]
+    // Level 4 has no thresholds stored: no 2147483647 to reach.
+    [InlineData(5, "Earn a star on Level 4\nto unlock")]
     public void HighScoreLineByLockState(int level, string expected)
     {
         World.Reset();
@@ -232,6 +234,23 @@ public class LabelTests
         scene.Tick();
         scene.Levels.SetLevel(level);
         Assert.Equal(expected, text.text);
+    }
+
+    [Fact]
+    public void A_locked_level_cell_says_what_opens_it_until_it_opens()
+    {
+        World.Reset();
+        StoreThresholds(1, 100, 200, 300);
+        var scene = CoreScene.Build();
+        var hint = Label<LevelLockHint>(Canvas(), out var text);
+        hint.level = 2;
+        scene.Tick();
+        Assert.Equal("1 [FFFF00]:*[-] on Level 1", text.text);
+
+        scene.Score.SetScore(120);
+        scene.Score.SaveScore();
+
+        Assert.Equal("", text.text);
     }
 
     [Fact]

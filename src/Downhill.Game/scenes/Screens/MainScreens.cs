@@ -10,7 +10,7 @@ namespace Downhill.Game.Scenes.Screens;
 /// <summary>
 /// The main scene's screens: the start screen (title, play, settings, quit), the scene choice
 /// with each scene's stars or lock, the settings, and the loading screen shown while a playing
-/// scene loads. Escape or the pad's B goes back one screen; on the start screen it quits.
+/// scene loads. Escape or the pad's B goes back one screen; on the start screen it asks whether to quit.
 /// </summary>
 public static class MainScreens
 {
@@ -29,7 +29,10 @@ public static class MainScreens
         screens.Add(settings.screen);
         screens.Add(loading);
 
-        BuildStart(start, screens, scenes.gameObject, settings.screen);
+        var quitConfirm = ScreenStyle.Panel("PanelQuit", root, ScreenStyle.OverlayStrong);
+        screens.Add(quitConfirm.gameObject);
+        BuildStart(start, screens, scenes.gameObject, settings.screen, quitConfirm.gameObject);
+        BuildQuitConfirm(quitConfirm, screens, start.gameObject);
         BuildScenes(scenes, screens, start.gameObject, loading);
         Listener(settings.sound, null);
         var version = ScreenStyle.Text("Version", start.transform, "", 18f, TextAnchor.LowerRight, new Vector2(-20f, -12f), new Vector2(300f, 26f), ScreenStyle.Muted, TextAnchor.MiddleRight);
@@ -42,13 +45,14 @@ public static class MainScreens
         {
             if (GameLaunch.Options.Screen == "scenes") first = scenes.gameObject;
             else if (GameLaunch.Options.Screen == "settings") first = settings.screen;
+            else if (GameLaunch.Options.Screen == "quit") first = quitConfirm.gameObject;
         }
         ScreenSwitch.returnToSceneChoice = false;
         screens.Show(first);
         return screens;
     }
 
-    private static void BuildStart(UiPanel panel, ScreenSwitch screens, GameObject sceneChoice, GameObject settings)
+    private static void BuildStart(UiPanel panel, ScreenSwitch screens, GameObject sceneChoice, GameObject settings, GameObject quitConfirm)
     {
         panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.Start;
         var root = panel.transform;
@@ -61,13 +65,26 @@ public static class MainScreens
         pulse.large = new Vector3(1.05f, 1.05f, 1f);
         pulse.small = new Vector3(0.97f, 0.97f, 1f);
         ScreenStyle.Button("Settings", root, "Settings", TextAnchor.MiddleCenter, new Vector2(0f, 128f), ScreenStyle.MenuButton, () => screens.Show(settings));
-        var exit = panel.gameObject.AddComponent<ExitGame>();
-        // Quitting comes from the quit button and the back key here; the exit component must not poll the key itself.
-        exit.enabled = false;
-        var quit = ScreenStyle.Button("Quit", root, "Quit", TextAnchor.MiddleCenter, new Vector2(0f, 216f), ScreenStyle.MenuButton, exit.Quit);
+        // Quitting is asked once more: Escape is pressed to go back often enough that one press too many must not end the game.
+        var quit = ScreenStyle.Button("Quit", root, "Quit", TextAnchor.MiddleCenter, new Vector2(0f, 216f), ScreenStyle.MenuButton, () => screens.Show(quitConfirm));
         RatingPrompts.Banner(root, new Vector2(0f, -16f));
         panel.defaultSelection = play;
         panel.backButton = quit;
+    }
+
+    /// <summary>"Quit Downhill?" with the way back to the start screen chosen first, and Escape or B taking it too.</summary>
+    private static void BuildQuitConfirm(UiPanel panel, ScreenSwitch screens, GameObject start)
+    {
+        var card = ScreenStyle.Card("Card", panel.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(620f, 300f)).transform;
+        ScreenStyle.Text("Heading", card, "Quit Downhill?", ScreenStyle.HeadingSize, TextAnchor.UpperCenter, new Vector2(0f, 40f), new Vector2(540f, 64f));
+        ScreenStyle.Text("Note", card, "Your stars and best scores are saved.", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 112f), new Vector2(540f, 40f), ScreenStyle.Muted);
+        var exit = panel.gameObject.AddComponent<ExitGame>();
+        // Only the Quit button ends the game here; the exit component must not poll the back key itself.
+        exit.enabled = false;
+        var stay = ScreenStyle.Button("Stay", card, "Keep playing", TextAnchor.LowerCenter, new Vector2(-130f, -36f), new Vector2(240f, 66f), () => screens.Show(start), 28f);
+        ScreenStyle.Button("QuitGame", card, "Quit", TextAnchor.LowerCenter, new Vector2(130f, -36f), new Vector2(240f, 66f), exit.Quit, 28f);
+        panel.defaultSelection = stay;
+        panel.backButton = stay;
     }
 
     private static void BuildScenes(UiPanel panel, ScreenSwitch screens, GameObject start, GameObject loading)

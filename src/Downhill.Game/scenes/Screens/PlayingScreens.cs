@@ -167,11 +167,55 @@ public static class PlayingScreens
             ScreenStyle.Text("Number", t, caption, 26f, TextAnchor.MiddleCenter, Vector2.Zero, size);
             return cell;
         }
-        ScreenStyle.Text("Number", t, caption, 46f, TextAnchor.UpperCenter, new Vector2(0f, 8f), new Vector2(150f, 56f));
+        ScreenStyle.Text("Number", t, caption, 46f, TextAnchor.UpperCenter, new Vector2(0f, 6f), new Vector2(150f, 54f));
+        var hint = ScreenStyle.Text("LockHint", t, "", 17f, TextAnchor.UpperCenter, new Vector2(0f, 58f), new Vector2(156f, 22f), ScreenStyle.Muted);
+        hint.gameObject.AddComponent<LevelLockHint>().level = d.level;
         // The stars label is a child of the cell, so a locked level locks its cell.
-        var stars = ScreenStyle.Text("Stars", t, "", 30f, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(150f, 40f));
+        var stars = ScreenStyle.Text("Stars", t, "", 30f, TextAnchor.LowerCenter, new Vector2(0f, -6f), new Vector2(150f, 38f));
         stars.gameObject.AddComponent<LabelStars>().level = d.level;
         return cell;
+    }
+
+    private static UiLabel HudLabel(string name, Transform parent, float fontSize, TextAnchor anchor, Vector2 position, Vector2 size,
+        Engine.Rendering.Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = ScreenStyle.Text(name, parent, "", fontSize, anchor, position, size, color, alignment);
+        label.outline = fontSize >= 26f ? 2f : 1.2f;
+        return label;
+    }
+
+    /// <summary>A slim track with a fill that grows from its left end; the fill's rect is returned for the widget to size.</summary>
+    private static (UiRect fill, UiImage image) Bar(string name, Transform parent, TextAnchor anchor, Vector2 position, Vector2 size)
+    {
+        var track = UiLayout.Image(name + "Track", parent, anchor, position, size, new Engine.Rendering.Color(0.02f, 0.05f, 0.12f, 0.45f), size.Y / 2f);
+        track.outline = 1.5f;
+        track.outlineColor = new Engine.Rendering.Color(1f, 1f, 1f, 0.55f);
+        var fill = UiLayout.Image(name + "Fill", track.transform, TextAnchor.MiddleLeft, new Vector2(2f, 0f), new Vector2(6f, size.Y - 4f), Engine.Rendering.Color.white, (size.Y - 4f) / 2f);
+        return (fill.GetComponent<UiRect>()!, fill);
+    }
+
+    private static void SpeedGauge(Transform root)
+    {
+        const float width = 220f;
+        var (fill, image) = Bar("SpeedBar", root, TextAnchor.UpperLeft, new Vector2(38f, 82f), new Vector2(width, 16f));
+        var value = HudLabel("Speed", root, 26f, TextAnchor.UpperLeft, new Vector2(270f, 72f), new Vector2(130f, 36f), null, TextAnchor.MiddleLeft);
+        var gauge = value.gameObject.AddComponent<SpeedGauge>();
+        gauge.fill = fill;
+        gauge.fillImage = image;
+        gauge.value = value;
+        gauge.fullWidth = width - 4f;
+    }
+
+    private static void StarBar(Transform root)
+    {
+        const float width = 300f;
+        var (fill, image) = Bar("StarBar", root, TextAnchor.UpperCenter, new Vector2(0f, 62f), new Vector2(width, 14f));
+        var caption = HudLabel("NextStar", root, 20f, TextAnchor.UpperCenter, new Vector2(0f, 132f), new Vector2(300f, 28f), ScreenStyle.Muted);
+        var bar = caption.gameObject.AddComponent<StarProgressBar>();
+        bar.fill = fill;
+        bar.fillImage = image;
+        bar.caption = caption;
+        bar.fullWidth = width - 4f;
     }
 
     private static void BuildHud(Built built, UiPanel panel)
@@ -191,20 +235,19 @@ public static class PlayingScreens
         panel.gameObject.AddComponent<SpeedUpKeys>();
         built.pressArea = press;
 
-        ScreenStyle.Card("ScorePlate", root, TextAnchor.UpperLeft, new Vector2(24f, 20f), new Vector2(300f, 108f)).color = ScreenStyle.HudPlate;
-        var score = ScreenStyle.Text("Score", root, "", 40f, TextAnchor.UpperLeft, new Vector2(44f, 28f), new Vector2(270f, 50f), null, TextAnchor.MiddleLeft);
+        // No plates: outlined text and slim bars read over any sky and hide less of the slope.
+        var score = HudLabel("Score", root, 42f, TextAnchor.UpperLeft, new Vector2(36f, 20f), new Vector2(300f, 52f), null, TextAnchor.MiddleLeft);
         var labelScore = score.gameObject.AddComponent<LabelScore>();
         labelScore.panelPlay = panel.gameObject;
-        var speed = ScreenStyle.Text("Speed", root, "", ScreenStyle.BodySize, TextAnchor.UpperLeft, new Vector2(44f, 80f), new Vector2(270f, 36f), ScreenStyle.Muted, TextAnchor.MiddleLeft);
-        speed.gameObject.AddComponent<LabelSpeed>();
+        SpeedGauge(root);
 
-        ScreenStyle.Card("LevelPlate", root, TextAnchor.UpperCenter, new Vector2(0f, 20f), new Vector2(420f, 108f)).color = ScreenStyle.HudPlate;
-        var level = ScreenStyle.Text("Level", root, "", 28f, TextAnchor.UpperCenter, new Vector2(-90f, 28f), new Vector2(200f, 36f));
+        var level = HudLabel("Level", root, 28f, TextAnchor.UpperCenter, new Vector2(-100f, 20f), new Vector2(200f, 36f));
         level.gameObject.AddComponent<LabelLevel>();
-        var target = ScreenStyle.Text("Target", root, "", 24f, TextAnchor.UpperCenter, new Vector2(90f, 28f), new Vector2(210f, 36f), ScreenStyle.Accent);
+        var target = HudLabel("Target", root, 26f, TextAnchor.UpperCenter, new Vector2(100f, 20f), new Vector2(220f, 36f), ScreenStyle.Accent);
         target.gameObject.AddComponent<LabelTargetScore>();
+        StarBar(root);
         var unlocked = UiLayout.Floating("LevelUnlocked", root, TextAnchor.MiddleCenter, new Vector2(0f, -90f), new Vector2(900f, 80f), 52f);
-        var stars = ScreenStyle.Text("Stars", root, "", 38f, TextAnchor.UpperCenter, new Vector2(0f, 70f), new Vector2(300f, 46f));
+        var stars = HudLabel("Stars", root, 34f, TextAnchor.UpperCenter, new Vector2(0f, 94f), new Vector2(300f, 42f));
         var labelStars = stars.gameObject.AddComponent<LabelStars>();
         labelStars.level = 0;
         labelStars.hudNextLevelUnlocked = unlocked;

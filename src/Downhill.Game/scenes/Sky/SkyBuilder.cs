@@ -13,6 +13,8 @@ public sealed class SkyBuilder : ILevelBuilder
         var sky = obj.AddComponent<SkyDome>();
         var d = context.definition;
         SkyPresets.Apply(sky, d.timeOfDay, d.colorFog, d.scene * 13 + d.level);
-        obj.AddComponent<SunPlacement>().angles = d.sunAngles;
+        var sun = obj.AddComponent<SunPlacement>();
+        sun.angles = d.sunAngles;
+        sun.timeOfDay = d.timeOfDay;
     }
 }

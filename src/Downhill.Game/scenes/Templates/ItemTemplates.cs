@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Navigation;
 using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
 using Downhill.Game.Course;
@@ -76,6 +77,8 @@ public static class ItemTemplates
 
     private static SkierHit Crashing(GameObject root, Transform? shake, float shakeDegrees, CrashCause cause)
     {
+        // What crashes the skier also blocks the animals' ways while it stands on the course.
+        root.AddComponent<NavMeshObstacle>();
         var hit = root.AddComponent<SkierHit>();
         hit.skierCrash = true;
         hit.crashCause = cause;

@@ -1,0 +1,429 @@
+using System.Diagnostics;
+using System.Numerics;
+using Downhill.Engine.Diagnostics;
+
+namespace Downhill.Engine.Navigation;
+
+/// <summary>
+/// The navigation of one world: the grids of the built surfaces on one shared cell lattice, the
+/// agents and the obstacles that carve the grids. Once a frame, after the updates, it takes in
+/// finished builds, re-carves moved obstacles, runs the queued path searches within a budget and
+/// moves the agents. Nothing here allocates once grids and agents exist.
+/// </summary>
+public sealed class NavigationSystem
+{
+    /// <summary>Size of a cell of every grid, in world units; set before the first build.</summary>
+    public float cellSize = 2f;
+
+    /// <summary>Path searches run per frame at most; the rest wait for the next frame.</summary>
+    public int searchesPerFrame = 2;
+
+    /// <summary>Nodes one search may expand before it settles for the nearest cell it found.</summary>
+    public int searchNodeLimit = 6000;
+
+    private readonly List<NavGrid> grids = new();
+    private readonly List<NavMeshSurface> surfaces = new();
+    private readonly List<NavMeshAgent> agents = new();
+    private readonly List<NavMeshObstacle> obstacles = new();
+    private readonly Queue<NavMeshAgent> searchQueue = new();
+    private NavPathfinder? pathfinder;
+    private NavGrid? lastGrid;
+    internal NavigationSystem(RunReportService report)
+    {
+        report.AddContributor(Report);
+    }
+
+    public IReadOnlyList<NavGrid> Grids => grids;
+    public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Slowest finished build so far (worker time), in milliseconds.</summary>
+    public double BuildMillisecondsMax { get; private set; }
+
+    /// <summary>Slowest frame of the system's own main-thread work, in milliseconds.</summary>
+    public double TickMillisecondsMax { get; private set; }
+
+    public int BuildsCompleted { get; private set; }
+    public int SearchesRun { get; private set; }
+    public int AgentsPeak { get; private set; }
+
+    private NavPathfinder Pathfinder => pathfinder ??= new NavPathfinder(this, searchNodeLimit);
+
+    // ---------------------------------------------------------------- grids and cells
+
+    public int CellX(float x) => (int)MathF.Floor(x / cellSize);
+
+    public int CellZ(float z) => (int)MathF.Floor(z / cellSize);
+
+    public Vector3 CellCentre(int gx, int gz, float y) => new((gx + 0.5f) * cellSize, y, (gz + 0.5f) * cellSize);
+
+    /// <summary>The grid a cell belongs to (the first one added, where grids overlap), or null.</summary>
+    public NavGrid? GridAt(int gx, int gz)
+    {
+        var last = lastGrid;
+        if (last is not null && last.Contains(gx, gz)) return last;
+        for (var i = 0; i < grids.Count; i++)
+        {
+            if (grids[i].Contains(gx, gz))
+            {
+                lastGrid = grids[i];
+                return lastGrid;
+            }
+        }
+        return null;
+    }
+
+    public bool IsWalkableCell(int gx, int gz) => GridAt(gx, gz)?.IsWalkable(gx, gz) ?? false;
+
+    /// <summary>True when the point lies on a walkable cell of some grid.</summary>
+    public bool IsWalkable(Vector3 point) => IsWalkableCell(CellX(point.X), CellZ(point.Z));
+
+    /// <summary>Ground height of the grids at a point, blended between cell centres; false off every grid.</summary>
+    public bool GroundHeight(Vector3 point, out float height)
+    {
+        var fx = point.X / cellSize - 0.5f;
+        var fz = point.Z / cellSize - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var z0 = (int)MathF.Floor(fz);
+        var tx = fx - x0;
+        var tz = fz - z0;
+        var own = GridAt(CellX(point.X), CellZ(point.Z));
+        if (own is null)
+        {
+            height = 0f;
+            return false;
+        }
+        var fallback = own.HeightAt(CellX(point.X), CellZ(point.Z));
+        var h00 = CellHeight(x0, z0, fallback);
+        var h10 = CellHeight(x0 + 1, z0, fallback);
+        var h01 = CellHeight(x0, z0 + 1, fallback);
+        var h11 = CellHeight(x0 + 1, z0 + 1, fallback);
+        var a = h00 + (h10 - h00) * tx;
+        var b = h01 + (h11 - h01) * tx;
+        height = a + (b - a) * tz;
+        return true;
+    }
+
+    private float CellHeight(int gx, int gz, float fallback)
+    {
+        var grid = GridAt(gx, gz);
+        return grid is null ? fallback : grid.HeightAt(gx, gz);
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="source"/> within <paramref name="maxDistance"/>, on the ground.</summary>
+    public bool SamplePosition(Vector3 source, out Vector3 hit, float maxDistance)
+    {
+        hit = source;
+        var cx = CellX(source.X);
+        var cz = CellZ(source.Z);
+        var rings = (int)MathF.Ceiling(maxDistance / cellSize);
+        var found = false;
+        var bestD = float.PositiveInfinity;
+        var bx = 0;
+        var bz = 0;
+        for (var r = 0; r <= rings && !found; r++)
+        {
+            for (var dz = -r; dz <= r; dz++)
+            {
+                for (var dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r || !IsWalkableCell(cx + dx, cz + dz)) continue;
+                    var c = CellCentre(cx + dx, cz + dz, 0f);
+                    var d = (c.X - source.X) * (c.X - source.X) + (c.Z - source.Z) * (c.Z - source.Z);
+                    if (d < bestD)
+                    {
+                        bestD = d;
+                        bx = cx + dx;
+                        bz = cz + dz;
+                        found = true;
+                    }
+                }
+            }
+        }
+        if (!found || bestD > maxDistance * maxDistance + cellSize * cellSize) return false;
+        // On its own cell the point stays where it is; otherwise it moves to the nearest cell's centre.
+        var p = bx == cx && bz == cz ? new Vector3(source.X, 0f, source.Z) : CellCentre(bx, bz, 0f);
+        GroundHeight(p, out var h);
+        hit = new Vector3(p.X, h, p.Z);
+        return true;
+    }
+
+    /// <summary>True when the straight way between two points crosses only walkable cells.</summary>
+    public bool IsClear(Vector3 from, Vector3 to)
+    {
+        var x = CellX(from.X);
+        var z = CellZ(from.Z);
+        var ex = CellX(to.X);
+        var ez = CellZ(to.Z);
+        if (!IsWalkableCell(x, z)) return false;
+        var dx = to.X - from.X;
+        var dz = to.Z - from.Z;
+        var stepX = Math.Sign(dx);
+        var stepZ = Math.Sign(dz);
+        var tDeltaX = stepX == 0 ? float.PositiveInfinity : cellSize / MathF.Abs(dx);
+        var tDeltaZ = stepZ == 0 ? float.PositiveInfinity : cellSize / MathF.Abs(dz);
+        var tMaxX = stepX == 0 ? float.PositiveInfinity : ((stepX > 0 ? (x + 1) * cellSize - from.X : from.X - x * cellSize) / MathF.Abs(dx));
+        var tMaxZ = stepZ == 0 ? float.PositiveInfinity : ((stepZ > 0 ? (z + 1) * cellSize - from.Z : from.Z - z * cellSize) / MathF.Abs(dz));
+        var guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        while ((x != ex || z != ez) && guard-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a corner: both side cells must be open, as for a diagonal step.
+                if (!IsWalkableCell(x + stepX, z) || !IsWalkableCell(x, z + stepZ)) return false;
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (!IsWalkableCell(x, z)) return false;
+        }
+        return true;
+    }
+
+    internal void AddData(NavGrid grid)
+    {
+        if (grids.Contains(grid)) return;
+        grids.Add(grid);
+        // Obstacles already standing there carve the new grid.
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (o.carving) grid.Carve(o.gx0, o.gz0, o.gx1, o.gz1, 1);
+        }
+        InvalidatePaths();
+    }
+
+    internal void RemoveData(NavGrid grid)
+    {
+        if (!grids.Remove(grid)) return;
+        if (lastGrid == grid) lastGrid = null;
+        // Carving lives with the grid; a grid that comes back is carved afresh.
+        Array.Clear(grid.carved);
+        InvalidatePaths();
+    }
+
+    private void InvalidatePaths()
+    {
+        for (var i = 0; i < agents.Count; i++) agents[i].pathDirty = true;
+    }
+
+    // ---------------------------------------------------------------- surfaces and builds
+
+    internal void Track(NavMeshSurface surface)
+    {
+        if (!surfaces.Contains(surface)) surfaces.Add(surface);
+    }
+
+    internal void Untrack(NavMeshSurface surface)
+    {
+        // A build in flight is still taken when it finishes, so its buffers are free for the next one.
+        if (!surface.build.IsRunning && !surface.build.IsDone) surfaces.Remove(surface);
+    }
+
+    internal void BuildStarted(NavMeshSurface surface)
+    {
+        if (!surfaces.Contains(surface)) surfaces.Add(surface);
+    }
+
+    private void TakeFinishedBuilds()
+    {
+        for (var i = surfaces.Count - 1; i >= 0; i--)
+        {
+            var s = surfaces[i];
+            var b = s.build;
+            if (!b.IsDone) continue;
+            b.Consume();
+            if (s.operation is { } op)
+            {
+                op.milliseconds = b.milliseconds;
+                op.isDone = true;
+            }
+            BuildsCompleted++;
+            if (b.milliseconds > BuildMillisecondsMax) BuildMillisecondsMax = b.milliseconds;
+            if (b.failure is not null)
+            {
+                Log.Error($"NavMeshSurface '{s.name}': the build failed: {b.failure.Message}");
+            }
+            else if (!s.isDestroyed)
+            {
+                Install(s, b);
+            }
+            if (s.isDestroyed)
+            {
+                surfaces.RemoveAt(i);
+                continue;
+            }
+            if (s.pendingOperation is not null && s.isActiveAndEnabled)
+            {
+                s.operation = s.pendingOperation;
+                s.pendingOperation = null;
+                s.StartBuild(this);
+            }
+            else if (!s.isActiveAndEnabled)
+            {
+                surfaces.RemoveAt(i);
+            }
+        }
+    }
+
+    private void Install(NavMeshSurface s, NavGridBuild b)
+    {
+        var grid = s.navMeshData;
+        var same = grid is not null && grid.OriginX == b.originX && grid.OriginZ == b.originZ && grid.Width == b.width
+                   && grid.Depth == b.depth && grid.CellSize == b.cellSize;
+        if (!same)
+        {
+            if (grid is not null) RemoveData(grid);
+            grid = new NavGrid(s, b.originX, b.originZ, b.width, b.depth, b.cellSize);
+            s.navMeshData = grid;
+        }
+        // The finished buffers become the grid's; the grid's old ones take the next build.
+        (grid!.walkable, b.walkable) = (b.walkable, grid.walkable);
+        (grid.heights, b.heights) = (b.heights, grid.heights);
+        grid.Version++;
+        if (s.isActiveAndEnabled)
+        {
+            if (grids.Contains(grid)) InvalidatePaths();
+            else AddData(grid);
+        }
+    }
+
+    // ---------------------------------------------------------------- obstacles
+
+    internal void AddObstacle(NavMeshObstacle o)
+    {
+        if (o.listIndex >= 0) return;
+        o.listIndex = obstacles.Count;
+        obstacles.Add(o);
+        Carve(o);
+    }
+
+    internal void RemoveObstacle(NavMeshObstacle o)
+    {
+        if (o.listIndex < 0) return;
+        Uncarve(o);
+        var last = obstacles[^1];
+        obstacles[o.listIndex] = last;
+        last.listIndex = o.listIndex;
+        obstacles.RemoveAt(obstacles.Count - 1);
+        o.listIndex = -1;
+    }
+
+    private void Carve(NavMeshObstacle o)
+    {
+        o.Footprint(out var min, out var max);
+        var r = AgentRadiusForCarving;
+        o.gx0 = CellX(min.X - r);
+        o.gz0 = CellZ(min.Y - r);
+        o.gx1 = CellX(max.X + r);
+        o.gz1 = CellZ(max.Y + r);
+        o.carvedAt = o.transform.position;
+        o.carving = true;
+        for (var i = 0; i < grids.Count; i++) grids[i].Carve(o.gx0, o.gz0, o.gx1, o.gz1, 1);
+        InvalidatePaths();
+    }
+
+    private void Uncarve(NavMeshObstacle o)
+    {
+        if (!o.carving) return;
+        o.carving = false;
+        for (var i = 0; i < grids.Count; i++) grids[i].Carve(o.gx0, o.gz0, o.gx1, o.gz1, -1);
+    }
+
+    /// <summary>How far beyond an obstacle's footprint the cells are closed: the agents' radius.</summary>
+    public float AgentRadiusForCarving { get; set; } = 0.5f;
+
+    private void RecarveMoved()
+    {
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (o.transform.position == o.carvedAt) continue;
+            Uncarve(o);
+            Carve(o);
+        }
+    }
+
+    // ---------------------------------------------------------------- agents
+
+    internal void AddAgent(NavMeshAgent agent)
+    {
+        if (agents.Contains(agent)) return;
+        agents.Add(agent);
+        if (agents.Count > AgentsPeak) AgentsPeak = agents.Count;
+    }
+
+    internal void RemoveAgent(NavMeshAgent agent)
+    {
+        agents.Remove(agent);
+        agent.searchQueued = false;
+    }
+
+    internal void QueueSearch(NavMeshAgent agent)
+    {
+        if (agent.searchQueued) return;
+        agent.searchQueued = true;
+        searchQueue.Enqueue(agent);
+    }
+
+    internal int Search(int sx, int sz, int tx, int tz, long[] cells, out bool complete)
+    {
+        SearchesRun++;
+        return Pathfinder.Search(sx, sz, tx, tz, cells, out complete);
+    }
+
+    /// <summary>The frame's navigation work; the frame loop runs it after the components' Update.</summary>
+    internal void Step() => Tick(Time.deltaTime);
+
+    internal void Tick(float dt)
+    {
+        if (surfaces.Count == 0 && agents.Count == 0 && obstacles.Count == 0) return;
+        var started = Stopwatch.GetTimestamp();
+        TakeFinishedBuilds();
+        RecarveMoved();
+        var budget = searchesPerFrame;
+        while (budget > 0 && searchQueue.Count > 0)
+        {
+            var a = searchQueue.Dequeue();
+            if (!a.searchQueued || a.isDestroyed || !a.isActiveAndEnabled) continue;
+            a.searchQueued = false;
+            a.RunSearch();
+            budget--;
+        }
+        if (dt > 0f)
+        {
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var a = agents[i];
+                if (a.isActiveAndEnabled) a.Simulate(dt, agents);
+            }
+        }
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (ms > TickMillisecondsMax) TickMillisecondsMax = ms;
+    }
+
+    private void Report(IDictionary<string, object?> into)
+    {
+        into["navBuildMsMax"] = Math.Round(BuildMillisecondsMax, 3);
+        into["navAgents"] = AgentsPeak;
+        into["navigation"] = new Dictionary<string, object?>
+        {
+            ["grids"] = grids.Count,
+            ["builds"] = BuildsCompleted,
+            ["agentsNow"] = agents.Count,
+            ["obstacles"] = obstacles.Count,
+            ["pathSearches"] = SearchesRun,
+            ["tickMsMax"] = Math.Round(TickMillisecondsMax, 3),
+        };
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json;
+
+namespace Downhill.Desktop.Tests;
+
+public class SceneryRunTests
+{
+    /// <summary>
+    /// Every scene's sky, edge markers and forest are built in a real run and stay within a 60 fps
+    /// frame of simulation, without allocating and without a warning.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "Morning", false)]
+    [InlineData(2, "Overcast", false)]
+    [InlineData(3, "Sunset", false)]
+    [InlineData(4, "Night", true)]
+    public void EachSceneRunsWithItsSkyMarkersAndForest(int scene, string sky, bool stars)
+    {
+        using var game = new GameProcess();
+        var report = Path.Combine(game.Folder, "report.json");
+
+        var code = game.Run(false, "--headless", "--frames", "900", "--scene", scene.ToString(), "--level", "1", "--autoplay", "--report", report, "--prefs", game.PrefsPath);
+
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        var figures = root.GetProperty("game");
+        Assert.True(root.GetProperty("errors").GetInt32() == 0 && root.GetProperty("warnings").GetInt32() == 0, game.Stdout);
+        Assert.Equal(sky, figures.GetProperty("sky").GetString());
+        Assert.Equal(stars, figures.GetProperty("skyStars").GetInt32() > 0);
+        Assert.True(figures.GetProperty("edgeMarkers").GetInt32() >= 30, figures.ToString());
+        Assert.True(figures.GetProperty("forestTrees").GetInt32() >= 150, figures.ToString());
+        Assert.True(root.GetProperty("simMsP99").GetDouble() < 16.7, root.ToString());
+        Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() < 1.0, root.ToString());
+    }
+}
