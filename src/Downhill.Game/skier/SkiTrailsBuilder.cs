@@ -73,8 +73,9 @@ public static class SkiTrailsBuilder
         spray.gravityModifier = 0.5f;
         spray.drag = 1.5f;
         spray.material = Spray;
+        // Left switched on: it wakes (and makes its particle store) with the scene, not at the first touch
+        // of snow in the middle of a run; the ski's track switches it off when the ski is off the ground.
         emitterObject.AddComponent<SkiSpray>().emitter = spray;
-        emitterObject.SetActive(false);
         ski.gameObject.AddComponent<SkiTrack>().emitterObject = emitterObject;
     }
 }
