@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyDrawer skyDrawer;
     private readonly TrailDrawer trails;
     private readonly ParticleDrawer particles;
+    private readonly LineDrawer lines;
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
@@ -56,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
         skyDrawer = new SkyDrawer(device);
         trails = new TrailDrawer(device);
         particles = new ParticleDrawer(device);
+        lines = new LineDrawer(device, textures);
     }
 
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
@@ -202,6 +204,8 @@ internal sealed class SceneRenderer : IDisposable
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
+        lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
+        DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
     }
 
@@ -420,6 +424,7 @@ internal sealed class SceneRenderer : IDisposable
         skyDrawer.Dispose();
         trails.Dispose();
         particles.Dispose();
+        lines.Dispose();
         effect.Dispose();
         skyEffect.Dispose();
     }

@@ -29,8 +29,12 @@ public sealed class AutoplayDriver : Component
     /// <summary>Seconds ahead within which obstacles are avoided.</summary>
     public float lookAheadSeconds = 1.3f;
 
+    /// <summary>Distance within which the pilot holds the trigger on the skier's target.</summary>
+    public float fireDistance = 90f;
+
     private float runTime;
     private float avoidOffset;
+    private SkierWeapons? weapons;
     private GameObject? crashMarker;
 
     /// <summary>Steering reading the pilot wants this step, within the game's ±1.5.</summary>
@@ -76,6 +80,17 @@ public sealed class AutoplayDriver : Component
         runTime += Time.deltaTime;
         game.accelerometerReading.X = Steering;
         if (CrashRequested) PlaceCrashMarker(skier);
+        HoldTrigger(skier);
+    }
+
+    /// <summary>Fires at the aimed-at enemy while it is alive and in range, like a player holding the button.</summary>
+    private void HoldTrigger(Skier skier)
+    {
+        if (weapons is null || weapons.gameObject != skier.gameObject) weapons = skier.GetComponent<SkierWeapons>();
+        if (weapons is null) return;
+        var target = skier.target;
+        weapons.autoTrigger = target is not null && target.gameObject.activeInHierarchy
+            && Vector3.DistanceSquared(target.position, skier.position) <= fireDistance * fireDistance;
     }
 
     private float ComputeSteering(Skier skier)

@@ -82,6 +82,7 @@ public sealed class SkierBuilder : ILevelBuilder
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
         root.AddComponent<SpeedWind>().skier = skier;
+        SkierWeaponsBuilder.AddTo(skier, bones);
         return skier;
     }
 
