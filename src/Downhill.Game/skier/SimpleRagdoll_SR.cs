@@ -51,6 +51,9 @@ public sealed class SimpleRagdoll_SR : Component
             Fail("ragdoll not assigned in SimpleRagdoll script on " + gameObject.name);
             return;
         }
+        // The ragdoll takes the pose the body had at physics steps, so the body must not animate inside them.
+        var animator = GetComponent<Downhill.Engine.Animation.Animator>();
+        if (animator is not null) animator.updateMode = Downhill.Engine.Animation.AnimatorUpdateMode.Normal;
         var masters = new List<Transform>();
         Collect(transform, masters);
         var slaves = new List<Transform>();
