@@ -68,7 +68,16 @@ internal sealed class GameProcess : IDisposable
                 else start.Environment[name] = value;
             }
         }
-        if (!withDisplay)
+        if (withDisplay)
+        {
+            // A machine without a screen gets the virtual one, started once for the run.
+            if (VirtualScreen.Display is { } display)
+            {
+                start.Environment["DISPLAY"] = display;
+                start.Environment.Remove("WAYLAND_DISPLAY");
+            }
+        }
+        else
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");

@@ -9,8 +9,6 @@ public sealed class GameRunTests
     [Fact]
     public void ScreenshotInAWindowShowsAPictureOfTheAskedSize()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "This test opens a window: run it with a display (on a headless machine under xvfb-run -a).");
         using var game = new GameProcess();
         var shot = Path.Combine(game.Folder, "shot.png");
 
@@ -49,6 +47,8 @@ public sealed class GameRunTests
         Assert.True(root.GetProperty("measureStartFrame").GetInt32() >= 60);
         Assert.True(root.GetProperty("measuredFrames").GetInt32() > 0);
         Assert.Equal(JsonValueKind.Object, root.GetProperty("game").ValueKind);
+        // The idle start screen past its first timed events (the pulse's second cycle, the first disable) feeds the collector nothing.
+        Assert.Equal(0.0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
     [Theory]

@@ -6,8 +6,6 @@ public sealed class ShadowRunTests
     [Fact]
     public void APlayingSceneAtTheDefaultQualityDrawsRealTimeShadowsWithoutAFault()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "This test opens a window: run it with a display (on a headless machine under xvfb-run -a).");
         using var game = new GameProcess();
         var shot = Path.Combine(game.Folder, "shot.png");
 

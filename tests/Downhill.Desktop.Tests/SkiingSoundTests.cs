@@ -6,8 +6,6 @@ public sealed class SkiingSoundTests
     [Fact]
     public void The_skiing_sound_starts_with_the_run_and_grows_louder_with_the_speed()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
-            "This test opens a window: run it with a display (on a headless machine under xvfb-run -a).");
         using var game = new GameProcess();
         var mix = Path.Combine(game.Folder, "mix.wav");
         var conf = Path.Combine(game.Folder, "alsoft.conf");

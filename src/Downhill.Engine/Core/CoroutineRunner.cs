@@ -11,6 +11,7 @@ namespace Downhill.Engine;
 /// </summary>
 public sealed class CoroutineRunner
 {
+    private static readonly Predicate<Coroutine> Finished = static c => c.finished;
     private readonly List<Coroutine> running = new();
 
     public int Count => running.Count;
@@ -56,7 +57,7 @@ public sealed class CoroutineRunner
             if (co.steppedFrame == Time.frameCount || IsWaiting(co)) continue;
             Step(co);
         }
-        running.RemoveAll(static c => c.finished);
+        running.RemoveAll(Finished);
     }
 
     private static bool IsWaiting(Coroutine co)

@@ -26,6 +26,19 @@ public sealed class World
 
     internal readonly List<GameObject> objects = new();
     internal readonly List<Component> fixedList = new();
+    // The lifecycle calls as delegates made once, when the type is first used: a lambda cached on its
+    // first call would allocate the first time a component is disabled or destroyed, in the middle of play.
+    private static readonly Action<Component> CallAwake = static x => x.Awake();
+    private static readonly Action<Component> CallOnEnable = static x => x.OnEnable();
+    private static readonly Action<Component> CallStart = static x => x.Start();
+    private static readonly Action<Component> CallFixedUpdate = static x => x.FixedUpdate();
+    private static readonly Action<Component> CallUpdate = static x => x.Update();
+    private static readonly Action<Component> CallLateUpdate = static x => x.LateUpdate();
+    private static readonly Action<Component> CallOnDisable = static x => x.OnDisable();
+    private static readonly Action<Component> CallOnDestroy = static x => x.OnDestroy();
+    private static readonly Predicate<Component> Destroyed = static c => c.destroyed;
+    private static readonly Predicate<Component> StartedOrDestroyed = static c => c.started || c.destroyed;
+
     internal readonly List<Component> updateList = new();
     internal readonly List<Component> lateList = new();
     internal readonly List<Component> startPending = new();
@@ -46,6 +59,7 @@ public sealed class World
         Application = new ApplicationService(this);
         Screen = new ScreenService(this);
         Render = new RenderService();
+        Effects = new EffectsService();
         Quality = new QualityService();
         Prefs = new PreferencesService();
         MessageBox = new MessageBoxService();
@@ -84,6 +98,8 @@ public sealed class World
     public ApplicationService Application { get; }
     public ScreenService Screen { get; }
     public RenderService Render { get; }
+    /// <summary>The trails and particle emitters that are switched on.</summary>
+    public EffectsService Effects { get; }
     public QualityService Quality { get; }
     public PreferencesService Prefs { get; }
     public MessageBoxService MessageBox { get; }
@@ -128,6 +144,7 @@ public sealed class World
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
         loop.Register(FramePhase.AnimationAndIK, "animation and IK", Animation.LateFrame);
+        loop.Register(FramePhase.Effects, "trails and particles", Effects.Tick);
         loop.Register(FramePhase.Ui, "UI input", Ui.Tick);
         loop.Register(FramePhase.Audio, "audio", Audio.Update);
         loop.Register(FramePhase.EndOfFrame, "scene loading", Scenes.EndOfFrame);
@@ -151,9 +168,9 @@ public sealed class World
             var c = pending[i];
             if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
-            Guard(c, "Start", static x => x.Start());
+            Guard(c, "Start", CallStart);
         }
-        pending.RemoveAll(static c => c.started || c.destroyed);
+        pending.RemoveAll(StartedOrDestroyed);
     }
 
     private void RunFixedUpdates()
@@ -162,7 +179,7 @@ public sealed class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+            if (c.started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", CallFixedUpdate);
         }
     }
 
@@ -172,7 +189,7 @@ public sealed class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.isActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+            if (c.started && c.isActiveAndEnabled) Guard(c, "Update", CallUpdate);
         }
     }
 
@@ -182,7 +199,7 @@ public sealed class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.isActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+            if (c.started && c.isActiveAndEnabled) Guard(c, "LateUpdate", CallLateUpdate);
         }
     }
 
@@ -234,7 +251,7 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c, "Awake", static x => x.Awake());
+            Guard(c, "Awake", CallAwake);
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled) CallEnable(c);
@@ -245,7 +262,7 @@ public sealed class World
         if (c.enableCalled || c.destroyed || !c.awoken || !c.enabled || !c.gameObject.activeInHierarchy) return;
         c.enableCalled = true;
         if (!c.started) startPending.Add(c);
-        Guard(c, "OnEnable", static x => x.OnEnable());
+        Guard(c, "OnEnable", CallOnEnable);
     }
 
     internal void CallDisable(Component c)
@@ -253,7 +270,7 @@ public sealed class World
         if (!c.enableCalled) return;
         c.enableCalled = false;
         Coroutines.StopAll(c);
-        Guard(c, "OnDisable", static x => x.OnDisable());
+        Guard(c, "OnDisable", CallOnDisable);
     }
 
     /// <summary>Runs one lifecycle call; an exception is logged with its component and never stops the frame.</summary>
@@ -316,7 +333,7 @@ public sealed class World
         Coroutines.StopAll(c);
         var wasAwake = c.awoken;
         c.destroyed = true;
-        if (wasAwake) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        if (wasAwake) Guard(c, "OnDestroy", CallOnDestroy);
         c.gameObject.RemoveComponentForDestroy(c);
         listsNeedCompaction = true;
     }
@@ -324,10 +341,10 @@ public sealed class World
     private void Compact()
     {
         listsNeedCompaction = false;
-        fixedList.RemoveAll(static c => c.destroyed);
-        updateList.RemoveAll(static c => c.destroyed);
-        lateList.RemoveAll(static c => c.destroyed);
-        startPending.RemoveAll(static c => c.destroyed);
+        fixedList.RemoveAll(Destroyed);
+        updateList.RemoveAll(Destroyed);
+        lateList.RemoveAll(Destroyed);
+        startPending.RemoveAll(Destroyed);
     }
 
     internal void MarkPersistent(GameObject root) => persistentRoots.Add(root);

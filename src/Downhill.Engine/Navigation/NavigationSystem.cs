@@ -21,11 +21,12 @@ public sealed class NavigationSystem
     /// <summary>Nodes one search may expand before it settles for the nearest cell it found.</summary>
     public int searchNodeLimit = 6000;
 
-    private readonly List<NavGrid> grids = new();
-    private readonly List<NavMeshSurface> surfaces = new();
-    private readonly List<NavMeshAgent> agents = new();
-    private readonly List<NavMeshObstacle> obstacles = new();
-    private readonly Queue<NavMeshAgent> searchQueue = new();
+    private readonly List<NavGrid> grids = new(128);
+    private readonly List<NavMeshSurface> surfaces = new(128);
+    private readonly List<NavMeshAgent> agents = new(64);
+    // Sized for a busy course, so pooled obstacles coming out mid-run do not grow it.
+    private readonly List<NavMeshObstacle> obstacles = new(1024);
+    private readonly Queue<NavMeshAgent> searchQueue = new(64);
     private NavPathfinder? pathfinder;
     private NavGrid? lastGrid;
     internal NavigationSystem(RunReportService report)

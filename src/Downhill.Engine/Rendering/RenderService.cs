@@ -4,13 +4,14 @@ namespace Downhill.Engine.Rendering;
 /// What the host needs to draw one world: the scene-wide settings (linear fog, ambient light, the
 /// sky gradient) and the enabled cameras, lights and terrains, kept as they are switched on and off
 /// so that drawing needs no search. Game code reads it through <see cref="RenderSettings"/>,
-/// <see cref="Camera.allCameras"/>, <see cref="Light.allLights"/> and <see cref="Terrain.Terrain.activeTerrains"/>.
+/// <see cref="Camera.allCameras"/>, <see cref="Light.allLights"/>, <see cref="LineRenderer.activeLines"/> and <see cref="Terrain.Terrain.activeTerrains"/>.
 /// </summary>
 public sealed class RenderService
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<Terrain.Terrain> Terrains = new();
+    internal readonly List<LineRenderer> Lines = new(64);
 
     public bool fog { get; set; }
     public float fogStartDistance { get; set; } = 50f;

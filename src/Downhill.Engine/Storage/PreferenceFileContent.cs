@@ -100,8 +100,11 @@ internal sealed class PreferenceFileContent
     /// <summary>The game wrote or removed the key: an entry kept under that name no longer applies.</summary>
     public void Forget(string key)
     {
-        if (keptEntries.Count == 0) return;
-        keptEntries.RemoveAll(e => e.name == key);
+        // A plain loop: a lambda capturing the key would cost a closure on every stored value, run or no run.
+        for (var i = keptEntries.Count - 1; i >= 0; i--)
+        {
+            if (keptEntries[i].name == key) keptEntries.RemoveAt(i);
+        }
     }
 
     public void ForgetAllEntries() => keptEntries.Clear();

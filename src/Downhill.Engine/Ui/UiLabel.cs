@@ -48,6 +48,7 @@ public sealed class UiLabel : UiWidget
         value ??= string.Empty;
         if (buffer.Equals(value.AsSpan())) return;
         buffer.Clear();
+        Reserve(value.Length);
         buffer.Append(value);
         Changed();
     }
@@ -57,8 +58,20 @@ public sealed class UiLabel : UiWidget
     {
         if (SameAs(value)) return;
         buffer.Clear();
+        Reserve(value.Length);
         buffer.Append(value);
         Changed();
+    }
+
+    /// <summary>
+    /// Makes room for a text of <paramref name="characters"/> in one piece. A label that will show a
+    /// long text during play asks for it up front; growing the text later would cost an allocation
+    /// then, and a text kept in pieces would cost a new one at every change.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        if (characters <= buffer.Capacity) return;
+        buffer.Capacity = Math.Max(characters, buffer.Capacity * 2);
     }
 
     public bool TextEquals(string value) => buffer.Equals(value.AsSpan());

@@ -15,6 +15,9 @@ namespace Downhill.Game.Skiers;
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedOnReset;
+
     public SkiGame? game;
     /// <summary>Game seconds of a run after which the pilot crashes on purpose; 0 or less never.</summary>
     public float crashAfterSeconds;
@@ -29,8 +32,12 @@ public sealed class AutoplayDriver : Component
     /// <summary>Seconds ahead within which obstacles are avoided.</summary>
     public float lookAheadSeconds = 1.3f;
 
+    /// <summary>Distance within which the pilot holds the trigger on the skier's target.</summary>
+    public float fireDistance = 90f;
+
     private float runTime;
     private float avoidOffset;
+    private SkierWeapons? weapons;
     private GameObject? crashMarker;
 
     /// <summary>Steering reading the pilot wants this step, within the game's ±1.5.</summary>
@@ -41,12 +48,14 @@ public sealed class AutoplayDriver : Component
     protected override void Start()
     {
         game ??= SkiGame.Instance;
-        if (PlayerState.Instance is { } state) state.onGameReset += OnReset;
+        if (PlayerState.Instance is { } state) state.onGameReset += cachedOnReset ??= OnReset;
+        // Made while the level loads, hidden, so a crash on purpose in the middle of a run makes no objects.
+        if (crashAfterSeconds > 0f) MakeCrashMarker();
     }
 
     protected override void OnDestroy()
     {
-        if (PlayerState.Instance is { } state) state.onGameReset -= OnReset;
+        if (PlayerState.Instance is { } state) state.onGameReset -= cachedOnReset ??= OnReset;
     }
 
     private void OnReset()
@@ -76,6 +85,17 @@ public sealed class AutoplayDriver : Component
         runTime += Time.deltaTime;
         game.accelerometerReading.X = Steering;
         if (CrashRequested) PlaceCrashMarker(skier);
+        HoldTrigger(skier);
+    }
+
+    /// <summary>Fires at the aimed-at enemy while it is alive and in range, like a player holding the button.</summary>
+    private void HoldTrigger(Skier skier)
+    {
+        if (weapons is null || weapons.gameObject != skier.gameObject) weapons = skier.GetComponent<SkierWeapons>();
+        if (weapons is null) return;
+        var target = skier.target;
+        weapons.autoTrigger = target is not null && target.gameObject.activeInHierarchy
+            && Vector3.DistanceSquared(target.position, skier.position) <= fireDistance * fireDistance;
     }
 
     private float ComputeSteering(Skier skier)
@@ -179,15 +199,20 @@ public sealed class AutoplayDriver : Component
 
     private void PlaceCrashMarker(Skier skier)
     {
-        if (crashMarker is null)
-        {
-            crashMarker = new GameObject("AutoplayCrashMarker");
-            var box = crashMarker.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = new Vector3(3f, 3f, 1f);
-            crashMarker.AddComponent<SkierHit>();
-        }
-        crashMarker.SetActive(true);
-        crashMarker.transform.position = skier.position + new Vector3(0f, 1f, 1.5f);
+        var marker = MakeCrashMarker();
+        marker.SetActive(true);
+        marker.transform.position = skier.position + new Vector3(0f, 1f, 1.5f);
+    }
+
+    private GameObject MakeCrashMarker()
+    {
+        if (crashMarker is not null) return crashMarker;
+        crashMarker = new GameObject("AutoplayCrashMarker");
+        crashMarker.SetActive(false);
+        var box = crashMarker.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(3f, 3f, 1f);
+        crashMarker.AddComponent<SkierHit>();
+        return crashMarker;
     }
 }

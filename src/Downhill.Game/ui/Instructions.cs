@@ -62,7 +62,17 @@ public sealed class Instructions : Component
         _ => string.Empty,
     };
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
+    protected override void Awake()
+    {
+        uiLabel ??= GetComponent<UiLabel>();
+        // The steps change during a run: room for the longest text now, so a change then costs nothing.
+        var longest = 0;
+        for (var step = InstructionStep.Left; step <= InstructionStep.Faster; step++)
+        {
+            for (var source = TiltControl.Device; source <= TiltControl.Controller; source++) longest = Math.Max(longest, TextFor(step, source).Length);
+        }
+        uiLabel?.Reserve(longest);
+    }
 
     protected override void OnEnable() => StartStep();
 

@@ -104,4 +104,27 @@ public class UiLabelTests
         label.SetText(sb);
         Assert.Equal("Score 11", label.text);
     }
+
+    [Fact]
+    public void Changing_between_a_long_and_a_short_text_allocates_nothing_once_the_long_one_was_shown()
+    {
+        World.Reset();
+        var label = UiLayout.Label("L", UiLayout.Canvas("C").transform, "", 20f, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(400f, 60f));
+        const string longText = "Increase speed to 40\nPress controller 'A' button";
+        const string shortText = "<- Turn left";
+        label.SetText(longText);
+        label.SetText(shortText);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            label.SetText(longText);
+            label.SetText(shortText);
+            label.SetText("");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        label.SetText(longText);
+        Assert.Equal(longText, label.text);
+    }
 }
