@@ -66,6 +66,7 @@ public sealed class HostOptionsTests
     [InlineData("--screen bogus is not a screen", "--screen", "bogus")]
     [InlineData("--screen gameover needs --scene", "--screen", "gameover")]
     [InlineData("--screen gameover needs --autoplay", "--scene", "1", "--screen", "gameover")]
+    [InlineData("--screen firing needs --autoplay", "--scene", "1", "--screen", "firing")]
     [InlineData("--screen scenes is a screen of the menus", "--scene", "2", "--screen", "scenes")]
     [InlineData("--scene needs a whole number from 1 to 4", "--scene", "0")]
     [InlineData("--scene needs a whole number from 1 to 4", "--scene", "5")]
@@ -88,6 +89,7 @@ public sealed class HostOptionsTests
     [InlineData("--screen", "scenes")]
     [InlineData("--scene", "3", "--screen", "levels")]
     [InlineData("--scene", "1", "--autoplay", "--screen", "gameover")]
+    [InlineData("--scene", "1", "--autoplay", "--screen", "firing")]
     [InlineData("--scene", "4", "--level", "10", "--test-mode")]
     [InlineData("--scene", "4", "--level", "9", "--windowed", "--width", "8192", "--height", "4608")]
     public void TheScreensLevelsAndSizesTheGameHasAreAccepted(params string[] args)

@@ -34,8 +34,8 @@ public static class SkierWeaponsBuilder
         var go = new GameObject("SkierShot");
         var tracer = go.AddComponent<LineRenderer>();
         tracer.material = WeaponModels.Tracer;
-        tracer.SetWidth(0.025f, 0.07f);
-        tracer.SetColors(new Color(1f, 0.5f, 0.1f, 0f), new Color(1f, 0.9f, 0.5f, 1f));
+        tracer.SetWidth(0.03f, 0.09f);
+        tracer.SetColors(new Color(1f, 0.45f, 0.05f, 0f), new Color(1f, 0.75f, 0.15f, 1f));
         go.AddComponent<ProjectileOverride>();
         return go;
     });

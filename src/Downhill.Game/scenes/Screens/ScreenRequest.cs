@@ -8,12 +8,14 @@ namespace Downhill.Game.Scenes.Screens;
 /// <summary>
 /// Opens a playing scene on the screen a launch asks for (screenshots, demos) by pressing the
 /// buttons a player would: settings; hud (play); pause (play, then pause after a moment); gameover
-/// (play, and the built-in driver is told to crash).
+/// (play, and the built-in driver is told to crash); firing (play, then a practice target ahead
+/// for the driver to shoot at).
 /// </summary>
 public sealed class ScreenRequest : Component
 {
     public const float RunSecondsBeforePause = 2.5f;
     public const float RunSecondsBeforeCrash = 6f;
+    public const float RunSecondsBeforeFiring = 2f;
 
     public string screen = string.Empty;
     public PlayingScreens.Built? built;
@@ -34,7 +36,7 @@ public sealed class ScreenRequest : Component
             done = true;
             return;
         }
-        if (screen is not ("hud" or "pause" or "gameover"))
+        if (screen is not ("hud" or "pause" or "gameover" or "firing"))
         {
             done = true;
             return;
@@ -55,6 +57,12 @@ public sealed class ScreenRequest : Component
         else if (screen == "pause" && runTime >= RunSecondsBeforePause)
         {
             built.pauseButton.Click();
+            done = true;
+        }
+        else if (screen == "firing" && runTime >= RunSecondsBeforeFiring)
+        {
+            // The driver holds the trigger while the skier aims at something in range.
+            if (SkiGame.Instance?.skier is { } skier) PracticeTarget.Place(skier);
             done = true;
         }
         else if (screen == "gameover" && runTime >= RunSecondsBeforeCrash)
