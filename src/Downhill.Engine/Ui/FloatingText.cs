@@ -18,6 +18,11 @@ public sealed class FloatingText : UiWidget
     /// <summary>How far a message rises, in reference pixels, over its whole life.</summary>
     public float riseDistance = 60f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
+    /// <summary>A dark rim drawn around each message, in reference pixels (0 for none), so a pale colour reads over a pale sky.</summary>
+    public float outlineWidth = 2.5f;
+    public Color outlineColor = new(0.02f, 0.05f, 0.12f, 0.9f);
+    /// <summary>How far a message that is still up moves aside for a new one, in font sizes, so quick messages never pile into one.</summary>
+    public float lineSpacing = 1.1f;
 
     private readonly Message[] messages = new Message[MaxMessages];
 
@@ -78,8 +83,14 @@ public sealed class FloatingText : UiWidget
             }
             if (slot is null || m.age > slot.age) slot = m;
         }
+        // The messages still up move one line up, out of the new one's way.
+        foreach (var m in messages)
+        {
+            if (m.active && m != slot) m.lift += fontSize * lineSpacing;
+        }
         var s = slot!;
         s.active = true;
+        s.lift = 0f;
         s.age = 0f;
         s.stay = MathF.Max(0f, duration);
         s.color = messageColor;
@@ -114,13 +125,31 @@ public sealed class FloatingText : UiWidget
             if (a <= 0f) continue;
             var life = m.stay + fadeDuration;
             var rise = life > 0f ? riseDistance * s * (m.age / life) : 0f;
-            list.Text(new Rect(r.x, r.y - rise, r.width, r.height), m.text, fontSize * s, m.color.WithAlpha(m.color.a * a), alignment);
+            var box = new Rect(r.x, r.y - rise - m.lift * s, r.width, r.height);
+            var size = fontSize * s;
+            if (outlineWidth > 0f && outlineColor.a > 0f)
+            {
+                var o = outlineWidth * s;
+                var rim = outlineColor.WithAlpha(outlineColor.a * a);
+                for (var k = 0; k < RimOffsets.Length; k++)
+                {
+                    var (dx, dy) = RimOffsets[k];
+                    list.Text(new Rect(box.x + dx * o, box.y + dy * o, box.width, box.height), m.text, size, rim, alignment);
+                }
+            }
+            list.Text(box, m.text, size, m.color.WithAlpha(m.color.a * a), alignment);
         }
     }
+
+    private static readonly (float dx, float dy)[] RimOffsets =
+    {
+        (-1f, 0f), (1f, 0f), (0f, -1f), (0f, 1f), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f),
+    };
 
     private sealed class Message
     {
         public readonly StringBuilder text = new(32);
+        public float lift;
         public bool active;
         public float age;
         public float stay;

@@ -52,6 +52,7 @@ public sealed class UiNavigation
         var old = focused;
         focused = selectable;
         needRefocus = false;
+        if (old is not null && selectable is not null) ui.focusMoveCount++;
         if (old is not null && !old.isDestroyed) old.OnStateChanged(true);
         selectable?.OnStateChanged(true);
     }

@@ -92,6 +92,7 @@ public abstract class UiSelectable : UiWidget
     protected void DeliverClick(UiPointerButton button)
     {
         if (!interactable) return;
+        World.Current.Ui.clickCount++;
         Deliver<IUiClickHandler, UiPointerButton>(button, static (h, b) => h.OnClick(b), "OnClick");
     }
 

@@ -48,6 +48,12 @@ public sealed class UiService
     /// <summary>Escape or the pad's B that no back handler or back button of the active panel took; the argument is that panel (or null).</summary>
     public event Action<UiPanel?>? onBack;
 
+    /// <summary>Clicks delivered to enabled controls so far (mouse, touch, Enter or A); a sound layer plays its choice cue when it moves on.</summary>
+    public int clickCount { get; internal set; }
+
+    /// <summary>Times the focus moved from one control to another so far; a sound layer plays its move cue when it moves on.</summary>
+    public int focusMoveCount { get; internal set; }
+
     /// <summary>The control with the keyboard and pad focus.</summary>
     public UiSelectable? focused => Navigation.focused;
 

@@ -18,6 +18,12 @@ public static class UiSystem
     public static UiDrawList DrawList => S.DrawList;
 
     /// <summary>Volume of the UI's own sounds (0..1), set by the game's sound setting; the host's click sound follows it.</summary>
+    /// <summary>Clicks delivered to enabled controls so far; see <see cref="UiService.clickCount"/>.</summary>
+    public static int clickCount => S.clickCount;
+
+    /// <summary>Focus moves between controls so far; see <see cref="UiService.focusMoveCount"/>.</summary>
+    public static int focusMoveCount => S.focusMoveCount;
+
     public static float soundVolume { get => S.soundVolume; set => S.soundVolume = value; }
 
     /// <summary>Arrow keys, d-pad and stick move the focus, Enter/A clicks, Escape/B goes back; off leaves the mouse only.</summary>

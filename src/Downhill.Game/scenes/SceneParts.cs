@@ -25,6 +25,7 @@ public static class SceneParts
         Child(root, "PlayerConfig").AddComponent<PlayerConfig>();
         Child(root, "LaunchDirector").AddComponent<LaunchDirector>();
         Child(root, "LoadingMonitor").AddComponent<LoadingMonitor>();
+        Child(root, "SoundCues").AddComponent<Ui.SoundCues>();
         OnlineSetup.Build(Child(root, "Online"), GameLaunch.Options);
         // One music source for the whole game, so it runs on across scene changes; the music
         // volume setting scales it.

@@ -68,8 +68,10 @@ public sealed class LabelStars : LabelScoreFigures
         SetParentButtons(rating is not (-1 or -2));
 
         var current = levels?.GetLevel() ?? PreferenceKeys.DefaultLastLevel;
+        // A run that has already passed the first threshold told the player so: showing the HUD again
+        // after a pause must not tell it twice.
         if (armMessage && hudNextLevelUnlocked is not null && levels is not null && current < levels.GetMaxLevel()
-            && keeper.GetHighStarRatingForLevel() <= 0)
+            && keeper.GetHighStarRatingForLevel() <= 0 && keeper.GetLastStarRating() < 1)
         {
             showLevelUnlocked = true;
         }

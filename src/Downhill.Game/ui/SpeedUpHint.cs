@@ -5,9 +5,9 @@ using Downhill.Game.Core;
 namespace Downhill.Game.Ui;
 
 /// <summary>
-/// The speed-up hint on the HUD. It shows fully with the tutorial's speed step; once the tutorial
-/// is done it fades in as an animal closes in on a skier below full speed (the nearer, the more
-/// opaque), holds a moment, and fades out in a tenth of a second.
+/// The speed-up hint on the HUD. Once the tutorial is done it fades in as an animal closes in on a
+/// skier below full speed (the nearer, the more opaque), holds a moment, and fades out in a tenth of
+/// a second; it is gone at once while the player speeds up.
 /// </summary>
 public sealed class SpeedUpHint : Component
 {
@@ -32,13 +32,12 @@ public sealed class SpeedUpHint : Component
     protected override void Update()
     {
         var step = Instructions.GetValue();
-        if (step <= InstructionStep.Right)
+        var speeding = game?.skier is { } s && (s.speedUp || s.AtMaxSpeed);
+        // The tutorial's own speed step already asks for it, in the same words; and a hint to speed
+        // up is done with the moment the player does.
+        if (step <= InstructionStep.Faster || speeding)
         {
             labelAlpha = 0f;
-        }
-        else if (step == InstructionStep.Faster)
-        {
-            labelAlpha = 1f;
             fadeOutDelay = 0f;
         }
         else if (fadeOutDelay > 0f)

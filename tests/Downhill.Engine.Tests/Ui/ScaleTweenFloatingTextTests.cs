@@ -88,4 +88,42 @@ public class ScaleTweenFloatingTextTests
         Tick(20);
         Assert.Equal(0, hud.activeCount);
     }
+
+    [Fact]
+    public void Quick_messages_stack_a_line_apart_each_with_a_dark_rim()
+    {
+        World.Reset();
+        var canvas = UiLayout.Canvas("Canvas");
+        var hud = UiLayout.Floating("Points", canvas.transform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(400f, 60f), 40f);
+        Tick();
+        var green = new Color(0f, 1f, 0f);
+        hud.Add("+10", green, 1f);
+        Tick();
+        hud.Add("+30", green, 1f);
+        Tick();
+
+        float TopOf(string text)
+        {
+            var list = UiSystem.Build();
+            for (var i = 0; i < list.Count; i++)
+            {
+                ref var c = ref list[i];
+                if (c.kind == UiDrawCommandKind.Text && c.text?.ToString() == text && c.color.g > 0.9f) return c.rect.y;
+            }
+            return float.NaN;
+        }
+        var older = TopOf("+10");
+        var newer = TopOf("+30");
+        // The older one moved a line (1.1 font sizes) up, out of the new one's way.
+        Assert.True(newer - older >= 40f * 1.1f * hud.rectTransform.scale.Y - 1f, $"+10 at {older}, +30 at {newer}");
+
+        var rims = 0;
+        var all = UiSystem.Build();
+        for (var i = 0; i < all.Count; i++)
+        {
+            ref var c = ref all[i];
+            if (c.kind == UiDrawCommandKind.Text && c.text?.ToString() == "+30" && c.color.g < 0.2f) rims++;
+        }
+        Assert.Equal(8, rims);
+    }
 }

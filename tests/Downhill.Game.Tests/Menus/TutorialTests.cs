@@ -140,13 +140,18 @@ public class TutorialTests
     }
 
     [Theory]
-    [InlineData(InstructionStep.Right, 0f)]
-    [InlineData(InstructionStep.Faster, 1f)]
-    public void HintFollowsTheTutorialBeforeItIsDone(InstructionStep step, float expected)
+    [InlineData(InstructionStep.Right, false, 0f)]
+    // The tutorial's speed step says the same; the hint does not repeat it.
+    [InlineData(InstructionStep.Faster, false, 0f)]
+    // Done: the opening showing of the hint, until the player speeds up.
+    [InlineData(InstructionStep.Complete, false, 1f)]
+    [InlineData(InstructionStep.Complete, true, 0f)]
+    public void HintStaysOutOfTheTutorialsWayAndGoesOnceThePlayerSpeedsUp(InstructionStep step, bool speedUpHeld, float expected)
     {
         var run = Build(step, TiltControl.Keyboard);
         var label = UiLayout.Label("Hint", MenuKit.Canvas(), "Speed up!", 30f, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(500f, 50f));
         label.gameObject.AddComponent<SpeedUpHint>();
+        run.Skier.speedUp = speedUpHeld;
         run.Scene.Tick(2);
         Assert.Equal(expected, label.alpha);
     }

@@ -178,6 +178,13 @@ public class LabelTests
         scene.Score.SetScore(140);
         Assert.Equal(1, hud.activeCount);
         Assert.False(stars.showLevelUnlocked);
+
+        // A pause hides the HUD and a resume shows it again: the news is not told a second time.
+        hud.Clear();
+        stars.gameObject.SetActive(false);
+        stars.gameObject.SetActive(true);
+        scene.Score.SetScore(150);
+        Assert.Equal(0, hud.activeCount);
     }
 
     [Fact]

@@ -246,7 +246,8 @@ public static class PlayingScreens
         var target = HudLabel("Target", root, 26f, TextAnchor.UpperCenter, new Vector2(100f, 20f), new Vector2(220f, 36f), ScreenStyle.Accent);
         target.gameObject.AddComponent<LabelTargetScore>();
         StarBar(root);
-        var unlocked = UiLayout.Floating("LevelUnlocked", root, TextAnchor.MiddleCenter, new Vector2(0f, -90f), new Vector2(900f, 80f), 52f);
+        // News of an opened level rises from low on the screen, clear of the points over the skier and of the tutorial.
+        var unlocked = UiLayout.Floating("LevelUnlocked", root, TextAnchor.LowerCenter, new Vector2(0f, -96f), new Vector2(900f, 72f), 48f);
         var stars = HudLabel("Stars", root, 34f, TextAnchor.UpperCenter, new Vector2(0f, 94f), new Vector2(300f, 42f));
         var labelStars = stars.gameObject.AddComponent<LabelStars>();
         labelStars.level = 0;
@@ -269,9 +270,11 @@ public static class PlayingScreens
         var fps = ScreenStyle.HudText("Fps", root, "", ScreenStyle.SmallSize, TextAnchor.UpperRight, new Vector2(-132f, 32f), new Vector2(110f, 30f), null, TextAnchor.MiddleCenter, 8f);
         fps.gameObject.AddComponent<LabelFps>();
 
-        var tutorial = ScreenStyle.HudText("Tutorial", root, "", 34f, TextAnchor.UpperCenter, new Vector2(0f, 176f), new Vector2(640f, 96f));
+        // The middle of the screen belongs to the skier and the slope ahead: the tutorial sits under the
+        // top plates, the speed-up hint on the bottom edge.
+        var tutorial = ScreenStyle.HudText("Tutorial", root, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 178f), new Vector2(600f, 76f));
         tutorial.gameObject.AddComponent<Instructions>();
-        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold Up or W, the left button or pad A", 28f, TextAnchor.UpperCenter, new Vector2(0f, 312f), new Vector2(640f, 44f), ScreenStyle.Accent);
+        built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold Up or W, the left button or pad A", 26f, TextAnchor.LowerCenter, new Vector2(0f, -28f), new Vector2(640f, 40f), ScreenStyle.Accent);
         built.hint.gameObject.AddComponent<SpeedUpHint>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
