@@ -39,6 +39,9 @@ public sealed class SkiGame : CallbackComponent
     public bool forceGarbageCollect = true;
     public bool cursorSetToPlaying;
     public bool AdsInitialized;
+    /// <summary>Distance down the slope covered outside the course this run, which scores nothing.</summary>
+    public float offCourseDistance;
+    private float lastScoredZ = float.PositiveInfinity;
     /// <summary>The pointer's position when play last began, and whether it has moved since.</summary>
     public Vector2 mouseAtRunStart;
     public bool mouseSteeringLive;
@@ -149,8 +152,13 @@ public sealed class SkiGame : CallbackComponent
             var course = SkiCourse.Instance;
             if (skier is not null && course is not null && course.IncludeScoreDistance)
             {
+                var z = skier.transform.position.Z;
+                // Ground covered off the course earns nothing: otherwise cutting across the open
+                // snow, where nothing stands in the way, would score as well as the course.
+                if (z > lastScoredZ && !course.InsideCourse(skier.transform.position.X, z)) offCourseDistance += z - lastScoredZ;
+                lastScoredZ = z;
                 // The cast truncates toward zero: 123.9 scores 123 and -0.5 scores 0.
-                score += (int)skier.transform.position.Z;
+                score += (int)(z - offCourseDistance);
             }
             PlayerScore.Instance?.SetScore(score);
             return;
@@ -233,6 +241,8 @@ public sealed class SkiGame : CallbackComponent
 
     private void OnGameReset()
     {
+        offCourseDistance = 0f;
+        lastScoredZ = float.PositiveInfinity;
         gameOverMenuCountdown = GameOverDelaySeconds;
         skier?.ResetGame();
         forceGarbageCollect = true;

@@ -37,7 +37,8 @@ public static class ItemSetTable
         Schedule snow,
         Schedule torches,
         string animal,
-        int animalFromLevel);
+        int animalFromLevel,
+        int troopersFromLevel = int.MaxValue);
 
     private static readonly SceneItems[] Scenes =
     {
@@ -60,7 +61,7 @@ public static class ItemSetTable
         new(5f, 3f, 75f, 26f, false,
             rocks: new(2, 60f, 25f), ramps: new(4, 180f, 100f), gates: new(3, 100f, 60f),
             fencesFromLevel: 5, fencesInsideFromLevel: 7, hillSpacing: 95f,
-            snow: Schedule.None, torches: new(1, 24f, 18f), animal: "Tigers", animalFromLevel: 3),
+            snow: Schedule.None, torches: new(1, 24f, 18f), animal: "Tigers", animalFromLevel: 3, troopersFromLevel: 7),
     };
 
     /// <summary>The item sets of level object <paramref name="level"/> (0 is the practice level) of a playing scene (1-4).</summary>
@@ -73,6 +74,7 @@ public static class ItemSetTable
             // Practice: an open run between sparse trees, with a kicker now and then.
             sets.Add(TreeSet(7f, 0f, false));
             sets.Add(Spaced("Ramps", 150f) with { addFirst = 80f, rotationDegreesMin = -6, rotationDegreesMax = 6 });
+            sets.Add(OutOfBoundsTigers());
             return sets.ToArray();
         }
 
@@ -86,8 +88,16 @@ public static class ItemSetTable
         if (items.snow.Present(level)) sets.Add(Spaced("Snow", items.snow.Spacing(level)) with { addFirst = 60f, scalePercentMin = 80, scalePercentMax = 140, rotationDegreesMin = -20, rotationDegreesMax = 20 });
         if (items.torches.Present(level)) sets.Add(Spaced("Torches", items.torches.Spacing(level)) with { addFirst = 10f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
         if (level >= items.animalFromLevel) sets.Add(Spaced(items.animal, 400f - 20f * level) with { itemPrespawnCount = 3, addFirst = 300f });
+        if (level >= items.troopersFromLevel) sets.Add(Spaced("EnemySciFiCharacters", 520f - 30f * level) with { itemPrespawnCount = 3, addFirst = 450f });
+        sets.Add(OutOfBoundsTigers());
         return sets.ToArray();
     }
+
+    /// <summary>
+    /// Tigers let loose beside the course while the skier is out beyond its side band, on every
+    /// level: leaving the course must end the run. Spaced so that a skier far out meets a few.
+    /// </summary>
+    private static ItemSetDefinition OutOfBoundsTigers() => Spaced("TigersOutOfBounds", 45f) with { addFirst = 60f };
 
     /// <summary>The test level: a little of every family on a wide course, to look objects over.</summary>
     public static ItemSetDefinition[] ForTestLevel(int scene) => new[]
