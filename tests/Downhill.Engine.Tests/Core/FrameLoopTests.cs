@@ -105,6 +105,23 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void A_system_that_takes_longer_than_a_millisecond_is_named_in_the_frames_activity()
+    {
+        World.Reset();
+        var loop = World.Current.Loop;
+        loop.Register(FramePhase.Update, "slow builder", static () => Thread.Sleep(3));
+        loop.Register(FramePhase.Update, "quick counter", static () => { });
+        var activity = World.Current.Activity;
+
+        activity.BeginFrame();
+        loop.Tick(1f / 60f);
+
+        var noted = Enumerable.Range(0, activity.Count).Select(i => activity[i]).ToList();
+        Assert.Contains("slow builder", noted);
+        Assert.DoesNotContain("quick counter", noted);
+    }
+
+    [Fact]
     public void Unregistered_systems_leave_the_frame()
     {
         var loop = World.Current.Loop;
