@@ -72,8 +72,13 @@ public sealed class ScreenRequest : Component
         }
         else if (screen == "firing" && runTime >= RunSecondsBeforeFiring)
         {
-            // The driver holds the trigger while the skier aims at something in range.
-            if (SkiGame.Instance?.skier is { } skier) PracticeTarget.Place(skier);
+            // The driver holds the trigger while the skier aims at something in range; a camera
+            // over the skier's shoulder shows the sight, the shots and the target together.
+            if (SkiGame.Instance?.skier is { } skier)
+            {
+                PracticeTarget.Place(skier);
+                CloseUpCamera.Create(skier, new System.Numerics.Vector3(-1.8f, 2.2f, -5f)).lookHeight = 1.6f;
+            }
             done = true;
         }
         else if (screen is "turn" or "air" or "aim")
