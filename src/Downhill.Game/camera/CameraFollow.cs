@@ -56,7 +56,7 @@ public sealed class CameraFollow : ResettingCamera
                 var current = transform.position.Y;
                 if (y - current < skier.DeltaY) y = current + skier.DeltaY;
             }
-            cameraPosition.Y = y;
+            cameraPosition.Y = MathF.Max(y, ClearViewHeight(cameraPosition, (playerLookAt ?? player).position));
             transform.position = cameraPosition;
             Look(playerLookAt ?? player, dampLookAt, dt);
             return;
@@ -76,6 +76,34 @@ public sealed class CameraFollow : ResettingCamera
             var dir = lookAt - cameraPosition;
             if (dir.LengthSquared() > 1e-10f) transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         }
+    }
+
+    /// <summary>Points along the line of sight where the ground is checked: this many, evenly from the camera to just short of the skier.</summary>
+    private const int SightSamples = 16;
+
+    /// <summary>Room kept between the line of sight and what it passes over.</summary>
+    public float sightClearance = 0.6f;
+
+    /// <summary>
+    /// The lowest camera height from which the line to the skier clears the hills, ramps and rocks
+    /// under it: a hill block between the two (or under the camera) would otherwise fill half the
+    /// screen with its inside or hide the skier.
+    /// </summary>
+    private float ClearViewHeight(Vector3 camera, Vector3 target)
+    {
+        const int solid = SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp | SkiSpawner.LayerRock;
+        var needed = float.NegativeInfinity;
+        for (var i = 0; i < SightSamples; i++)
+        {
+            var f = i / (float)SightSamples;
+            var at = Vector3.Lerp(camera, target, f);
+            var ground = SkiSpawner.Elevation(at, solid);
+            // The line at f is camera.Y + f * (target.Y - camera.Y); it must pass above the ground there.
+            var floor = i == 0 ? ground + minAboveTerrain : ground + sightClearance;
+            var h = (floor - f * target.Y) / (1f - f);
+            if (h > needed) needed = h;
+        }
+        return needed;
     }
 
     private void Look(Transform lookTarget, bool damp, float dt)
