@@ -30,10 +30,19 @@ public sealed class CameraFollow : ResettingCamera
     public float lerpDelta = 0.25f;
     public Skier? skier;
 
+    private Downhill.Engine.Rendering.Camera? lens;
+
     protected override void Start()
     {
         if (skier is null && SkiGame.Instance is { } game) skier = game.skier;
+        lens = GetComponent<Downhill.Engine.Rendering.Camera>();
         base.Start();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (lens is not null) lens.keepInSight = null;
     }
 
     protected override void LateUpdate()
@@ -58,6 +67,8 @@ public sealed class CameraFollow : ResettingCamera
             }
             cameraPosition.Y = MathF.Max(y, ClearViewHeight(cameraPosition, (playerLookAt ?? player).position));
             transform.position = cameraPosition;
+            // Trees and torches right on the line to the skier are left out of the picture.
+            if (lens is not null) lens.keepInSight = (playerLookAt ?? player).position;
             Look(playerLookAt ?? player, dampLookAt, dt);
             return;
         }
@@ -73,6 +84,7 @@ public sealed class CameraFollow : ResettingCamera
             cameraPosition.Y = MathF.Max(cameraPosition.Y, g + minAboveTerrain);
             transform.position = cameraPosition;
             var lookAt = (playerRagdollLookAt ?? playerRagdoll).position;
+            if (lens is not null) lens.keepInSight = lookAt;
             var dir = lookAt - cameraPosition;
             if (dir.LengthSquared() > 1e-10f) transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         }

@@ -34,7 +34,7 @@ public sealed class ScreenRequest : Component
             done = true;
             return;
         }
-        if (screen is not ("hud" or "pause" or "gameover"))
+        if (screen is not ("hud" or "pause" or "gameover" or "offcourse"))
         {
             done = true;
             return;
@@ -50,6 +50,12 @@ public sealed class ScreenRequest : Component
         runTime += Time.deltaTime;
         if (screen == "hud")
         {
+            done = true;
+        }
+        else if (screen == "offcourse")
+        {
+            var driver = GameObject.FindObjectOfType<AutoplayDriver>();
+            if (driver is not null && driver.leaveCourseAfterSeconds <= 0f) driver.leaveCourseAfterSeconds = RunSecondsBeforePause;
             done = true;
         }
         else if (screen == "pause" && runTime >= RunSecondsBeforePause)
