@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TerrainDrawer terrain;
     private readonly ShadowPass shadows;
     private readonly SkyDrawer skyDrawer;
+    private readonly TrailDrawer trails;
+    private readonly ParticleDrawer particles;
     private readonly LineDrawer lines;
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
@@ -54,6 +56,8 @@ internal sealed class SceneRenderer : IDisposable
         terrain = new TerrainDrawer(device);
         shadows = new ShadowPass(device);
         skyDrawer = new SkyDrawer(device);
+        trails = new TrailDrawer(device);
+        particles = new ParticleDrawer(device);
         lines = new LineDrawer(device, textures);
     }
 
@@ -78,6 +82,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawnRenderers = 0;
         Triangles = 0;
         shadows.BeginFrame();
+        trails.BeginFrame();
+        particles.BeginFrame();
         CollectCandidates();
         terrain.BeginFrame();
         SortCameras();
@@ -93,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
             noCameraLogged = false;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
-        DrawCalls += terrain.DrawCallsLastFrame + shadows.DrawCallsLastFrame;
+        DrawCalls += terrain.DrawCallsLastFrame + shadows.DrawCallsLastFrame + trails.DrawCallsLastFrame + particles.DrawCallsLastFrame;
         Triangles += terrain.TrianglesLastFrame + shadows.TrianglesLastFrame;
         if (frame % 300 == 0) meshes.EvictUnused(frame);
     }
@@ -158,15 +164,9 @@ internal sealed class SceneRenderer : IDisposable
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
-                if (skyDome is not null)
-                {
-                    skyDrawer.Draw(skyDome, view, cam.fieldOfView, rect.Width / (float)rect.Height);
-                    DrawCalls += skyDrawer.DrawCallsLastFrame;
-                }
-                else
-                {
-                    DrawSky(cam, view, projection);
-                }
+                // A sky dome is drawn behind the world once the opaque things are in.
+                if (skyDome is not null) device.Clear(ClearOptions.Target, ToXna(skyDome.horizonColor), 1f, 0);
+                else DrawSky(cam, view, projection);
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
         }
@@ -187,7 +187,11 @@ internal sealed class SceneRenderer : IDisposable
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         DrawList(opaque, opaqueCount);
+        if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
+        trails.Draw(cam, view, projection);
+        particles.Draw(cam, view, projection);
+        device.RasterizerState = CullBack;
         if (transparentCount > 0)
         {
             device.BlendState = BlendState.NonPremultiplied;
@@ -199,6 +203,13 @@ internal sealed class SceneRenderer : IDisposable
         lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
         DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
+    }
+
+    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect)
+    {
+        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+        DrawCalls += skyDrawer.DrawCallsLastFrame;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
@@ -416,6 +427,8 @@ internal sealed class SceneRenderer : IDisposable
         terrain.Dispose();
         shadows.Dispose();
         skyDrawer.Dispose();
+        trails.Dispose();
+        particles.Dispose();
         lines.Dispose();
         effect.Dispose();
         skyEffect.Dispose();

@@ -16,6 +16,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontCache fonts;
     private readonly ShapeTextures shapes;
     private readonly MessageBoxRenderer messageBox;
+    private readonly GpuTextureCache pictures;
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Rectangle[] clips = new Rectangle[8];
     private int clipDepth;
@@ -27,6 +28,7 @@ internal sealed class UiRenderer : IDisposable
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
         messageBox = new MessageBoxRenderer(this, fonts);
+        pictures = new GpuTextureCache(device);
     }
 
     public void Draw(UiDrawList list, int width, int height)
@@ -48,6 +50,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case UiDrawCommandKind.Icon:
                     DrawIcon(cmd.rect, cmd.icon, Premultiply(cmd.color));
+                    break;
+                case UiDrawCommandKind.Texture:
+                    if (cmd.texture is not null) batch.Draw(pictures.Get(cmd.texture), new Rectangle((int)MathF.Round(cmd.rect.x), (int)MathF.Round(cmd.rect.y), (int)MathF.Round(cmd.rect.width), (int)MathF.Round(cmd.rect.height)), Premultiply(cmd.color));
                     break;
                 case UiDrawCommandKind.PushClip:
                     PushClip(cmd.rect, width, height);
@@ -190,5 +195,6 @@ internal sealed class UiRenderer : IDisposable
     {
         batch.Dispose();
         shapes.Dispose();
+        pictures.Dispose();
     }
 }

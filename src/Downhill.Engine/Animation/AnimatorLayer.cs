@@ -65,6 +65,8 @@ public sealed class AnimatorLayer
 
     public void SetMask(BodyMask? newMask)
     {
+        // Given again (a figure enabled anew), the mask keeps the weights it was resolved to.
+        if (newMask == maskValue) return;
         maskValue = newMask;
         maskWeights = null;
         maskDirty = newMask is not null;

@@ -20,6 +20,9 @@ public sealed class FrameLoop
     /// <summary>A failing system is logged this many times, then only counted.</summary>
     private const int LoggedFailuresPerSystem = 5;
 
+    /// <summary>A system step longer than a millisecond is noted in the frame's activity.</summary>
+    private static readonly long SlowSystemTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
+
     private static readonly FramePhase[] AllPhases = Enum.GetValues<FramePhase>();
 
     private readonly World world;
@@ -103,9 +106,12 @@ public sealed class FrameLoop
         for (var i = 0; i < list.Count; i++)
         {
             var system = list[i];
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 system.Step();
+                // A long frame in the run report names the systems that took long in it.
+                if (System.Diagnostics.Stopwatch.GetTimestamp() - start > SlowSystemTicks) world.Activity.Note(system.Name);
             }
             catch (Exception e)
             {

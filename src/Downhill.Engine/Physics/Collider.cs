@@ -173,4 +173,6 @@ public abstract class Collider : Component
     {
         scene?.Remove(this);
     }
+
+    protected internal sealed override void OnDestroy() => PhysicsScene.Existing?.Dynamics.ForgetStatic(this);
 }

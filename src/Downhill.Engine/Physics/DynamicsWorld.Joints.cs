@@ -145,6 +145,7 @@ internal sealed partial class DynamicsWorld
             var t = joint.transform;
             var anchor = restPos + Vector3.Transform(joint.anchor * t.lossyScale, restRot);
             var axis = Vector3.Transform(joint.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.axis) : Vector3.UnitX, restRot);
+            World.Current.Activity.Note("physics: joint built");
             try
             {
                 joint.Build(this, w, parent, ownJ, anchor, axis);

@@ -15,7 +15,7 @@ internal sealed partial class DynamicsWorld
     /// </summary>
     private readonly Dictionary<Rigidbody, BodyLink> parked = new();
 
-    private static readonly object ParkedTag = new();
+    internal static readonly object ParkedTag = new();
 
     /// <summary>
     /// Takes a body out of the simulation without destroying its library body: it is stopped and tagged so the pair

@@ -63,7 +63,38 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         };
         world.SolverIterations = (8, 4);
         world.NullBody.Friction = Friction;
+        FillLibraryPools(world);
         return world;
+    }
+
+    /// <summary>Contact records the library keeps ready: more than a ragdoll on rocks and ground ever uses at once.</summary>
+    internal const int ReadyContacts = 512;
+
+    /// <summary>
+    /// The library makes a contact record for each new pair of touching shapes and keeps those it no longer needs for
+    /// reuse. Making and dropping enough of them when the world is made (while the level loads) means a crash in the
+    /// middle of a run takes them from those kept instead of allocating.
+    /// </summary>
+    private static void FillLibraryPools(JWorld w)
+    {
+        try
+        {
+            var b = w.CreateRigidBody();
+            b.MotionType = MotionType.Dynamic;
+            b.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(1f);
+            b.Position = new JVector(0f, -50000f, 0f);
+            b.AffectedByGravity = false;
+            var p = b.Position;
+            for (var i = 0; i < ReadyContacts; i++) w.RegisterContact(JWorld.RequestId(), b.Shapes[0].ShapeId, w.NullBody, b, p, p, JVector.UnitY);
+            w.Step(1f / 50f, false);
+            // Removing the body hands its contact records back to the library's store.
+            w.Remove(b);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Only a head start: the library makes what it needs when a crash asks for it.
+        }
     }
 
     /// <summary>
@@ -136,6 +167,15 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         pending.Remove(body);
         Unlink(body);
         if (parked.Remove(body, out var link) && world is not null && link.J.IsValid) world.Remove(link.J);
+    }
+
+    /// <summary>A collider was destroyed: a library body kept for it goes too.</summary>
+    public void ForgetStatic(Collider c) => statics.Forget(world, c);
+
+    /// <summary>A collider came on: once statics are made ahead of time, its library body is made now (while loading).</summary>
+    public void ColliderAdded(Collider c)
+    {
+        if (preparesStatics && world is not null) statics.Prepare(world, c);
     }
 
     /// <summary>A setting that the library's body holds changed: rebuild the body at the next step.</summary>
@@ -250,8 +290,10 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
 
     private readonly List<Collider> shapeScratch = new();
 
-    private void Link(JWorld w, Rigidbody body)
+    /// <summary>Makes the library body of <paramref name="body"/>; <paramref name="inactive"/>: of a body switched off, from its enabled colliders.</summary>
+    private void Link(JWorld w, Rigidbody body, bool inactive = false)
     {
+        World.Current.Activity.Note("physics: body built");
         var j = w.CreateRigidBody();
         // The motion type goes first: shapes added to a body of another type would be filed wrongly in the tree.
         j.MotionType = MotionType.Dynamic;
@@ -261,11 +303,11 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         var rot = t.rotation;
         var inv = Quaternion.Inverse(rot);
         shapeScratch.Clear();
-        body.gameObject.GetComponentsInChildren(shapeScratch);
+        body.gameObject.GetComponentsInChildren(shapeScratch, inactive);
         for (var i = 0; i < shapeScratch.Count; i++)
         {
             var c = shapeScratch[i];
-            if (c.isTrigger || c.attachedRigidbody != body || !c.isActiveAndEnabled) continue;
+            if (c.isTrigger || c.attachedRigidbody != body || !(inactive ? c.enabled : c.isActiveAndEnabled)) continue;
             if (LibraryShapes.MakeShape(c, pos, inv, out var shape)) link.Shapes.Add(shape);
         }
         shapeScratch.Clear();

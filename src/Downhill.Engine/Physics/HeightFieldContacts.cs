@@ -12,7 +12,9 @@ namespace Downhill.Engine.Physics;
 /// </summary>
 internal sealed class HeightFieldContacts
 {
-    private readonly Dictionary<Collider, ulong> surfaceIds = new();
+    // Sized for every ground piece of a level (a mesh course has a few hundred), so a ragdoll sliding onto a new one
+    // never grows it in the middle of a run.
+    private readonly Dictionary<Collider, ulong> surfaceIds = new(1024);
 
     private ulong SurfaceId(Collider surface)
     {

@@ -41,6 +41,15 @@ public static class Physics
     /// <summary>Makes the queries see every transform change made so far (they do so by themselves; kept for callers that ask).</summary>
     public static void SyncTransforms() => PhysicsScene.Existing?.Sync();
 
+    /// <summary>
+    /// Makes the simulation's bodies and joints of a switched-off tree of dynamic bodies (a hidden ragdoll) ahead of
+    /// time, while a level loads, so the frame that switches it on builds nothing. Returns how many bodies were made.
+    /// </summary>
+    public static int PrebuildBodies(GameObject root) => PhysicsScene.Current.Dynamics.Prebuild(root);
+
+    /// <summary>Makes the simulation's static bodies of a new object's solid colliders ahead of time, once a scene has pre-built bodies.</summary>
+    public static void PrepareStatics(GameObject root) => PhysicsScene.Current.Dynamics.PrepareStatics(root);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
         Raycast(origin, direction, out hit, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
 

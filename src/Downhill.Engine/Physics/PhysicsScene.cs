@@ -71,6 +71,8 @@ internal sealed class PhysicsScene
 
     public int ColliderCount => colliders.Count;
 
+    internal IReadOnlyList<Collider> Colliders => colliders;
+
     public void Add(Collider c)
     {
         if (c.scene == this) return;
@@ -82,6 +84,7 @@ internal sealed class PhysicsScene
         if (c is MeshCollider mesh) meshColliders.Add(mesh);
         var watchers = c.transform.physicsColliders ??= new List<Collider>(1);
         watchers.Add(c);
+        Dynamics.ColliderAdded(c);
         var body = c.attachedRigidbody;
         if (body is not null)
         {

@@ -105,10 +105,13 @@ public sealed class SpawnPool : Component
             return null;
         }
         pool.Total++;
+        World.Current.Activity.Note("pool: instance made");
         // Room for every instance to rest at once, so giving them back never grows the stack during a run.
         pool.Resting.EnsureCapacity(pool.Total);
         go.name = go.name + (pool.Total).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
         var listeners = go.GetComponentsInChildren<IPoolListener>(true);
+        // Instances are made while the level loads: what a ragdoll may fall on is made for the simulation now too.
+        Physics.Physics.PrepareStatics(go);
         var record = new PooledInstance(go.transform, pool, listeners);
         instances.Add(go.transform, record);
         AddSpawned(record);

@@ -99,6 +99,7 @@ public sealed class SceneManager
     internal void EndOfFrame()
     {
         if (pending is null) return;
+        world.Activity.Note("scene loading");
         var load = pending;
         var done = load.Advance(world);
         if (!done) return;

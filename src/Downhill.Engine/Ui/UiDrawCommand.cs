@@ -17,6 +17,7 @@ public struct UiDrawCommand
     public float fontSize;
     public TextAnchor alignment;
     public UiIcon icon;
+    public Texture2D? texture;
     /// <summary>Corner rounding in pixels for rectangles.</summary>
     public float cornerRadius;
     /// <summary>Outline thickness for rectangles (0 fills).</summary>

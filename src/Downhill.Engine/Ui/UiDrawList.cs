@@ -32,6 +32,9 @@ public sealed class UiDrawList
     public void Icon(Rect rect, UiIcon icon, Color color) =>
         Add(new UiDrawCommand { kind = UiDrawCommandKind.Icon, rect = rect, icon = icon, color = color });
 
+    public void Texture(Rect rect, Texture2D texture, Color color) =>
+        Add(new UiDrawCommand { kind = UiDrawCommandKind.Texture, rect = rect, texture = texture, color = color });
+
     /// <summary>Clips what follows to <paramref name="rect"/> until the matching <see cref="PopClip"/> (scrolling lists).</summary>
     public void PushClip(Rect rect) =>
         Add(new UiDrawCommand { kind = UiDrawCommandKind.PushClip, rect = rect });

@@ -16,6 +16,13 @@ namespace Downhill.Game.Ads;
 /// </summary>
 public sealed class OnClickPlayAds : CallbackComponent, IUiClickHandler
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+    private Action<float>? cachedOnLevelLoadProgress;
+    private Action<bool>? cachedOnGameOver;
+    private Action? cachedRequestRefresh;
+    private Action? cachedOnAdFinished;
+
     public const string ReasonUnlockCurrent = "UnlockCurrent";
     public const string ReasonAutoPlayOnLevel3Start = "AutoPlayOnLevel3Start";
     public const string ReasonAutoPlayOnLevel6Start = "AutoPlayOnLevel6Start";
@@ -97,11 +104,11 @@ public sealed class OnClickPlayAds : CallbackComponent, IUiClickHandler
         var state = PlayerState.Instance;
         var ads = PlayerAds.Instance;
         if (levels is null || state is null || ads is null) return false;
-        levels.onLevelChange += OnLevelChange;
-        levels.onLevelLoadProgress += OnLevelLoadProgress;
-        state.onGameOver += OnGameOver;
-        ads.onAdStatusChanged += RequestRefresh;
-        ads.onAdFinished += OnAdFinished;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
+        levels.onLevelLoadProgress += cachedOnLevelLoadProgress ??= OnLevelLoadProgress;
+        state.onGameOver += cachedOnGameOver ??= OnGameOver;
+        ads.onAdStatusChanged += cachedRequestRefresh ??= RequestRefresh;
+        ads.onAdFinished += cachedOnAdFinished ??= OnAdFinished;
         subscribedLevel = levels;
         subscribedState = state;
         subscribedAds = ads;
@@ -112,14 +119,14 @@ public sealed class OnClickPlayAds : CallbackComponent, IUiClickHandler
     {
         if (subscribedLevel is not null)
         {
-            subscribedLevel.onLevelChange -= OnLevelChange;
-            subscribedLevel.onLevelLoadProgress -= OnLevelLoadProgress;
+            subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
+            subscribedLevel.onLevelLoadProgress -= cachedOnLevelLoadProgress ??= OnLevelLoadProgress;
         }
-        if (subscribedState is not null) subscribedState.onGameOver -= OnGameOver;
+        if (subscribedState is not null) subscribedState.onGameOver -= cachedOnGameOver ??= OnGameOver;
         if (subscribedAds is not null)
         {
-            subscribedAds.onAdStatusChanged -= RequestRefresh;
-            subscribedAds.onAdFinished -= OnAdFinished;
+            subscribedAds.onAdStatusChanged -= cachedRequestRefresh ??= RequestRefresh;
+            subscribedAds.onAdFinished -= cachedOnAdFinished ??= OnAdFinished;
         }
         subscribedLevel = null;
         subscribedState = null;

@@ -16,8 +16,21 @@ public sealed class PlayerAds : Component
 {
     public static string keyAdsFinished = PreferenceKeys.AdsFinished;
 
-    public event Action? onAdFinished;
-    public event Action? onAdStatusChanged;
+    private readonly HandlerList onAdFinishedHandlers = new();
+
+    public event Action? onAdFinished
+    {
+        add => onAdFinishedHandlers.Add(value);
+        remove => onAdFinishedHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onAdStatusChangedHandlers = new();
+
+    public event Action? onAdStatusChanged
+    {
+        add => onAdStatusChangedHandlers.Add(value);
+        remove => onAdStatusChangedHandlers.Remove(value);
+    }
 
     public NextAd NextAdToShow;
     public float delayStart = 2f;
@@ -111,13 +124,13 @@ public sealed class PlayerAds : Component
             adFinished = false;
             PlayerPrefs.SetInt(keyAdsFinished, PlayerPrefs.HasKey(keyAdsFinished) ? PlayerPrefs.GetInt(keyAdsFinished) + 1 : 1);
             PlayerPrefs.Save();
-            onAdFinished?.Invoke();
+            onAdFinishedHandlers.Invoke();
         }
 
         if (adStatusChanged)
         {
             adStatusChanged = false;
-            onAdStatusChanged?.Invoke();
+            onAdStatusChangedHandlers.Invoke();
         }
     }
 

@@ -18,7 +18,14 @@ public sealed class PlayerRateAndReview : Component
     public const int AnswerNotNow = -1;
     public const int AnswerEnjoying = -5;
 
-    public event Action? onChange;
+    private readonly HandlerList onChangeHandlers = new();
+
+    public event Action? onChange
+    {
+        add => onChangeHandlers.Add(value);
+        remove => onChangeHandlers.Remove(value);
+    }
+
     public string keyRatedAndReviewed = PreferenceKeys.RatedAndReviewed;
     /// <summary>The game's store page; only an absolute https address is ever opened.</summary>
     public string storePageUrl = DefaultStorePageUrl;
@@ -85,6 +92,6 @@ public sealed class PlayerRateAndReview : Component
             if (OnClickOpenDataPrivacy.IsHttpsAddress(storePageUrl)) Application.OpenURL(storePageUrl);
             else Log.Warning("PlayerRateAndReview: the store page is not an https address; nothing opened");
         }
-        onChange?.Invoke();
+        onChangeHandlers.Invoke();
     }
 }

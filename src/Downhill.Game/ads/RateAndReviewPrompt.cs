@@ -9,6 +9,9 @@ namespace Downhill.Game.Ads;
 /// </summary>
 public abstract class RateAndReviewPrompt : Component
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedApply;
+
     public int sceneToComplete;
     public int levelToComplete = 3;
     public bool started;
@@ -19,7 +22,7 @@ public abstract class RateAndReviewPrompt : Component
     {
         started = true;
         subscribed = PlayerRateAndReview.Instance;
-        if (subscribed is not null) subscribed.onChange += Apply;
+        if (subscribed is not null) subscribed.onChange += cachedApply ??= Apply;
         Apply();
     }
 
@@ -30,7 +33,7 @@ public abstract class RateAndReviewPrompt : Component
 
     protected override void OnDestroy()
     {
-        if (started && subscribed is not null && PlayerRateAndReview.Instance is not null) subscribed.onChange -= Apply;
+        if (started && subscribed is not null && PlayerRateAndReview.Instance is not null) subscribed.onChange -= cachedApply ??= Apply;
         subscribed = null;
     }
 

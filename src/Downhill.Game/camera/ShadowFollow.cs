@@ -10,6 +10,9 @@ namespace Downhill.Game.Cameras;
 /// </summary>
 public sealed class ShadowFollow : CallbackComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<bool>? cachedApplyShadows;
+
     public Transform? target;
     public Vector3 offset;
     public bool started;
@@ -32,13 +35,13 @@ public sealed class ShadowFollow : CallbackComponent
     protected override bool Subscribe()
     {
         if (PlayerScene.Instance is null) return false;
-        PlayerScene.Instance.onShadowsChange += ApplyShadows;
+        PlayerScene.Instance.onShadowsChange += cachedApplyShadows ??= ApplyShadows;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (PlayerScene.Instance is not null) PlayerScene.Instance.onShadowsChange -= ApplyShadows;
+        if (PlayerScene.Instance is not null) PlayerScene.Instance.onShadowsChange -= cachedApplyShadows ??= ApplyShadows;
     }
 
     public void ApplyShadows(bool value)

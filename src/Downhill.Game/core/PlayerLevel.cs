@@ -16,8 +16,21 @@ namespace Downhill.Game.Core;
 /// </remarks>
 public sealed class PlayerLevel : Component
 {
-    public event Action<int, int>? onLevelChange;
-    public event Action<float>? onLevelLoadProgress;
+    private readonly HandlerList<int, int> onLevelChangeHandlers = new();
+
+    public event Action<int, int>? onLevelChange
+    {
+        add => onLevelChangeHandlers.Add(value);
+        remove => onLevelChangeHandlers.Remove(value);
+    }
+
+    private readonly HandlerList<float> onLevelLoadProgressHandlers = new();
+
+    public event Action<float>? onLevelLoadProgress
+    {
+        add => onLevelLoadProgressHandlers.Add(value);
+        remove => onLevelLoadProgressHandlers.Remove(value);
+    }
 
     public float loadingPogress = -1f;
     /// <summary>Work units to place in all, summed over the builders during the current frame.</summary>
@@ -112,7 +125,7 @@ public sealed class PlayerLevel : Component
         PlayerPrefs.Save();
 
         SetProgress(0f);
-        onLevelChange?.Invoke(newLevel, oldLevel);
+        onLevelChangeHandlers.Invoke(newLevel, oldLevel);
     }
 
     private void SetProgress(float progress)
@@ -120,7 +133,7 @@ public sealed class PlayerLevel : Component
         loadingPogress = progress;
         // Frames spent building a level say nothing about the cost of a run.
         RunReport.MeasuringReady = progress >= 1f;
-        onLevelLoadProgress?.Invoke(progress);
+        onLevelLoadProgressHandlers.Invoke(progress);
     }
 
     private PlayerState? StateHolder

@@ -25,9 +25,29 @@ public sealed class PlayerScene : Component
     public bool testMode;
     public bool clearPlayerPrefsOnRun;
 
-    public event Action<float>? onSceneLoadProgress;
-    public event Action<float>? onFpsChange;
-    public event Action<bool>? onShadowsChange;
+    private readonly HandlerList<float> onSceneLoadProgressHandlers = new();
+
+    public event Action<float>? onSceneLoadProgress
+    {
+        add => onSceneLoadProgressHandlers.Add(value);
+        remove => onSceneLoadProgressHandlers.Remove(value);
+    }
+
+    private readonly HandlerList<float> onFpsChangeHandlers = new();
+
+    public event Action<float>? onFpsChange
+    {
+        add => onFpsChangeHandlers.Add(value);
+        remove => onFpsChangeHandlers.Remove(value);
+    }
+
+    private readonly HandlerList<bool> onShadowsChangeHandlers = new();
+
+    public event Action<bool>? onShadowsChange
+    {
+        add => onShadowsChangeHandlers.Add(value);
+        remove => onShadowsChangeHandlers.Remove(value);
+    }
 
     public AsyncOperation? asyncSceneLoad;
     public string keyName = PreferenceKeys.FPSCounter;
@@ -98,7 +118,7 @@ public sealed class PlayerScene : Component
             PlayerPrefs.SetInt(keyName, fpsEnabled ? 1 : 0);
             PlayerPrefs.Save();
         }
-        onFpsChange?.Invoke(fpsEnabled ? fpsAverage : -1f);
+        onFpsChangeHandlers.Invoke(fpsEnabled ? fpsAverage : -1f);
     }
 
     public void SetShadows()
@@ -106,12 +126,12 @@ public sealed class PlayerScene : Component
         var lightObject = GameObject.FindWithTag(DirectionalLightTag);
         var light = lightObject?.GetComponent<Light>();
         shadowsEnabled = light is not null && light.shadows != LightShadows.None && QualitySettings.shadows;
-        onShadowsChange?.Invoke(shadowsEnabled);
+        onShadowsChangeHandlers.Invoke(shadowsEnabled);
     }
 
     protected override void Update()
     {
-        if (asyncSceneLoad is { isDone: false } load) onSceneLoadProgress?.Invoke(load.progress);
+        if (asyncSceneLoad is { isDone: false } load) onSceneLoadProgressHandlers.Invoke(load.progress);
         if (fpsEnabled) UpdateFpsMeter();
     }
 
@@ -134,7 +154,7 @@ public sealed class PlayerScene : Component
         fpsAverage = frame - frameCountLastSecond;
         frameCountLastSecond = frame;
         timeLastFrame = t;
-        onFpsChange?.Invoke(fpsEnabled ? fpsAverage : -1f);
+        onFpsChangeHandlers.Invoke(fpsEnabled ? fpsAverage : -1f);
         deltaMin = 0.099f;
         deltaMax = 0f;
     }

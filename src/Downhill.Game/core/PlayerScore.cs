@@ -14,17 +14,56 @@ namespace Downhill.Game.Core;
 /// </summary>
 public sealed class PlayerScore : CallbackComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+    private Action? cachedResetGame;
+    private Action? cachedOnHighscoresRefreshed;
+
     /// <summary>Upper bound of a believable score, whatever a level's thresholds are.</summary>
     public const int MaxPossibleScoreValue = 11700;
 
     private static readonly Action<IDictionary<string, object?>> ReportContributor = ReportFigures;
 
-    public event Action<int>? onScoreChange;
-    public event Action<int>? onHighScoreChange;
+    private readonly HandlerList<int> onScoreChangeHandlers = new();
+
+    public event Action<int>? onScoreChange
+    {
+        add => onScoreChangeHandlers.Add(value);
+        remove => onScoreChangeHandlers.Remove(value);
+    }
+
+    private readonly HandlerList<int> onHighScoreChangeHandlers = new();
+
+    public event Action<int>? onHighScoreChange
+    {
+        add => onHighScoreChangeHandlers.Add(value);
+        remove => onHighScoreChangeHandlers.Remove(value);
+    }
+
     /// <summary>The labels listen to it; nothing in the game raises it yet.</summary>
-    public event Action<int>? onScoreMaxChange;
-    public event Action? onLockedChange;
-    public event Action? onTargetScoreChange;
+    private readonly HandlerList<int> onScoreMaxChangeHandlers = new();
+
+    public event Action<int>? onScoreMaxChange
+    {
+        add => onScoreMaxChangeHandlers.Add(value);
+        remove => onScoreMaxChangeHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onLockedChangeHandlers = new();
+
+    public event Action? onLockedChange
+    {
+        add => onLockedChangeHandlers.Add(value);
+        remove => onLockedChangeHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onTargetScoreChangeHandlers = new();
+
+    public event Action? onTargetScoreChange
+    {
+        add => onTargetScoreChangeHandlers.Add(value);
+        remove => onTargetScoreChangeHandlers.Remove(value);
+    }
 
     public int scoreIncrease = 10;
     public int scoreDecrease = 5;
@@ -115,9 +154,9 @@ public sealed class PlayerScore : CallbackComponent
         var state = PlayerState.Instance;
         var table = HighscoreTable;
         if (level is null || state is null || table is null) return false;
-        level.onLevelChange += OnLevelChange;
-        state.onGameReset += ResetGame;
-        table.onHighscoresRefreshed += OnHighscoresRefreshed;
+        level.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
+        state.onGameReset += cachedResetGame ??= ResetGame;
+        table.onHighscoresRefreshed += cachedOnHighscoresRefreshed ??= OnHighscoresRefreshed;
         subscribedLevel = level;
         subscribedState = state;
         subscribedTable = table;
@@ -126,9 +165,9 @@ public sealed class PlayerScore : CallbackComponent
 
     protected override void Unsubscribe()
     {
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
-        if (subscribedState is not null) subscribedState.onGameReset -= ResetGame;
-        if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= OnHighscoresRefreshed;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
+        if (subscribedState is not null) subscribedState.onGameReset -= cachedResetGame ??= ResetGame;
+        if (subscribedTable is not null) subscribedTable.onHighscoresRefreshed -= cachedOnHighscoresRefreshed ??= OnHighscoresRefreshed;
         subscribedLevel = null;
         subscribedState = null;
         subscribedTable = null;
@@ -139,13 +178,13 @@ public sealed class PlayerScore : CallbackComponent
 
     private void OnLevelChange(int newLevel, int oldLevel) => ZeroScore();
 
-    private void OnHighscoresRefreshed() => onHighScoreChange?.Invoke(GetHighScore());
+    private void OnHighscoresRefreshed() => onHighScoreChangeHandlers.Invoke(GetHighScore());
 
     private void ZeroScore()
     {
         if (score == 0) return;
         score = 0;
-        onScoreChange?.Invoke(0);
+        onScoreChangeHandlers.Invoke(0);
     }
 
     // ---- Run score -------------------------------------------------------------------------
@@ -157,21 +196,21 @@ public sealed class PlayerScore : CallbackComponent
     {
         if (newScore == score) return;
         score = newScore;
-        onScoreChange?.Invoke(newScore);
+        onScoreChangeHandlers.Invoke(newScore);
     }
 
     public void AdjustScore(int adjustAmount)
     {
         if (adjustAmount == 0) return;
         score += adjustAmount;
-        onScoreChange?.Invoke(score);
+        onScoreChangeHandlers.Invoke(score);
     }
 
     public int IncreaseScore()
     {
         if (scoreIncrease == 0) return 0;
         score += scoreIncrease;
-        onScoreChange?.Invoke(score);
+        onScoreChangeHandlers.Invoke(score);
         return scoreIncrease;
     }
 
@@ -179,7 +218,7 @@ public sealed class PlayerScore : CallbackComponent
     {
         if (scoreDecrease == 0) return 0;
         score -= scoreDecrease;
-        onScoreChange?.Invoke(score);
+        onScoreChangeHandlers.Invoke(score);
         return -scoreDecrease;
     }
 
@@ -216,7 +255,7 @@ public sealed class PlayerScore : CallbackComponent
             PlayerPrefs.SetInt(key, online);
             PlayerPrefs.Save();
             // Finished on another device: the level now opens here too.
-            if (local < 0 && online >= 0) onLockedChange?.Invoke();
+            if (local < 0 && online >= 0) onLockedChangeHandlers.Invoke();
             return online;
         }
         if (online < local) table?.UpsertScore(scene, level, local);
@@ -237,7 +276,7 @@ public sealed class PlayerScore : CallbackComponent
         if (previous < score)
         {
             newHighScore = true;
-            onHighScoreChange?.Invoke(score);
+            onHighScoreChangeHandlers.Invoke(score);
         }
         else
         {
@@ -265,7 +304,7 @@ public sealed class PlayerScore : CallbackComponent
             PlayerPrefs.SetInt(key, starScore);
             PlayerPrefs.Save();
         }
-        onTargetScoreChange?.Invoke();
+        onTargetScoreChangeHandlers.Invoke();
     }
 
     public int GetStarScore(int scene, int level, int starNumber)
@@ -378,7 +417,7 @@ public sealed class PlayerScore : CallbackComponent
     {
         ZeroScore();
         SaveScore();
-        onLockedChange?.Invoke();
+        onLockedChangeHandlers.Invoke();
     }
 
     /// <summary>Marks the next level of the scene finished so that it opens.</summary>
@@ -388,7 +427,7 @@ public sealed class PlayerScore : CallbackComponent
         var max = Level?.GetMaxLevel() ?? 0;
         if (level > max) return;
         SaveScore(CurrentSceneNumber, level + 1, 0);
-        onLockedChange?.Invoke();
+        onLockedChangeHandlers.Invoke();
     }
 
     // ---- Preference keys --------------------------------------------------------------------
@@ -424,7 +463,7 @@ public sealed class PlayerScore : CallbackComponent
     }
 
     /// <summary>Nothing raises this yet; it exists for the labels that show a maximum.</summary>
-    internal void RaiseScoreMaxChange(int newScoreMax) => onScoreMaxChange?.Invoke(newScoreMax);
+    internal void RaiseScoreMaxChange(int newScoreMax) => onScoreMaxChangeHandlers.Invoke(newScoreMax);
 
     private static void ReportFigures(IDictionary<string, object?> into)
     {

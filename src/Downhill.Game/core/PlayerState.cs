@@ -20,12 +20,53 @@ public sealed class PlayerState : Component
     public float AnalyticsLastSubmitTime;
     public PlayerStates state = PlayerStates.Undefined;
 
-    public event Action<bool>? onGameOver;
-    public event Action? onGameReset;
-    public event Action? onGamePlaying;
-    public event Action? onGamePause;
-    public event Action? onGameResume;
-    public event Action<PlayerStates>? onStateChange;
+    private readonly HandlerList<bool> onGameOverHandlers = new();
+
+    public event Action<bool>? onGameOver
+    {
+        add => onGameOverHandlers.Add(value);
+        remove => onGameOverHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onGameResetHandlers = new();
+
+    public event Action? onGameReset
+    {
+        add => onGameResetHandlers.Add(value);
+        remove => onGameResetHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onGamePlayingHandlers = new();
+
+    public event Action? onGamePlaying
+    {
+        add => onGamePlayingHandlers.Add(value);
+        remove => onGamePlayingHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onGamePauseHandlers = new();
+
+    public event Action? onGamePause
+    {
+        add => onGamePauseHandlers.Add(value);
+        remove => onGamePauseHandlers.Remove(value);
+    }
+
+    private readonly HandlerList onGameResumeHandlers = new();
+
+    public event Action? onGameResume
+    {
+        add => onGameResumeHandlers.Add(value);
+        remove => onGameResumeHandlers.Remove(value);
+    }
+
+    private readonly HandlerList<PlayerStates> onStateChangeHandlers = new();
+
+    public event Action<PlayerStates>? onStateChange
+    {
+        add => onStateChangeHandlers.Add(value);
+        remove => onStateChangeHandlers.Remove(value);
+    }
 
     public PlayerStates State
     {
@@ -34,7 +75,7 @@ public sealed class PlayerState : Component
         {
             if (value == state) return;
             state = value;
-            if (state == PlayerStates.Playing) onGamePlaying?.Invoke();
+            if (state == PlayerStates.Playing) onGamePlayingHandlers.Invoke();
             // A handler of onGamePlaying may have moved the state on; act on where it is now.
             if (state == PlayerStates.Paused)
             {
@@ -44,7 +85,7 @@ public sealed class PlayerState : Component
             {
                 Time.timeScale = 1f;
             }
-            onStateChange?.Invoke(state);
+            onStateChangeHandlers.Invoke(state);
         }
     }
 
@@ -61,10 +102,10 @@ public sealed class PlayerState : Component
         if (Instance == this) Instance = null;
     }
 
-    public void GameOver(bool won) => onGameOver?.Invoke(won);
-    public void ResetGame() => onGameReset?.Invoke();
-    public void PauseGame() => onGamePause?.Invoke();
-    public void ResumeGame() => onGameResume?.Invoke();
+    public void GameOver(bool won) => onGameOverHandlers.Invoke(won);
+    public void ResetGame() => onGameResetHandlers.Invoke();
+    public void PauseGame() => onGamePauseHandlers.Invoke();
+    public void ResumeGame() => onGameResumeHandlers.Invoke();
 
     public void AnalyticsSubmitQueueNow() => AnalyticsLastSubmitTime = Time.realtimeSinceStartup;
 

@@ -15,6 +15,13 @@ namespace Downhill.Game.Core;
 /// </summary>
 public sealed class SkiGame : CallbackComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedOnGameReset;
+    private Action? cachedOnGamePlaying;
+    private Action<bool>? cachedOnGameOver;
+    private Action? cachedOnGamePause;
+    private Action? cachedOnGameResume;
+
     /// <summary>The steering reading never goes beyond this, whatever the source and gain.</summary>
     public const float SteeringLimit = 1.5f;
     /// <summary>Even a sensitivity slider at 0 still steers with this factor.</summary>
@@ -37,8 +44,16 @@ public sealed class SkiGame : CallbackComponent
     public TiltControl tiltControl = TiltControl.Device;
     public bool contentLoaded;
     public bool forceGarbageCollect = true;
+
+    /// <summary>Garbage made since the last forced collection below which the next one is skipped.</summary>
+    public const long CollectAfterBytes = 1024 * 1024;
+
+    private long allocatedAtLastCollection = long.MinValue / 2;
     public bool cursorSetToPlaying;
     public bool AdsInitialized;
+    /// <summary>Distance down the slope covered outside the course this run, which scores nothing.</summary>
+    public float offCourseDistance;
+    private float lastScoredZ = float.PositiveInfinity;
     /// <summary>The pointer's position when play last began, and whether it has moved since.</summary>
     public Vector2 mouseAtRunStart;
     public bool mouseSteeringLive;
@@ -84,11 +99,11 @@ public sealed class SkiGame : CallbackComponent
     {
         var state = PlayerState.Instance;
         if (state is null) return false;
-        state.onGameReset += OnGameReset;
-        state.onGamePlaying += OnGamePlaying;
-        state.onGameOver += OnGameOver;
-        state.onGamePause += OnGamePause;
-        state.onGameResume += OnGameResume;
+        state.onGameReset += cachedOnGameReset ??= OnGameReset;
+        state.onGamePlaying += cachedOnGamePlaying ??= OnGamePlaying;
+        state.onGameOver += cachedOnGameOver ??= OnGameOver;
+        state.onGamePause += cachedOnGamePause ??= OnGamePause;
+        state.onGameResume += cachedOnGameResume ??= OnGameResume;
         subscribedState = state;
         return true;
     }
@@ -98,11 +113,11 @@ public sealed class SkiGame : CallbackComponent
         var state = subscribedState;
         if (state is not null)
         {
-            state.onGameReset -= OnGameReset;
-            state.onGamePlaying -= OnGamePlaying;
-            state.onGameOver -= OnGameOver;
-            state.onGamePause -= OnGamePause;
-            state.onGameResume -= OnGameResume;
+            state.onGameReset -= cachedOnGameReset ??= OnGameReset;
+            state.onGamePlaying -= cachedOnGamePlaying ??= OnGamePlaying;
+            state.onGameOver -= cachedOnGameOver ??= OnGameOver;
+            state.onGamePause -= cachedOnGamePause ??= OnGamePause;
+            state.onGameResume -= cachedOnGameResume ??= OnGameResume;
         }
         subscribedState = null;
     }
@@ -112,7 +127,7 @@ public sealed class SkiGame : CallbackComponent
         if (forceGarbageCollect)
         {
             forceGarbageCollect = false;
-            GC.Collect();
+            CollectIfWorthIt();
         }
 
         var dt = Time.deltaTime;
@@ -149,8 +164,13 @@ public sealed class SkiGame : CallbackComponent
             var course = SkiCourse.Instance;
             if (skier is not null && course is not null && course.IncludeScoreDistance)
             {
+                var z = skier.transform.position.Z;
+                // Ground covered off the course earns nothing: otherwise cutting across the open
+                // snow, where nothing stands in the way, would score as well as the course.
+                if (z > lastScoredZ && !course.InsideCourse(skier.transform.position.X, z)) offCourseDistance += z - lastScoredZ;
+                lastScoredZ = z;
                 // The cast truncates toward zero: 123.9 scores 123 and -0.5 scores 0.
-                score += (int)skier.transform.position.Z;
+                score += (int)(z - offCourseDistance);
             }
             PlayerScore.Instance?.SetScore(score);
             return;
@@ -231,8 +251,24 @@ public sealed class SkiGame : CallbackComponent
         tiltControl = PrefsSetTiltControl.GetValue();
     }
 
+    /// <summary>
+    /// The collection due after a reset runs only when the run left garbage worth a pause: the game allocates nothing
+    /// while it plays, and a full collection of a clean heap still stops the game for a long frame (it also makes
+    /// garbage of its own, the collector's record of it).
+    /// </summary>
+    private void CollectIfWorthIt()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtLastCollection < CollectAfterBytes) return;
+        World.Current.Activity.Note("forced collection");
+        GC.Collect();
+        allocatedAtLastCollection = GC.GetTotalAllocatedBytes();
+    }
+
     private void OnGameReset()
     {
+        offCourseDistance = 0f;
+        lastScoredZ = float.PositiveInfinity;
         gameOverMenuCountdown = GameOverDelaySeconds;
         skier?.ResetGame();
         forceGarbageCollect = true;

@@ -106,6 +106,19 @@ public sealed class CourseBuilder : ILevelBuilder
             tiles.jumpInterval = definition.jumpInterval;
             tiles.addNavMesh = definition.addNavMesh;
         }
+        AddWorldEdge(levelObject, definition.useTerrainMeshes ? 2.5f * MeshSize : 1.5f * TileSize);
+    }
+
+    /// <summary>Cliffs a little inside where the ground ends (<paramref name="groundHalfWidth"/> either side of the middle).</summary>
+    private static void AddWorldEdge(GameObject levelObject, float groundHalfWidth)
+    {
+        var edgeObject = new GameObject("WorldEdge");
+        edgeObject.transform.SetParent(levelObject.transform, false);
+        var edge = edgeObject.AddComponent<WorldEdge>();
+        edge.left = -groundHalfWidth + 12f;
+        edge.right = groundHalfWidth - 12f;
+        edge.wallMesh = Scenes.Models.EdgeWallModel.Wall(WorldEdge.SegmentLength);
+        edge.wallMaterial = Scenes.Models.SceneryMaterials.VertexLit;
     }
 
     /// <summary>

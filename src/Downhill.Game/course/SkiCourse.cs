@@ -14,6 +14,9 @@ namespace Downhill.Game.Course;
 /// </summary>
 public sealed class SkiCourse : Component
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedOnGameReset;
+
     private const float Pi = 3.1415927f;
     private const float HalfPi = 1.5707964f;
     private const float InitialAddItemsDistance = -30f;
@@ -282,7 +285,7 @@ public sealed class SkiCourse : Component
         currentAddItemsDistance = InitialAddItemsDistance;
         Log.Info("SkiCourse::RegisterCallBacks");
         registered = true;
-        state.onGameReset += OnGameReset;
+        state.onGameReset += cachedOnGameReset ??= OnGameReset;
         var cameras = PlayerCamera.Instance;
         if (cameras is not null) cameras.onCameraChange += OnCameraChange;
     }
@@ -292,7 +295,7 @@ public sealed class SkiCourse : Component
         Log.Info("SkiCourse::UnRegisterCallBacks");
         registered = false;
         var state = PlayerState.Instance;
-        if (state is not null) state.onGameReset -= OnGameReset;
+        if (state is not null) state.onGameReset -= cachedOnGameReset ??= OnGameReset;
         var cameras = PlayerCamera.Instance;
         if (cameras is not null) cameras.onCameraChange -= OnCameraChange;
     }

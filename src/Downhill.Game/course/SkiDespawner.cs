@@ -11,6 +11,9 @@ namespace Downhill.Game.Course;
 /// </summary>
 public sealed class SkiDespawner : CallbackComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedOnGameReset;
+
     // Published in the world, so a new world starts without the old one's.
     public static SkiDespawner? Instance
     {
@@ -68,14 +71,14 @@ public sealed class SkiDespawner : CallbackComponent
     {
         var state = PlayerState.Instance;
         if (state is null) return false;
-        state.onGameReset += OnGameReset;
+        state.onGameReset += cachedOnGameReset ??= OnGameReset;
         return true;
     }
 
     protected override void Unsubscribe()
     {
         var state = PlayerState.Instance;
-        if (state is not null) state.onGameReset -= OnGameReset;
+        if (state is not null) state.onGameReset -= cachedOnGameReset ??= OnGameReset;
     }
 
     private void OnGameReset()

@@ -63,6 +63,7 @@ public sealed class TerrainMesh : TerrainPiece
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateMesh()
     {
+        World.Current.Activity.Note("terrain mesh built");
         generateMesh = false;
         var watch = Stopwatch.StartNew();
         TakeOffsets();
@@ -113,6 +114,7 @@ public sealed class TerrainMesh : TerrainPiece
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateMesh()
     {
+        World.Current.Activity.Note("terrain mesh updated");
         updateMesh = false;
         if (mesh is null) return;
         var watch = Stopwatch.StartNew();

@@ -92,6 +92,7 @@ public sealed class TerrainTile : TerrainPiece
 
     public void GenerateTerrain()
     {
+        World.Current.Activity.Note("terrain tile built");
         generateTerrain = false;
         var watch = Stopwatch.StartNew();
         TakeOffsets();
@@ -127,6 +128,7 @@ public sealed class TerrainTile : TerrainPiece
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateTerrain()
     {
+        World.Current.Activity.Note("terrain tile updated");
         updateTerrain = false;
         var data = terrain?.terrainData;
         if (data is null) return;

@@ -8,10 +8,14 @@ namespace Downhill.Game.Course;
 /// where the skier left it, between the course edge and the skier. On the course nothing is
 /// placed and the cursor simply moves on.
 /// </summary>
-public sealed class TigersOutOfBounds : SkiSpawnItems
+public sealed class TigersOutOfBounds : Animals
 {
     /// <summary>The skier left the course on the left (smaller x) side.</summary>
     public bool addLeft;
+
+    public const float OutOfBoundsMargin = 2f;
+    /// <summary>Tigers stand at least this far beyond the side band.</summary>
+    public const float PlacementMargin = 5f;
 
     public override Transform? AddItem()
     {
@@ -24,7 +28,7 @@ public sealed class TigersOutOfBounds : SkiSpawnItems
         var waypoint = WaypointAt(addNext);
         var instance = base.AddItem();
         if (instance is null || waypoint is null) return instance;
-        var margin = waypoint.SideWidth + 5f;
+        var margin = waypoint.SideWidth + PlacementMargin;
         var skierX = skier.position.X;
         var p = instance.position;
         p.X = addLeft ? MathF.Min(waypoint.Left - margin, skierX) : MathF.Max(waypoint.Right + margin, skierX);
@@ -36,17 +40,19 @@ public sealed class TigersOutOfBounds : SkiSpawnItems
     public bool SkierOutOfBounds(Vector3 skierPosition)
     {
         var row = WaypointAt(skierPosition.Z);
-        if (row is null) return false;
-        if (skierPosition.X < row.Left - row.SideWidth - 2f)
-        {
-            addLeft = true;
-            return true;
-        }
-        if (skierPosition.X > row.Right + row.SideWidth + 2f)
-        {
-            addLeft = false;
-            return true;
-        }
-        return false;
+        if (row is null || !IsOutOfBounds(row, skierPosition.X, out var left)) return false;
+        addLeft = left;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether x lies more than two units beyond the side band of <paramref name="row"/>, and on which
+    /// side (<paramref name="left"/>: smaller x). The two units keep a skier brushing the band's edge
+    /// from calling the tigers.
+    /// </summary>
+    public static bool IsOutOfBounds(Waypoint row, float x, out bool left)
+    {
+        left = x < row.Left - row.SideWidth - OutOfBoundsMargin;
+        return left || x > row.Right + row.SideWidth + OutOfBoundsMargin;
     }
 }

@@ -37,7 +37,8 @@ public static class ItemSetTable
         Schedule snow,
         Schedule torches,
         string animal,
-        int animalFromLevel);
+        int animalFromLevel,
+        int troopersFromLevel = int.MaxValue);
 
     private static readonly SceneItems[] Scenes =
     {
@@ -60,7 +61,7 @@ public static class ItemSetTable
         new(5f, 3f, 75f, 26f, false,
             rocks: new(2, 60f, 25f), ramps: new(4, 180f, 100f), gates: new(3, 100f, 60f),
             fencesFromLevel: 5, fencesInsideFromLevel: 7, hillSpacing: 95f,
-            snow: Schedule.None, torches: new(1, 24f, 18f), animal: "Tigers", animalFromLevel: 3),
+            snow: Schedule.None, torches: new(1, 24f, 18f), animal: "Tigers", animalFromLevel: 3, troopersFromLevel: 7),
     };
 
     /// <summary>The item sets of level object <paramref name="level"/> (0 is the practice level) of a playing scene (1-4).</summary>
@@ -73,6 +74,7 @@ public static class ItemSetTable
             // Practice: an open run between sparse trees, with a kicker now and then.
             sets.Add(TreeSet(7f, 0f, false));
             sets.Add(Spaced("Ramps", 150f) with { addFirst = 80f, rotationDegreesMin = -6, rotationDegreesMax = 6 });
+            sets.Add(OutOfBoundsTigers());
             return sets.ToArray();
         }
 
@@ -86,8 +88,16 @@ public static class ItemSetTable
         if (items.snow.Present(level)) sets.Add(Spaced("Snow", items.snow.Spacing(level)) with { addFirst = 60f, scalePercentMin = 80, scalePercentMax = 140, rotationDegreesMin = -20, rotationDegreesMax = 20 });
         if (items.torches.Present(level)) sets.Add(Spaced("Torches", items.torches.Spacing(level)) with { addFirst = 10f, rotationDegreesMin = 0, rotationDegreesMax = 0 });
         if (level >= items.animalFromLevel) sets.Add(Spaced(items.animal, 400f - 20f * level) with { itemPrespawnCount = 3, addFirst = 300f });
+        if (level >= items.troopersFromLevel) sets.Add(Spaced("EnemySciFiCharacters", 520f - 30f * level) with { itemPrespawnCount = 3, addFirst = 450f });
+        sets.Add(OutOfBoundsTigers());
         return sets.ToArray();
     }
+
+    /// <summary>
+    /// Tigers let loose beside the course while the skier is out beyond its side band, on every
+    /// level: leaving the course must end the run. Spaced so that a skier far out meets a few.
+    /// </summary>
+    private static ItemSetDefinition OutOfBoundsTigers() => Spaced("TigersOutOfBounds", 45f) with { addFirst = 60f };
 
     /// <summary>The test level: a little of every family on a wide course, to look objects over.</summary>
     public static ItemSetDefinition[] ForTestLevel(int scene) => new[]
@@ -104,8 +114,8 @@ public static class ItemSetTable
 
     /// <summary>
     /// A set whose spacing varies by a third around its mean. Its warm-up makes as many as the live
-    /// stretch can hold of every template, since each warm-up step picks one template at random and
-    /// placements pick one at random too.
+    /// stretch can hold, shared evenly between its templates: a spot that draws a template whose share
+    /// is out takes a neighbouring one, so the pool never grows during a run.
     /// </summary>
     private static ItemSetDefinition Spaced(string kind, float mean)
     {
@@ -115,35 +125,16 @@ public static class ItemSetTable
             kind = kind,
             addNextMin = min,
             addNextMax = mean * 1.33f,
-            itemPrespawnCount = WarmUp(min) * TemplateShare(kind),
+            itemPrespawnCount = WarmUp(min),
         };
     }
-
-    /// <summary>
-    /// How many live stretches' worth to warm: one for a single template; for several, twice their
-    /// number, since the random split of the warm-up between them is uneven from run to run.
-    /// </summary>
-    private static int TemplateShare(string kind)
-    {
-        var n = TemplateCount(kind);
-        return n > 1 ? 2 * n : 1;
-    }
-
-    private static int TemplateCount(string kind) => kind switch
-    {
-        "Rocks" => Templates.ItemTemplates.Rocks.Length,
-        "Ramps" => Templates.ItemTemplates.Ramps.Length,
-        "Gates" => Templates.ItemTemplates.Gates.Length,
-        "Hills" => Templates.ItemTemplates.Hills.Length,
-        _ => 1,
-    };
 
     private static int WarmUp(float minSpacing) => (int)MathF.Ceiling(LiveStretch / MathF.Max(1f, minSpacing)) + 2;
 
     /// <summary>
     /// Trees: one per placement, <paramref name="spacing"/> apart on average; course trees every
     /// <paramref name="courseTreeInterval"/> on average (0: none). Side trees spread over every size,
-    /// outer and course trees use the first four, so those are warmed more.
+    /// outer and course trees use the first four.
     /// </summary>
     private static ItemSetDefinition TreeSet(float spacing, float courseTreeInterval, bool tallTreesCenter)
     {
@@ -159,9 +150,9 @@ public static class ItemSetTable
             addOuterTreeMinInterval = spacing * 3f,
             addOuterTreeMaxInterval = spacing * 5f,
         };
-        var live = LiveStretch / set.addNextMin;
+        // One tree per placement: the fullest stretch, shared evenly between the sizes.
         var counts = new int[Templates.ItemTemplates.Trees.Length];
-        for (var i = 0; i < counts.Length; i++) counts[i] = (int)MathF.Ceiling(live * (i < 4 ? 0.3f : 0.2f)) + 2;
+        for (var i = 0; i < counts.Length; i++) counts[i] = (WarmUp(set.addNextMin) + counts.Length - 1) / counts.Length;
         return set with { itemPrespawnCount = 0, treePrespawnCounts = counts };
     }
 

@@ -11,6 +11,7 @@ public static class LevelBuilders
         new Course.CourseBuilder(),
         new Templates.ItemSetsBuilder(),
         new Skiers.SkierBuilder(),
+        new Templates.DropshipStageBuilder(),
         new Sky.SkyBuilder(),
         new Course.EdgeMarkersBuilder(),
         new Course.ForestBuilder(),

@@ -44,6 +44,8 @@ public sealed record LevelDefinition
     public int jumpInterval { get; init; } = 100;
     public bool addDips { get; init; }
     public bool addNavMesh { get; init; }
+    /// <summary>The level stages the dropship landing beside the course.</summary>
+    public bool stageDropship { get; init; }
     /// <summary>The game controller plays this level as flat terrain.</summary>
     public bool flatTerrain { get; init; }
 

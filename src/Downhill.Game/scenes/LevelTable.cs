@@ -17,6 +17,8 @@ public static class LevelTable
     /// <summary>Level objects per scene: L0, L1..L9 and the test level.</summary>
     public const int LevelObjectsPerScene = LevelsPerScene + 2;
     public const int TestLevelNumber = LevelsPerScene + 1;
+    public const int DropshipScene = 3;
+    public const int DropshipLevel = 1;
 
     private sealed record Theme(string name, Color fog, Color sky, Color sun, Color ambient, float sunIntensity, int star1Base, float widthFactor, float waveFactor,
         Sky.TimeOfDay time, Vector2 sunAngles);
@@ -89,6 +91,8 @@ public static class LevelTable
             itemSets = ItemSetTable.ForLevel(scene, level),
             // The animals (and the tigers that chase a skier off the course) walk on the tiles' grids.
             addNavMesh = true,
+            // The ridge's first level is where the dropship comes down.
+            stageDropship = scene == DropshipScene && level == DropshipLevel,
             star1Score = star1,
             star2Score = star1 + 1000,
             star3Score = star1 + 2000,

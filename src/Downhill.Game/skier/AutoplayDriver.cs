@@ -15,6 +15,9 @@ namespace Downhill.Game.Skiers;
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedOnReset;
+
     public SkiGame? game;
     /// <summary>Game seconds of a run after which the pilot crashes on purpose; 0 or less never.</summary>
     public float crashAfterSeconds;
@@ -48,12 +51,14 @@ public sealed class AutoplayDriver : Component
     protected override void Start()
     {
         game ??= SkiGame.Instance;
-        if (PlayerState.Instance is { } state) state.onGameReset += OnReset;
+        if (PlayerState.Instance is { } state) state.onGameReset += cachedOnReset ??= OnReset;
+        // Made while the level loads, hidden, so a crash on purpose in the middle of a run makes no objects.
+        if (crashAfterSeconds > 0f) MakeCrashMarker();
     }
 
     protected override void OnDestroy()
     {
-        if (PlayerState.Instance is { } state) state.onGameReset -= OnReset;
+        if (PlayerState.Instance is { } state) state.onGameReset -= cachedOnReset ??= OnReset;
     }
 
     private void OnReset()
@@ -198,15 +203,20 @@ public sealed class AutoplayDriver : Component
 
     private void PlaceCrashMarker(Skier skier)
     {
-        if (crashMarker is null)
-        {
-            crashMarker = new GameObject("AutoplayCrashMarker");
-            var box = crashMarker.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = new Vector3(3f, 3f, 1f);
-            crashMarker.AddComponent<SkierHit>();
-        }
-        crashMarker.SetActive(true);
-        crashMarker.transform.position = skier.position + new Vector3(0f, 1f, 1.5f);
+        var marker = MakeCrashMarker();
+        marker.SetActive(true);
+        marker.transform.position = skier.position + new Vector3(0f, 1f, 1.5f);
+    }
+
+    private GameObject MakeCrashMarker()
+    {
+        if (crashMarker is not null) return crashMarker;
+        crashMarker = new GameObject("AutoplayCrashMarker");
+        crashMarker.SetActive(false);
+        var box = crashMarker.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(3f, 3f, 1f);
+        crashMarker.AddComponent<SkierHit>();
+        return crashMarker;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Animation;
 using Downhill.Engine.Physics;
 
 namespace Downhill.Game.Skiers;
@@ -18,11 +19,15 @@ public sealed class KinematicRagdoll_SR : Component
     /// <summary>The movement component that stops driving the body once it has fallen.</summary>
     public Component? movement;
     public bool ragdolled;
+    /// <summary>The animator that stops posing the skeleton once it falls; the object's own when left empty.</summary>
+    public Animator? animator;
 
     public void GoRagdoll()
     {
         ragdolled = true;
         if (movement is not null) movement.enabled = false;
+        animator ??= GetComponent<Animator>();
+        if (animator is not null) animator.enabled = false;
         foreach (var body in rigidbodies)
         {
             if (body is null) continue;

@@ -51,6 +51,9 @@ public sealed class SimpleRagdoll_SR : Component
             Fail("ragdoll not assigned in SimpleRagdoll script on " + gameObject.name);
             return;
         }
+        // The ragdoll takes the pose the body had at physics steps, so the body must not animate inside them.
+        var animator = GetComponent<Downhill.Engine.Animation.Animator>();
+        if (animator is not null) animator.updateMode = Downhill.Engine.Animation.AnimatorUpdateMode.Normal;
         var masters = new List<Transform>();
         Collect(transform, masters);
         var slaves = new List<Transform>();
@@ -110,7 +113,13 @@ public sealed class SimpleRagdoll_SR : Component
             }
             k++;
         }
-        if (!jointed) Fail("There are no character joints on the ragdoll " + ragdoll.name);
+        if (!jointed)
+        {
+            Fail("There are no character joints on the ragdoll " + ragdoll.name);
+            return;
+        }
+        // The simulation's bodies and joints are made now, while the level loads, not in the frame of the first crash.
+        if (!ragdoll.activeInHierarchy) Physics.PrebuildBodies(ragdoll);
     }
 
     private void Fail(string warning)
@@ -178,6 +187,7 @@ public sealed class SimpleRagdoll_SR : Component
     public bool GoRagdoll()
     {
         if (!Usable || ragdoll is null) return false;
+        World.Current.Activity.Note("ragdoll switch");
         ragdolled = true;
         for (var i = 0; i < slaveTransforms.Length; i++)
         {

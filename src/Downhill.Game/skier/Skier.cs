@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Animation;
 using Downhill.Engine.Audio;
 using Downhill.Engine.Physics;
 using Downhill.Game.Core;
@@ -18,10 +19,16 @@ public sealed class Skier : Component
     public delegate void OnTargetChanged(Transform? target);
 
     public const float NoEnemy = 10000f;
+    public const string AimParameter = "Aim";
     private const float LongFrameSeconds = 0.1f;
 
     // Configuration.
     public bool useCharacterMotionControl;
+    public SkisIKRig? skisIKRig;
+    public ArmsIKRig? armsIKRig;
+    public BodyIKRig? bodyIKRig;
+    /// <summary>A ragdoll that falls from the skier's own skeleton; only its presence matters here.</summary>
+    public ActiveRagdoll? characterRagdoll;
     public SimpleRagdoll_SR? simpleRagdoll_SR;
     public KinematicRagdoll_SR? kinematicRagdoll_SR;
     /// <summary>Where awarded points are shown; optional.</summary>
@@ -59,6 +66,9 @@ public sealed class Skier : Component
     public Vector3 inAirStart;
     public float tilt;
     public float inAirTime;
+    public bool resetIKRigsNeeded;
+    public Animator? animator;
+    public AimAtTarget? aimAtTarget;
     public SkiGame? game;
     public Vector3 rotationVelocity = Vector3.UnitZ;
     public AudioSource? audioSource;
@@ -126,7 +136,9 @@ public sealed class Skier : Component
     protected override void Start()
     {
         game ??= SkiGame.Instance;
+        animator ??= GetComponent<Animator>();
         audioSource ??= GetComponent<AudioSource>();
+        aimAtTarget ??= GetComponent<AimAtTarget>();
         ResetGame();
     }
 
@@ -233,6 +245,9 @@ public sealed class Skier : Component
             transform.position = position;
         }
 
+        resetIKRigsNeeded = true;
+        armsIKRig?.SetArms(0f, roll);
+        bodyIKRig?.SetBody(0f, roll);
         SetSkisIKRig();
         frictionForce.Y = Math.Clamp(gravity * (-velocity.Y / terminalVelocity), -gravity, gravity);
     }
@@ -259,6 +274,12 @@ public sealed class Skier : Component
         }
         skiIKForce.Y = up;
         if (e - position.Y > maxBelowSurface) position.Y = e - maxBelowSurface;
+        if (skisIKRig is not null)
+        {
+            // The rig's own rise or fall damps the spring, so the skis settle on bumps instead of ringing.
+            var o = skisIKRig.SurfaceOffset(position.Y - e);
+            skiIKForce.Y += Math.Clamp(maxUpForce * o * skiIKDampenSpeed, -up, up);
+        }
     }
 
     public void ResetGame()
@@ -294,11 +315,23 @@ public sealed class Skier : Component
         }
         gameObject.SetActive(true);
         simpleRagdoll_SR?.ResetGame();
+        if (resetIKRigsNeeded)
+        {
+            resetIKRigsNeeded = false;
+            armsIKRig?.SetArms(0f, 0f);
+            bodyIKRig?.SetBody(0f, 0f);
+            skisIKRig?.SurfaceOffset(0f);
+        }
     }
 
     public void SetTarget(Transform? newTarget)
     {
         target = newTarget;
+        if (aimAtTarget is not null)
+        {
+            aimAtTarget.target = newTarget;
+            animator?.SetBool(AimParameter, newTarget is not null);
+        }
         onTargetChanged?.Invoke(newTarget);
     }
 
@@ -341,6 +374,11 @@ public sealed class Skier : Component
         else if (kinematicRagdoll_SR is not null)
         {
             kinematicRagdoll_SR.GoRagdoll();
+            ragdoll = transform;
+        }
+        else if (characterRagdoll is not null)
+        {
+            // That ragdoll falls from the skier's own bones: the fallen body is the skier's transform.
             ragdoll = transform;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Animation;
 using Downhill.Engine.Audio;
 using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
@@ -55,6 +56,7 @@ public sealed class SkierBuilder : ILevelBuilder
         trigger.height = 1.7f;
 
         var bones = SkierModel.BuildFigure(root);
+        var targets = SkierIKRigBuilder.Build(root, bones);
         foreach (var bone in bones)
         {
             if (!bone.name.StartsWith("Ski", StringComparison.Ordinal)) continue;
@@ -62,6 +64,7 @@ public sealed class SkierBuilder : ILevelBuilder
             skiTrigger.isTrigger = true;
             skiTrigger.size = new Vector3(0.12f, 0.12f, 1.7f);
             bone.gameObject.AddComponent<SkiHit>();
+            SkiTrailsBuilder.Attach(bone);
         }
 
         var audio = root.AddComponent<AudioSource>();
@@ -70,6 +73,8 @@ public sealed class SkierBuilder : ILevelBuilder
         audio.playOnAwake = false;
         audio.volume = 0f;
 
+        var animations = Animate(root, targets);
+
         var ragdoll = BuildRagdoll(start);
         var ragdollSwitch = root.AddComponent<SimpleRagdoll_SR>();
         ragdollSwitch.ragdoll = ragdoll;
@@ -77,12 +82,96 @@ public sealed class SkierBuilder : ILevelBuilder
         var skier = root.AddComponent<Skier>();
         skier.simpleRagdoll_SR = ragdollSwitch;
         skier.audioSource = audio;
+        skier.armsIKRig = targets.ArmsRig.gameObject.GetComponent<ArmsIKRig>();
+        skier.bodyIKRig = targets.BodyRig.gameObject.GetComponent<BodyIKRig>();
+        skier.skisIKRig = targets.SkisRig.gameObject.GetComponent<SkisIKRig>();
+        var poseSwitch = root.AddComponent<SkiingPoseSwitch>();
+        poseSwitch.skier = skier;
+        poseSwitch.animations = animations;
         var points = root.AddComponent<SkierPointsText>();
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
         root.AddComponent<SpeedWind>().skier = skier;
-        SkierWeaponsBuilder.AddTo(skier, bones);
+        SkierWeaponsBuilder.AddTo(skier);
         return skier;
+    }
+
+    /// <summary>
+    /// The animated body: two layers (legs standing or skiing, the masked upper body holding or aiming
+    /// the rifle), the IK pass that pins the hips to the body target and reaches the hands for theirs,
+    /// the leg solvers that keep the feet on the ski targets, and the aim solver on the spine and arm.
+    /// </summary>
+    private static SkierAnimations Animate(GameObject root, SkierIKTargets targets)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.applyRootMotion = false;
+        animator.humanoid = HumanoidBones.Find(root.transform, "Hips", "Spine", "Head",
+            "UpperArmL", "LowerArmL", "HandL", "UpperArmR", "LowerArmR", "HandR",
+            "UpperLegL", "LowerLegL", "FootL", "UpperLegR", "LowerLegR", "FootR");
+        var layered = root.AddComponent<LayeredAnimation>();
+
+        var bodyRig = targets.BodyRig.gameObject.AddComponent<BodyIKRig>();
+        bodyRig.body = targets.Body;
+        var armsRig = targets.ArmsRig.gameObject.AddComponent<ArmsIKRig>();
+        armsRig.leftShoulder = targets.LeftShoulder;
+        armsRig.rightShoulder = targets.RightShoulder;
+        armsRig.leftHand = targets.LeftHand;
+        armsRig.rightHand = targets.RightHand;
+        var skisRig = targets.SkisRig.gameObject.AddComponent<SkisIKRig>();
+        skisRig.leftSki = targets.LeftSki;
+        skisRig.rightSki = targets.RightSki;
+
+        // The hands follow their targets halfway, so the poles still swing with the clip; the rifle hand less.
+        var leftHand = targets.LeftHand.gameObject.AddComponent<LimbTarget>();
+        leftHand.goal = IKGoal.LeftHand;
+        leftHand.positionWeight = 0.5f;
+        var rightHand = targets.RightHand.gameObject.AddComponent<LimbTarget>();
+        rightHand.goal = IKGoal.RightHand;
+        rightHand.positionWeight = 0.25f;
+
+        var ik = root.AddComponent<IKSkier>();
+        ik._AnimationLayer = layered;
+        ik._BodyTarget = targets.Body;
+        ik._IKTargets = new[] { leftHand, rightHand };
+
+        var activeRagdoll = root.AddComponent<ActiveRagdoll>();
+        activeRagdoll.animator = animator;
+
+        Foot(targets.LeftSki, root.transform, "UpperLegL", "LowerLegL", "FootL");
+        Foot(targets.RightSki, root.transform, "UpperLegR", "LowerLegR", "FootR");
+
+        var aim = root.AddComponent<AimIK>();
+        aim.bones = new[] { root.transform.FindDeep("Spine")!, root.transform.FindDeep("UpperArmR")! };
+        aim.boneWeights = new[] { 0.35f, 1f };
+        aim.aimTransform = root.transform.FindDeep("Rifle");
+        aim.axis = AimAtTarget.AimAxis;
+        aim.enabled = false;
+        var aimAt = root.AddComponent<AimAtTarget>();
+        aimAt.aimSolver = aim;
+
+        var animations = root.AddComponent<SkierAnimations>();
+        animations._LayeredAnimation = layered;
+        animations._ActiveRagdoll = activeRagdoll;
+        animations._IKSkier = ik;
+        animations._StandingIdle = SkierClips.StandingIdle;
+        animations._Skiing = SkierClips.Skiing;
+        animations._AssaultCombatIdle = SkierClips.RifleIdle;
+        animations._AssaultCombatIdleAim = SkierClips.RifleAim;
+        animations._BodyUpperMask = SkierClips.UpperBody;
+        return animations;
+    }
+
+    private static void Foot(Transform skiTarget, Transform root, string upper, string mid, string end)
+    {
+        var limb = skiTarget.gameObject.AddComponent<LimbIK>();
+        limb.upper = root.FindDeep(upper);
+        limb.mid = root.FindDeep(mid);
+        limb.end = root.FindDeep(end);
+        limb.positionWeight = 1f;
+        limb.rotationWeight = 1f;
+        var foot = skiTarget.gameObject.AddComponent<IKFoot>();
+        foot.limbIK = limb;
+        foot.target = skiTarget;
     }
 
     /// <summary>The physical copy: the same bones, rigid bodies and joints on the limbs, hidden until a crash.</summary>
@@ -95,6 +184,7 @@ public sealed class SkierBuilder : ILevelBuilder
         thud.clip = SkierSounds.Thud;
         thud.playOnAwake = true;
         var bones = SkierModel.BuildFigure(root);
+        SkierIKRigBuilder.Build(root, bones);
         var bodies = new Rigidbody?[bones.Length];
         for (var i = 0; i < bones.Length; i++)
         {

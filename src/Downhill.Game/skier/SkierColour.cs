@@ -10,4 +10,5 @@ internal enum SkierColour
     Boot,
     Ski,
     Pole,
+    Rifle,
 }

@@ -26,7 +26,8 @@ public static class SkierModel
         new("UpperArmR", 1, new(0.27f, 0.44f, 0f), new(-35f, 0f, 12f), new(0f, -0.15f, 0f), new(0.12f, 0.32f, 0.12f), SkierColour.Jacket, true, 2.5f),
         new("LowerArmR", 8, new(0f, -0.3f, 0f), new(-50f, 0f, 0f), new(0f, -0.13f, 0f), new(0.1f, 0.28f, 0.1f), SkierColour.Jacket, true, 1.5f),
         new("HandR", 9, new(0f, -0.28f, 0f), new(0f, 0f, 0f), new(0f, -0.04f, 0f), new(0.1f, 0.1f, 0.1f), SkierColour.Glove, false, 0f),
-        new("PoleR", 10, new(0f, -0.04f, 0f), new(90f, 0f, 0f), new(0f, -0.55f, 0f), new(0.025f, 1.15f, 0.025f), SkierColour.Pole, false, 0f),
+        // The rifle lies along the right forearm: its muzzle is the hand's -y axis, which the aim solver points.
+        new("Rifle", 10, new(0f, -0.04f, 0.02f), new(0f, 0f, 0f), new(0f, -0.1f, 0f), new(0.06f, 0.25f, 0.08f), SkierColour.Rifle, false, 0f),
         new("UpperLegL", 0, new(-0.11f, -0.05f, 0f), new(-30f, 0f, 0f), new(0f, -0.21f, 0f), new(0.16f, 0.44f, 0.17f), SkierColour.Trousers, true, 7f),
         new("LowerLegL", 12, new(0f, -0.42f, 0f), new(60f, 0f, 0f), new(0f, -0.21f, 0f), new(0.14f, 0.42f, 0.15f), SkierColour.Trousers, true, 4f),
         new("FootL", 13, new(0f, -0.42f, 0f), new(-20f, 0f, 0f), new(0f, -0.04f, 0.04f), new(0.14f, 0.12f, 0.3f), SkierColour.Boot, false, 0f),
@@ -50,8 +51,19 @@ public static class SkierModel
         SkierColour.Glove => new Color(0.1f, 0.1f, 0.12f),
         SkierColour.Boot => new Color(0.2f, 0.2f, 0.22f),
         SkierColour.Ski => new Color(1f, 0.78f, 0.1f),
+        SkierColour.Rifle => new Color(0.16f, 0.17f, 0.19f),
         _ => new Color(0.55f, 0.55f, 0.6f),
     };
+
+    /// <summary>Index of the bone named <paramref name="name"/> in the table.</summary>
+    internal static int IndexOf(string name)
+    {
+        for (var i = 0; i < Bones.Length; i++)
+        {
+            if (Bones[i].Name == name) return i;
+        }
+        throw new ArgumentException($"no skier bone named '{name}'", nameof(name));
+    }
 
     /// <summary>Adds the bones under <paramref name="root"/>; returns the bone transforms in table order.</summary>
     public static Transform[] BuildFigure(GameObject root)
@@ -85,6 +97,11 @@ public static class SkierModel
             var builder = new LowPolyMeshBuilder();
             var colour = ColourOf(bone.Colour);
             builder.Box(bone.BoxCenter, bone.BoxSize, colour);
+            if (bone.Colour == SkierColour.Rifle)
+            {
+                result[i] = RifleMesh(colour);
+                continue;
+            }
             if (bone.Colour == SkierColour.Ski)
             {
                 // An upturned tip so the skis read as skis from behind.
@@ -101,5 +118,19 @@ public static class SkierModel
             result[i] = builder.Build("Skier" + bone.Name);
         }
         return result;
+    }
+
+    /// <summary>A compact rifle in the hand's space: stock toward the elbow (+y), barrel forward (-y), scope on top (+z).</summary>
+    private static Mesh RifleMesh(Color metal)
+    {
+        var builder = new LowPolyMeshBuilder();
+        var stock = new Color(0.32f, 0.22f, 0.14f);
+        var scope = new Color(0.08f, 0.08f, 0.09f);
+        builder.Box(new Vector3(0f, 0.13f, -0.01f), new Vector3(0.05f, 0.2f, 0.09f), stock);
+        builder.Box(new Vector3(0f, -0.06f, 0f), new Vector3(0.06f, 0.22f, 0.08f), metal);
+        builder.Box(new Vector3(0f, -0.36f, 0.01f), new Vector3(0.028f, 0.4f, 0.028f), metal);
+        builder.Box(new Vector3(0f, -0.05f, -0.075f), new Vector3(0.04f, 0.06f, 0.1f), metal);
+        builder.Box(new Vector3(0f, -0.08f, 0.065f), new Vector3(0.035f, 0.16f, 0.035f), scope);
+        return builder.Build("SkierRifle");
     }
 }

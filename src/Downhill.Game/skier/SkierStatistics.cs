@@ -10,6 +10,10 @@ namespace Downhill.Game.Skiers;
 /// </summary>
 public sealed class SkierStatistics : Component
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<bool>? cachedOnGameOver;
+    private Action? cachedOnGameReset;
+
     public Skier? skier;
     public int crashes;
     public int gameOvers;
@@ -50,8 +54,8 @@ public sealed class SkierStatistics : Component
     {
         if (registered || PlayerState.Instance is null || skier is null) return;
         registered = true;
-        PlayerState.Instance.onGameOver += OnGameOver;
-        PlayerState.Instance.onGameReset += OnGameReset;
+        PlayerState.Instance.onGameOver += cachedOnGameOver ??= OnGameOver;
+        PlayerState.Instance.onGameReset += cachedOnGameReset ??= OnGameReset;
         skier.onCrashedChanged += OnCrashedChanged;
     }
 
@@ -61,8 +65,8 @@ public sealed class SkierStatistics : Component
         registered = false;
         if (PlayerState.Instance is not null)
         {
-            PlayerState.Instance.onGameOver -= OnGameOver;
-            PlayerState.Instance.onGameReset -= OnGameReset;
+            PlayerState.Instance.onGameOver -= cachedOnGameOver ??= OnGameOver;
+            PlayerState.Instance.onGameReset -= cachedOnGameReset ??= OnGameReset;
         }
         if (skier is not null) skier.onCrashedChanged -= OnCrashedChanged;
     }

@@ -6,6 +6,9 @@ namespace Downhill.Game.Ui;
 /// <summary>"FPS N" from the scene manager's meter; empty while the meter is off.</summary>
 public sealed class LabelFps : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<float>? cachedOnFpsChange;
+
     public readonly StringBuilder labelText = new(16);
     public float fps;
 
@@ -15,14 +18,14 @@ public sealed class LabelFps : LabelComponent
     {
         var sceneManager = PlayerScene.Instance;
         if (sceneManager is null) return false;
-        sceneManager.onFpsChange += OnFpsChange;
+        sceneManager.onFpsChange += cachedOnFpsChange ??= OnFpsChange;
         subscribedScene = sceneManager;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (subscribedScene is not null) subscribedScene.onFpsChange -= OnFpsChange;
+        if (subscribedScene is not null) subscribedScene.onFpsChange -= cachedOnFpsChange ??= OnFpsChange;
         subscribedScene = null;
     }
 

@@ -10,6 +10,10 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class LabelGameOverHighScore : LabelCountingScore
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int>? cachedOnHighScoreChange;
+    private Action<int, int>? cachedOnLevelChange;
+
     public const string Prefix = "High Score: ";
 
     private PlayerScore? subscribedScore;
@@ -20,8 +24,8 @@ public sealed class LabelGameOverHighScore : LabelCountingScore
         var keeper = PlayerScore.Instance;
         var levels = PlayerLevel.Instance;
         if (keeper is null || levels is null) return false;
-        keeper.onHighScoreChange += OnHighScoreChange;
-        levels.onLevelChange += OnLevelChange;
+        keeper.onHighScoreChange += cachedOnHighScoreChange ??= OnHighScoreChange;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
         subscribedScore = keeper;
         subscribedLevel = levels;
         return true;
@@ -29,8 +33,8 @@ public sealed class LabelGameOverHighScore : LabelCountingScore
 
     protected override void Unsubscribe()
     {
-        if (subscribedScore is not null) subscribedScore.onHighScoreChange -= OnHighScoreChange;
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedScore is not null) subscribedScore.onHighScoreChange -= cachedOnHighScoreChange ??= OnHighScoreChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
         subscribedScore = null;
         subscribedLevel = null;
     }

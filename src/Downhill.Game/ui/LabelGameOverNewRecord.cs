@@ -5,6 +5,9 @@ namespace Downhill.Game.Ui;
 /// <summary>"New Record!" on the game-over screen when the run just saved set a new best score and earned a star.</summary>
 public sealed class LabelGameOverNewRecord : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int>? cachedOnHighScoreChange;
+
     public const string NewRecordText = "New Record!";
 
 
@@ -22,14 +25,14 @@ public sealed class LabelGameOverNewRecord : LabelComponent
     {
         var keeper = PlayerScore.Instance;
         if (keeper is null) return false;
-        keeper.onHighScoreChange += OnHighScoreChange;
+        keeper.onHighScoreChange += cachedOnHighScoreChange ??= OnHighScoreChange;
         subscribedScore = keeper;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (subscribedScore is not null) subscribedScore.onHighScoreChange -= OnHighScoreChange;
+        if (subscribedScore is not null) subscribedScore.onHighScoreChange -= cachedOnHighScoreChange ??= OnHighScoreChange;
         subscribedScore = null;
     }
 

@@ -9,6 +9,9 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class LabelGameOverScore : LabelCountingScore
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int>? cachedOnScoreChange;
+
     public const string Prefix = "Score: ";
 
     private PlayerScore? subscribedScore;
@@ -17,14 +20,14 @@ public sealed class LabelGameOverScore : LabelCountingScore
     {
         var keeper = PlayerScore.Instance;
         if (keeper is null) return false;
-        keeper.onScoreChange += OnScoreChange;
+        keeper.onScoreChange += cachedOnScoreChange ??= OnScoreChange;
         subscribedScore = keeper;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (subscribedScore is not null) subscribedScore.onScoreChange -= OnScoreChange;
+        if (subscribedScore is not null) subscribedScore.onScoreChange -= cachedOnScoreChange ??= OnScoreChange;
         subscribedScore = null;
     }
 

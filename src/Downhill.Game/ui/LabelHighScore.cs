@@ -9,6 +9,11 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class LabelHighScore : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+    private Action<int>? cachedOnHighScoreChange;
+    private Action? cachedRefresh;
+
     public string scoreLabel = "High Score: ";
 
     private readonly StringBuilder labelText = new(48);
@@ -26,9 +31,9 @@ public sealed class LabelHighScore : LabelComponent
         var keeper = PlayerScore.Instance;
         var levels = PlayerLevel.Instance;
         if (keeper is null || levels is null) return false;
-        levels.onLevelChange += OnLevelChange;
-        keeper.onHighScoreChange += OnHighScoreChange;
-        keeper.onLockedChange += Refresh;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
+        keeper.onHighScoreChange += cachedOnHighScoreChange ??= OnHighScoreChange;
+        keeper.onLockedChange += cachedRefresh ??= Refresh;
         subscribedScore = keeper;
         subscribedLevel = levels;
         return true;
@@ -36,11 +41,11 @@ public sealed class LabelHighScore : LabelComponent
 
     protected override void Unsubscribe()
     {
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
         if (subscribedScore is not null)
         {
-            subscribedScore.onHighScoreChange -= OnHighScoreChange;
-            subscribedScore.onLockedChange -= Refresh;
+            subscribedScore.onHighScoreChange -= cachedOnHighScoreChange ??= OnHighScoreChange;
+            subscribedScore.onLockedChange -= cachedRefresh ??= Refresh;
         }
         subscribedScore = null;
         subscribedLevel = null;

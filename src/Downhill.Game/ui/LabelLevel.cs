@@ -6,6 +6,9 @@ namespace Downhill.Game.Ui;
 /// <summary>"Level " and the current level number.</summary>
 public sealed class LabelLevel : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+
     public string levelLabel = "Level ";
     public int level;
 
@@ -22,14 +25,14 @@ public sealed class LabelLevel : LabelComponent
     {
         var levels = PlayerLevel.Instance;
         if (levels is null) return false;
-        levels.onLevelChange += OnLevelChange;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
         subscribedLevel = levels;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
         subscribedLevel = null;
     }
 

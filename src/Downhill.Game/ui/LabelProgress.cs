@@ -6,6 +6,9 @@ namespace Downhill.Game.Ui;
 /// <summary>"Loading N%" while a level loads; empty before the first report and once it reaches 100 %.</summary>
 public sealed class LabelProgress : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<float>? cachedOnLevelLoadProgress;
+
     public readonly StringBuilder labelText = new(24);
     public int progressPercent = -1;
 
@@ -15,14 +18,14 @@ public sealed class LabelProgress : LabelComponent
     {
         var levels = PlayerLevel.Instance;
         if (levels is null) return false;
-        levels.onLevelLoadProgress += OnLevelLoadProgress;
+        levels.onLevelLoadProgress += cachedOnLevelLoadProgress ??= OnLevelLoadProgress;
         subscribedLevel = levels;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (subscribedLevel is not null) subscribedLevel.onLevelLoadProgress -= OnLevelLoadProgress;
+        if (subscribedLevel is not null) subscribedLevel.onLevelLoadProgress -= cachedOnLevelLoadProgress ??= OnLevelLoadProgress;
         subscribedLevel = null;
     }
 

@@ -11,6 +11,10 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class LabelScore : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int>? cachedOnScoreChange;
+    private Action<bool>? cachedOnGameOver;
+
     public string scoreLabel = "Score ";
     public GameObject? panelPlay;
     public GameObject? panelGameOver;
@@ -38,12 +42,12 @@ public sealed class LabelScore : LabelComponent
     {
         var keeper = PlayerScore.Instance;
         if (keeper is null) return false;
-        keeper.onScoreChange += OnScoreChange;
+        keeper.onScoreChange += cachedOnScoreChange ??= OnScoreChange;
         subscribedScore = keeper;
         var state = PlayerState.Instance;
         if (state is not null)
         {
-            state.onGameOver += OnGameOver;
+            state.onGameOver += cachedOnGameOver ??= OnGameOver;
             subscribedState = state;
         }
         return true;
@@ -51,8 +55,8 @@ public sealed class LabelScore : LabelComponent
 
     protected override void Unsubscribe()
     {
-        if (subscribedScore is not null) subscribedScore.onScoreChange -= OnScoreChange;
-        if (subscribedState is not null) subscribedState.onGameOver -= OnGameOver;
+        if (subscribedScore is not null) subscribedScore.onScoreChange -= cachedOnScoreChange ??= OnScoreChange;
+        if (subscribedState is not null) subscribedState.onGameOver -= cachedOnGameOver ??= OnGameOver;
         subscribedScore = null;
         subscribedState = null;
     }

@@ -10,6 +10,11 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public abstract class LabelScoreFigures : LabelComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int>? cachedOnFigureChange;
+    private Action<int, int>? cachedOnLevelChange;
+    private Action? cachedOnTableRefreshed;
+
     private PlayerScore? subscribedScore;
     private PlayerLevel? subscribedLevel;
     private IHighscoreTable? subscribedTable;
@@ -23,12 +28,12 @@ public abstract class LabelScoreFigures : LabelComponent
         var levels = PlayerLevel.Instance;
         var table = keeper?.HighscoreTable;
         if (keeper is null || levels is null || table is null) return false;
-        keeper.onScoreChange += OnFigureChange;
-        keeper.onHighScoreChange += OnFigureChange;
-        keeper.onScoreMaxChange += OnFigureChange;
-        levels.onLevelChange += OnLevelChange;
-        table.onHighscoresRefreshed += OnTableRefreshed;
-        table.onLeaderboardRefreshed += OnTableRefreshed;
+        keeper.onScoreChange += cachedOnFigureChange ??= OnFigureChange;
+        keeper.onHighScoreChange += cachedOnFigureChange ??= OnFigureChange;
+        keeper.onScoreMaxChange += cachedOnFigureChange ??= OnFigureChange;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
+        table.onHighscoresRefreshed += cachedOnTableRefreshed ??= OnTableRefreshed;
+        table.onLeaderboardRefreshed += cachedOnTableRefreshed ??= OnTableRefreshed;
         subscribedScore = keeper;
         subscribedLevel = levels;
         subscribedTable = table;
@@ -39,15 +44,15 @@ public abstract class LabelScoreFigures : LabelComponent
     {
         if (subscribedScore is not null)
         {
-            subscribedScore.onScoreChange -= OnFigureChange;
-            subscribedScore.onHighScoreChange -= OnFigureChange;
-            subscribedScore.onScoreMaxChange -= OnFigureChange;
+            subscribedScore.onScoreChange -= cachedOnFigureChange ??= OnFigureChange;
+            subscribedScore.onHighScoreChange -= cachedOnFigureChange ??= OnFigureChange;
+            subscribedScore.onScoreMaxChange -= cachedOnFigureChange ??= OnFigureChange;
         }
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
         if (subscribedTable is not null)
         {
-            subscribedTable.onHighscoresRefreshed -= OnTableRefreshed;
-            subscribedTable.onLeaderboardRefreshed -= OnTableRefreshed;
+            subscribedTable.onHighscoresRefreshed -= cachedOnTableRefreshed ??= OnTableRefreshed;
+            subscribedTable.onLeaderboardRefreshed -= cachedOnTableRefreshed ??= OnTableRefreshed;
         }
         subscribedScore = null;
         subscribedLevel = null;

@@ -6,6 +6,9 @@ namespace Downhill.Game.Ui;
 /// <summary>The score to aim for next on the current level; empty while the level has no thresholds.</summary>
 public sealed class LabelTargetScore : LabelScoreFigures
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedRefresh;
+
     public const string Prefix = "Target: ";
 
     private readonly StringBuilder labelText = new(32);
@@ -23,7 +26,7 @@ public sealed class LabelTargetScore : LabelScoreFigures
     {
         if (!base.Subscribe()) return false;
         var keeper = SubscribedScore!;
-        keeper.onTargetScoreChange += Refresh;
+        keeper.onTargetScoreChange += cachedRefresh ??= Refresh;
         subscribedTarget = keeper;
         return true;
     }
@@ -31,7 +34,7 @@ public sealed class LabelTargetScore : LabelScoreFigures
     protected override void Unsubscribe()
     {
         base.Unsubscribe();
-        if (subscribedTarget is not null) subscribedTarget.onTargetScoreChange -= Refresh;
+        if (subscribedTarget is not null) subscribedTarget.onTargetScoreChange -= cachedRefresh ??= Refresh;
         subscribedTarget = null;
     }
 

@@ -10,6 +10,9 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class LevelGridButton : CallbackComponent, IUiClickHandler
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+
     public int level;
     public GameObject? selectedMark;
 
@@ -34,14 +37,14 @@ public sealed class LevelGridButton : CallbackComponent, IUiClickHandler
     {
         var levels = PlayerLevel.Instance;
         if (levels is null) return false;
-        levels.onLevelChange += OnLevelChange;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
         subscribedLevel = levels;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
         subscribedLevel = null;
     }
 

@@ -12,6 +12,10 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class LevelUnlockedNotice : Component
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action? cachedOnGamePlaying;
+    private Action<bool>? cachedOnGameOver;
+
     public UiLabel? label;
 
     private readonly StringBuilder text = new(32);
@@ -22,16 +26,16 @@ public sealed class LevelUnlockedNotice : Component
     {
         var state = PlayerState.Instance;
         if (state is null) return;
-        state.onGamePlaying += OnGamePlaying;
-        state.onGameOver += OnGameOver;
+        state.onGamePlaying += cachedOnGamePlaying ??= OnGamePlaying;
+        state.onGameOver += cachedOnGameOver ??= OnGameOver;
         subscribed = state;
     }
 
     protected override void OnDestroy()
     {
         if (subscribed is null) return;
-        subscribed.onGamePlaying -= OnGamePlaying;
-        subscribed.onGameOver -= OnGameOver;
+        subscribed.onGamePlaying -= cachedOnGamePlaying ??= OnGamePlaying;
+        subscribed.onGameOver -= cachedOnGameOver ??= OnGameOver;
         subscribed = null;
     }
 

@@ -11,6 +11,9 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class OnClickNavigateToLevel : DebouncedButtonComponent, IUiClickHandler
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+
     public bool navigateBack;
     public PlayerLevel? playerLevel;
 
@@ -18,14 +21,14 @@ public sealed class OnClickNavigateToLevel : DebouncedButtonComponent, IUiClickH
     {
         var levels = PlayerLevel.Instance;
         if (levels is null) return false;
-        levels.onLevelChange += OnLevelChange;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
         playerLevel = levels;
         return true;
     }
 
     protected override void Unsubscribe()
     {
-        if (playerLevel is not null) playerLevel.onLevelChange -= OnLevelChange;
+        if (playerLevel is not null) playerLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
     }
 
     private void OnLevelChange(int newLevel, int oldLevel) => Refresh();

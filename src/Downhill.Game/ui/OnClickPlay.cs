@@ -11,6 +11,11 @@ namespace Downhill.Game.Ui;
 /// </summary>
 public sealed class OnClickPlay : ButtonComponent
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+    private Action<float>? cachedOnLevelLoadProgress;
+    private Action? cachedRefresh;
+
     public const string LockedCaption = ":#";
 
     public ButtonPlayAnimate? buttonPlayAnimate;
@@ -29,9 +34,9 @@ public sealed class OnClickPlay : ButtonComponent
         var levels = PlayerLevel.Instance;
         var keeper = PlayerScore.Instance;
         if (levels is null || keeper is null) return false;
-        levels.onLevelChange += OnLevelChange;
-        levels.onLevelLoadProgress += OnLevelLoadProgress;
-        keeper.onLockedChange += Refresh;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
+        levels.onLevelLoadProgress += cachedOnLevelLoadProgress ??= OnLevelLoadProgress;
+        keeper.onLockedChange += cachedRefresh ??= Refresh;
         subscribedLevel = levels;
         subscribedScore = keeper;
         return true;
@@ -41,10 +46,10 @@ public sealed class OnClickPlay : ButtonComponent
     {
         if (subscribedLevel is not null)
         {
-            subscribedLevel.onLevelChange -= OnLevelChange;
-            subscribedLevel.onLevelLoadProgress -= OnLevelLoadProgress;
+            subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
+            subscribedLevel.onLevelLoadProgress -= cachedOnLevelLoadProgress ??= OnLevelLoadProgress;
         }
-        if (subscribedScore is not null) subscribedScore.onLockedChange -= Refresh;
+        if (subscribedScore is not null) subscribedScore.onLockedChange -= cachedRefresh ??= Refresh;
         subscribedLevel = null;
         subscribedScore = null;
     }

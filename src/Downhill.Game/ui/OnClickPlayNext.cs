@@ -7,6 +7,11 @@ namespace Downhill.Game.Ui;
 /// <summary>The play-next button: usable when a next level exists and is open; a click switches to it.</summary>
 public sealed class OnClickPlayNext : ButtonComponent, IUiClickHandler
 {
+    // One delegate for every subscription: subscribing again with a fresh one would make garbage each time.
+    private Action<int, int>? cachedOnLevelChange;
+    private Action? cachedRefresh;
+    private Action<int>? cachedOnHighScoreChange;
+
     private PlayerLevel? subscribedLevel;
     private PlayerScore? subscribedScore;
 
@@ -15,9 +20,9 @@ public sealed class OnClickPlayNext : ButtonComponent, IUiClickHandler
         var levels = PlayerLevel.Instance;
         var keeper = PlayerScore.Instance;
         if (levels is null || keeper is null) return false;
-        levels.onLevelChange += OnLevelChange;
-        keeper.onLockedChange += Refresh;
-        keeper.onHighScoreChange += OnHighScoreChange;
+        levels.onLevelChange += cachedOnLevelChange ??= OnLevelChange;
+        keeper.onLockedChange += cachedRefresh ??= Refresh;
+        keeper.onHighScoreChange += cachedOnHighScoreChange ??= OnHighScoreChange;
         subscribedLevel = levels;
         subscribedScore = keeper;
         return true;
@@ -25,11 +30,11 @@ public sealed class OnClickPlayNext : ButtonComponent, IUiClickHandler
 
     protected override void Unsubscribe()
     {
-        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= OnLevelChange;
+        if (subscribedLevel is not null) subscribedLevel.onLevelChange -= cachedOnLevelChange ??= OnLevelChange;
         if (subscribedScore is not null)
         {
-            subscribedScore.onLockedChange -= Refresh;
-            subscribedScore.onHighScoreChange -= OnHighScoreChange;
+            subscribedScore.onLockedChange -= cachedRefresh ??= Refresh;
+            subscribedScore.onHighScoreChange -= cachedOnHighScoreChange ??= OnHighScoreChange;
         }
         subscribedLevel = null;
         subscribedScore = null;

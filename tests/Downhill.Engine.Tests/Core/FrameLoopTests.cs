@@ -39,6 +39,7 @@ public sealed class FrameLoopTests
     [InlineData(FramePhase.Routines, new[] { "delayed messages", "timed routines" })]
     [InlineData(FramePhase.LateUpdate, new[] { "components: LateUpdate" })]
     [InlineData(FramePhase.AnimationAndIK, new[] { "animation and IK" })]
+    [InlineData(FramePhase.Effects, new[] { "trails and particles" })]
     [InlineData(FramePhase.Ui, new[] { "UI input" })]
     [InlineData(FramePhase.Audio, new[] { "audio" })]
     [InlineData(FramePhase.EndOfFrame, new[] { "scene loading", "destroys" })]
@@ -70,7 +71,7 @@ public sealed class FrameLoopTests
             "component Update", "Update",
             "Routines",
             "component LateUpdate", "LateUpdate",
-            "AnimationAndIK", "Ui", "Audio", "EndOfFrame",
+            "AnimationAndIK", "Effects", "Ui", "Audio", "EndOfFrame",
         }, Calls);
         Assert.Equal(2, loop.FixedStepsLastFrame);
     }
@@ -102,6 +103,23 @@ public sealed class FrameLoopTests
 
         Assert.Equal(new[] { "after", "after" }, Calls);
         Assert.Equal(2, Log.Memory.CountContaining("'broken' failed"));
+    }
+
+    [Fact]
+    public void A_system_that_takes_longer_than_a_millisecond_is_named_in_the_frames_activity()
+    {
+        World.Reset();
+        var loop = World.Current.Loop;
+        loop.Register(FramePhase.Update, "slow builder", static () => Thread.Sleep(3));
+        loop.Register(FramePhase.Update, "quick counter", static () => { });
+        var activity = World.Current.Activity;
+
+        activity.BeginFrame();
+        loop.Tick(1f / 60f);
+
+        var noted = Enumerable.Range(0, activity.Count).Select(i => activity[i]).ToList();
+        Assert.Contains("slow builder", noted);
+        Assert.DoesNotContain("quick counter", noted);
     }
 
     [Fact]

@@ -250,6 +250,100 @@ public class RagdollTests
         }
     }
 
+    /// <summary>
+    /// A ragdoll pre-built while the level loads: the frame that switches it on makes no simulation bodies or joints,
+    /// and it falls exactly as one built in that frame would.
+    /// </summary>
+    [Fact]
+    public void APrebuiltRagdollBuildsNothingWhenSwitchedOnAndFallsLikeOneBuiltThen()
+    {
+        Vector3[] Fall(bool prebuild, out List<string> switchFrame)
+        {
+            World.Reset();
+            BumpySlope();
+            var bones = MakeRagdoll(new Vector3(0.3f, Ground(0.3f, 12f) + 1.6f, 12f), 0.5f, 30f);
+            var root = bones[0].transform.root.gameObject;
+            World.Current.Loop.Tick(Time.fixedDeltaTime);
+            if (prebuild) Assert.Equal(bones.Count, Downhill.Engine.Physics.Physics.PrebuildBodies(root));
+            foreach (var b in bones)
+            {
+                b.velocity = new Vector3(1f, -1f, 8f);
+                b.angularVelocity = new Vector3(3f, 0.5f, 1.5f);
+            }
+            var activity = World.Current.Activity;
+            activity.BeginFrame();
+            root.SetActive(true);
+            World.Current.Loop.Tick(Time.fixedDeltaTime);
+            switchFrame = Enumerable.Range(0, activity.Count).Select(i => activity[i]).ToList();
+            for (var step = 0; step < 30; step++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+            return bones.Select(b => b.transform.position).ToArray();
+        }
+
+        var built = Fall(prebuild: false, out var builtFrame);
+        var prebuilt = Fall(prebuild: true, out var prebuiltFrame);
+
+        Assert.Contains("physics: body built", builtFrame);
+        Assert.Contains("physics: joint built", builtFrame);
+        Assert.DoesNotContain("physics: body built", prebuiltFrame);
+        Assert.DoesNotContain("physics: joint built", prebuiltFrame);
+        for (var i = 0; i < built.Length; i++)
+        {
+            Assert.True(Vector3.Distance(built[i], prebuilt[i]) < 0.02f, $"bone {i}: {built[i]} built at the switch, {prebuilt[i]} pre-built");
+        }
+    }
+
+    /// <summary>
+    /// The rocks a ragdoll falls on keep their simulation bodies between crashes, and a pooled rock placed again at
+    /// another size has its body scaled to fit, not made again: a crate dropped on it rests on its new top.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARockKeepsItsSimulationBodyBetweenVisitsAndFollowsANewSize(bool meshRock)
+    {
+        World.Reset();
+        var data = new TerrainData { heightmapResolution = 17, size = new Vector3(32f, 10f, 32f) };
+        Terrain.CreateTerrainGameObject(data).transform.position = new Vector3(-16f, 0f, -16f);
+        var rock = new GameObject("rock");
+        rock.transform.position = new Vector3(0f, 0.5f, 0f);
+        if (meshRock) rock.AddComponent<MeshCollider>().sharedMesh = Block(new Vector3(1f, 0.5f, 1f));
+        else rock.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 2f);
+        var crateObject = new GameObject("crate");
+        crateObject.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var crate = crateObject.AddComponent<Rigidbody>();
+        var activity = World.Current.Activity;
+        var noted = new List<string>();
+
+        float DropCrate()
+        {
+            crateObject.SetActive(false);
+            crate.transform.position = new Vector3(0.2f, 4f, 0.1f);
+            crate.velocity = Vector3.Zero;
+            crateObject.SetActive(true);
+            for (var i = 0; i < 150; i++)
+            {
+                activity.BeginFrame();
+                World.Current.Loop.Tick(Time.fixedDeltaTime);
+                for (var k = 0; k < activity.Count; k++) noted.Add(activity[k]);
+            }
+            var y = crate.transform.position.Y;
+            crateObject.SetActive(false);
+            // Long enough off for the rock to leave the simulation.
+            for (var i = 0; i < 60; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+            return y;
+        }
+
+        Assert.Equal(1.25f, DropCrate(), 0.03f);
+        Assert.Equal(1, noted.Count(n => n == "physics: static built"));
+        noted.Clear();
+
+        Assert.Equal(1.25f, DropCrate(), 0.03f);
+        // Placed again twice as tall: its top is now at 1.5.
+        rock.transform.localScale = new Vector3(1f, 2f, 1f);
+        Assert.Equal(1.75f, DropCrate(), 0.03f);
+        Assert.DoesNotContain(noted, n => n.StartsWith("physics: static", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ADynamicBoxComesToRestOnAStaticRockAndOnTheGround()
     {

@@ -281,7 +281,7 @@ public class SkiGameTests
     }
 
     [Fact]
-    public void Full_collection_runs_on_the_first_frame_and_on_the_frame_after_a_reset()
+    public void Full_collection_runs_on_the_first_frame_and_after_a_reset_only_when_the_run_left_garbage()
     {
         World.Reset();
         new GameObject("State").AddComponent<PlayerState>();
@@ -294,11 +294,21 @@ public class SkiGameTests
         Assert.False(game.forceGarbageCollect);
         Assert.True(GC.CollectionCount(2) > collections);
 
+        // A clean run: the reset's collection would be a long frame for nothing.
         PlayerState.Instance!.ResetGame();
         Assert.True(game.forceGarbageCollect);
         collections = GC.CollectionCount(2);
         World.Current.Loop.Tick(CoreScene.Frame);
         Assert.False(game.forceGarbageCollect);
+        Assert.Equal(collections, GC.CollectionCount(2));
+
+        // A run that left garbage gets its collection between runs.
+        var garbage = new List<byte[]>();
+        for (var i = 0; i < 32; i++) garbage.Add(new byte[SkiGame.CollectAfterBytes / 16]);
+        garbage.Clear();
+        PlayerState.Instance!.ResetGame();
+        collections = GC.CollectionCount(2);
+        World.Current.Loop.Tick(CoreScene.Frame);
         Assert.True(GC.CollectionCount(2) > collections);
     }
 

@@ -6,7 +6,7 @@ namespace Downhill.Game.Tests.Items;
 public class ItemSetTableTests
 {
     private static readonly string[] Families = { "Trees", "Rocks", "Ramps", "Gates", "Fences", "Hills", "Snow", "Torches" };
-    private static readonly string[] Animals = { "Boars", "Wolves", "Bears", "Tigers" };
+    private static readonly string[] Animals = { "Boars", "Wolves", "Bears", "Tigers", "EnemySciFiCharacters", "TigersOutOfBounds" };
 
     [Theory]
     [InlineData(1)]

@@ -66,6 +66,7 @@ public static class PlayingScreens
         BuildGameOver(built, gameOver, root);
         MainScreens.Listener(settings.sound, pauseSound);
         MainScreens.TestModeLabel(root);
+        OnlineScreens.Overlays(root);
 
         screens.Show(levelSelect.gameObject);
         if (GameLaunch.Options.Screen is { Length: > 0 } asked)
@@ -143,6 +144,7 @@ public static class PlayingScreens
         progress.gameObject.AddComponent<LabelProgress>();
 
         var back = ScreenStyle.Button("Back", root, "Back", TextAnchor.LowerLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), backToMain);
+        OnlineScreens.LevelPanel(root, card, best.gameObject);
         panel.defaultSelection = play;
         panel.backButton = back;
         panel.gameObject.AddComponent<FocusWhenReady>();
@@ -338,6 +340,7 @@ public static class PlayingScreens
         var unlocked = ScreenStyle.Text("Unlocked", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 338f), new Vector2(560f, 40f), ScreenStyle.Good);
         root.gameObject.AddComponent<LevelUnlockedNotice>().label = unlocked;
         lines.Add(unlocked);
+        lines.Add(OnlineScreens.GameOverPanel(card));
         // Empty and disabled while no advertisement network is ready, so it folds away with the blank lines.
         var reward = RatingPrompts.RewardButton(card, TextAnchor.UpperCenter, new Vector2(0f, 380f), unlockCurrentLevel: false);
         lines.Add(reward.GetComponent<UiRect>()!, collapseWhenDisabled: true);

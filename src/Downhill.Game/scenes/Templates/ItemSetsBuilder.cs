@@ -1,4 +1,5 @@
 using Downhill.Engine;
+using Downhill.Engine.Diagnostics;
 using Downhill.Game.Course;
 
 namespace Downhill.Game.Scenes.Templates;
@@ -6,12 +7,16 @@ namespace Downhill.Game.Scenes.Templates;
 /// <summary>
 /// Puts the course furniture into a playing scene: once per scene the despawner and one spawner
 /// (one pool) per family, shared by all levels, so a pool warmed by one level serves the next;
-/// and per level object its item sets, set from the level table. Families without templates of
-/// their own here (the animals) are left to their own builder.
+/// and per level object its item sets, set from the level table, the chasing animals among them.
+/// A family the table names but nobody here can build is reported as a warning.
 /// </summary>
 public sealed class ItemSetsBuilder : ILevelBuilder
 {
-    private static readonly string[] Families = { "Trees", "Rocks", "Ramps", "Gates", "Fences", "Hills", "Snow", "Torches" };
+    private static readonly string[] Families =
+    {
+        "Trees", "Rocks", "Ramps", "Gates", "Fences", "Hills", "Snow", "Torches",
+        "Bears", "Boars", "Wolves", "Tigers", "EnemySciFiCharacters", "TigersOutOfBounds",
+    };
 
     private readonly Dictionary<string, SkiSpawner> spawners = new();
 
@@ -20,6 +25,7 @@ public sealed class ItemSetsBuilder : ILevelBuilder
         spawners.Clear();
         var root = new GameObject("Items");
         root.AddComponent<SkiDespawner>();
+        root.AddComponent<Enemies.EnemyStatistics>();
         foreach (var family in Families)
         {
             var holder = new GameObject(family + "Spawner");
@@ -42,11 +48,19 @@ public sealed class ItemSetsBuilder : ILevelBuilder
         for (var i = 0; i < sets.Count; i++)
         {
             var set = sets[i];
-            if (!spawners.TryGetValue(set.kind, out var spawner)) continue;
+            if (!spawners.TryGetValue(set.kind, out var spawner))
+            {
+                Unbuildable(context, set.kind);
+                continue;
+            }
             var child = new GameObject(set.kind);
             child.transform.SetParent(holder.transform, false);
-            var items = Add(child, set);
-            if (items is null) continue;
+            var items = Add(child, set, context.definition);
+            if (items is null)
+            {
+                Unbuildable(context, set.kind);
+                continue;
+            }
             items.skiSpawner = spawner;
             Apply(items, set);
             used.Add(spawner);
@@ -54,7 +68,11 @@ public sealed class ItemSetsBuilder : ILevelBuilder
         holder.AddComponent<ReturnItemsOnDisable>().spawners = used.ToArray();
     }
 
-    private static SkiSpawnItems? Add(GameObject target, ItemSetDefinition set)
+    /// <summary>A level asks for a family nobody can make: say so, so the gap is found rather than played around.</summary>
+    private static void Unbuildable(LevelBuildContext context, string kind) =>
+        Log.Warning($"ItemSetsBuilder: no item set of kind '{kind}', level {context.definition.objectName} of scene {context.definition.scene} goes without it");
+
+    private static SkiSpawnItems? Add(GameObject target, ItemSetDefinition set, Scenes.LevelDefinition level)
     {
         switch (set.kind)
         {
@@ -92,6 +110,19 @@ public sealed class ItemSetsBuilder : ILevelBuilder
                 return With(target.AddComponent<Snow>(), new[] { ItemTemplates.SnowDrift });
             case "Torches":
                 return With(target.AddComponent<Torches>(), new[] { ItemTemplates.Torch });
+            case "Bears":
+                // Bears find their way on the walkable grid where the ground has one; on mesh ground they run on their clips.
+                return With(target.AddComponent<Bears>(), new[] { level.useTerrainMeshes ? EnemyTemplates.Bear : EnemyTemplates.NavBear });
+            case "Boars":
+                return With(target.AddComponent<Animals>(), new[] { EnemyTemplates.Boar });
+            case "Wolves":
+                return With(target.AddComponent<Animals>(), new[] { EnemyTemplates.Wolf });
+            case "Tigers":
+                return With(target.AddComponent<Animals>(), new[] { EnemyTemplates.Tiger });
+            case "EnemySciFiCharacters":
+                return With(target.AddComponent<EnemySciFiCharacters>(), new[] { EnemyTemplates.SciFiCharacter });
+            case "TigersOutOfBounds":
+                return With(target.AddComponent<TigersOutOfBounds>(), new[] { EnemyTemplates.OutOfBoundsTiger });
             default:
                 return null;
         }

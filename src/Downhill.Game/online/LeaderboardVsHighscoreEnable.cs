@@ -1,0 +1,104 @@
+using Downhill.Engine;
+using Downhill.Game.Core;
+
+namespace Downhill.Game.Online;
+
+/// <summary>
+/// Shows the leaderboard when it has entries and the plain best-score label when it has none,
+/// with the connect button in place of the board (not on televisions) and the friends-only
+/// button only for an open level that has finished loading.
+/// </summary>
+public sealed class LeaderboardVsHighscoreEnable : Component
+{
+    public GameObject? highscoreLabel;
+    public GameObject? connectButton;
+    public GameObject? globalLeaderboardButton;
+    public GameObject? inviteButton;
+    public GameObject? leaderboardScrollView;
+    public bool started;
+    public bool registered;
+    public bool refreshState;
+    public bool lastLevelLoading;
+
+    private LeaderboardDataSourceMgr? subscribedSource;
+    private PlayerFacebook? subscribedIdentity;
+    private PlayerLevel? subscribedLevel;
+
+    protected override void Start()
+    {
+        started = true;
+        RegisterCallBacks();
+        ApplyState();
+    }
+
+    protected override void OnEnable()
+    {
+        RegisterCallBacks();
+        if (started) ApplyState();
+    }
+
+    protected override void OnDisable() => UnRegisterCallBacks();
+    protected override void OnDestroy() => UnRegisterCallBacks();
+
+    protected override void Update()
+    {
+        if (!registered) RegisterCallBacks();
+        if (!refreshState) return;
+        refreshState = false;
+        ApplyState();
+    }
+
+    public void RegisterCallBacks()
+    {
+        if (registered) return;
+        var source = LeaderboardDataSourceMgr.Instance;
+        var identity = PlayerFacebook.Live;
+        var levels = PlayerLevel.Instance;
+        if (source is null || identity is null || levels is null) return;
+        registered = true;
+        source.onDataChanged += RequestRefresh;
+        identity.onLoginChange += RequestRefresh;
+        levels.onLevelLoadProgress += OnLevelLoadProgress;
+        subscribedSource = source;
+        subscribedIdentity = identity;
+        subscribedLevel = levels;
+    }
+
+    public void UnRegisterCallBacks()
+    {
+        if (!registered) return;
+        registered = false;
+        if (IsAlive(subscribedSource)) subscribedSource!.onDataChanged -= RequestRefresh;
+        if (IsAlive(subscribedIdentity)) subscribedIdentity!.onLoginChange -= RequestRefresh;
+        if (IsAlive(subscribedLevel)) subscribedLevel!.onLevelLoadProgress -= OnLevelLoadProgress;
+        subscribedSource = null;
+        subscribedIdentity = null;
+        subscribedLevel = null;
+    }
+
+    private void RequestRefresh() => refreshState = true;
+
+    private void OnLevelLoadProgress(float progress)
+    {
+        var loading = (PlayerLevel.Instance?.LoadingProgress ?? 1f) < 1f;
+        if (loading == lastLevelLoading) return;
+        refreshState = true;
+        lastLevelLoading = loading;
+    }
+
+    public void ApplyState()
+    {
+        var empty = (LeaderboardDataSourceMgr.Instance?.TotalItemCount ?? 0) <= 0;
+        leaderboardScrollView?.SetActive(!empty);
+        highscoreLabel?.SetActive(empty);
+        var television = PlayerConfig.Instance?.IsTV ?? false;
+        connectButton?.SetActive(empty && !television);
+        inviteButton?.SetActive(false);
+        if (globalLeaderboardButton is not null)
+        {
+            var loaded = (PlayerLevel.Instance?.LoadingProgress ?? 0f) >= 1f;
+            var open = (PlayerScore.Instance?.GetHighStarRatingForLevel() ?? -1) != -1;
+            globalLeaderboardButton.SetActive(!empty && loaded && open);
+        }
+    }
+}
