@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TerrainDrawer terrain;
     private readonly ShadowPass shadows;
     private readonly SkyDrawer skyDrawer;
+    private readonly TrailDrawer trails;
+    private readonly ParticleDrawer particles;
     private readonly LineDrawer lines;
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
@@ -53,6 +55,8 @@ internal sealed class SceneRenderer : IDisposable
         terrain = new TerrainDrawer(device);
         shadows = new ShadowPass(device);
         skyDrawer = new SkyDrawer(device);
+        trails = new TrailDrawer(device);
+        particles = new ParticleDrawer(device);
         lines = new LineDrawer(device, textures);
     }
 
@@ -77,6 +81,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawnRenderers = 0;
         Triangles = 0;
         shadows.BeginFrame();
+        trails.BeginFrame();
+        particles.BeginFrame();
         CollectCandidates();
         terrain.BeginFrame();
         SortCameras();
@@ -92,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
             noCameraLogged = false;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height);
-        DrawCalls += terrain.DrawCallsLastFrame + shadows.DrawCallsLastFrame;
+        DrawCalls += terrain.DrawCallsLastFrame + shadows.DrawCallsLastFrame + trails.DrawCallsLastFrame + particles.DrawCallsLastFrame;
         Triangles += terrain.TrianglesLastFrame + shadows.TrianglesLastFrame;
         if (frame % 300 == 0) meshes.EvictUnused(frame);
     }
@@ -187,6 +193,9 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawList(opaque, opaqueCount);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
+        trails.Draw(cam, view, projection);
+        particles.Draw(cam, view, projection);
+        device.RasterizerState = CullBack;
         if (transparentCount > 0)
         {
             device.BlendState = BlendState.NonPremultiplied;
@@ -413,6 +422,8 @@ internal sealed class SceneRenderer : IDisposable
         terrain.Dispose();
         shadows.Dispose();
         skyDrawer.Dispose();
+        trails.Dispose();
+        particles.Dispose();
         lines.Dispose();
         effect.Dispose();
         skyEffect.Dispose();

@@ -66,6 +66,8 @@ public sealed class HostOptionsTests
     [InlineData("--screen bogus is not a screen", "--screen", "bogus")]
     [InlineData("--screen gameover needs --scene", "--screen", "gameover")]
     [InlineData("--screen gameover needs --autoplay", "--scene", "1", "--screen", "gameover")]
+    [InlineData("--screen turn needs --autoplay", "--scene", "1", "--screen", "turn")]
+    [InlineData("--screen aim needs --scene", "--screen", "aim")]
     [InlineData("--screen scenes is a screen of the menus", "--scene", "2", "--screen", "scenes")]
     [InlineData("--scene needs a whole number from 1 to 4", "--scene", "0")]
     [InlineData("--scene needs a whole number from 1 to 4", "--scene", "5")]
@@ -88,6 +90,8 @@ public sealed class HostOptionsTests
     [InlineData("--screen", "scenes")]
     [InlineData("--scene", "3", "--screen", "levels")]
     [InlineData("--scene", "1", "--autoplay", "--screen", "gameover")]
+    [InlineData("--scene", "1", "--level", "5", "--autoplay", "--screen", "air")]
+    [InlineData("--scene", "1", "--screen", "aim")]
     [InlineData("--scene", "4", "--level", "10", "--test-mode")]
     [InlineData("--scene", "4", "--level", "9", "--windowed", "--width", "8192", "--height", "4608")]
     public void TheScreensLevelsAndSizesTheGameHasAreAccepted(params string[] args)

@@ -26,6 +26,8 @@ public enum FramePhase
     LateUpdate,
     /// <summary>Animation of the frame and inverse kinematics, after the game has placed everything.</summary>
     AnimationAndIK,
+    /// <summary>Trails leave their points and particles move, now that everything is in its place for the frame.</summary>
+    Effects,
     /// <summary>The UI input pass: hover, clicks, focus navigation, back.</summary>
     Ui,
     /// <summary>Sources pass their settings to their voices; playback clocks advance.</summary>

@@ -59,6 +59,7 @@ public sealed class World
         Application = new ApplicationService(this);
         Screen = new ScreenService(this);
         Render = new RenderService();
+        Effects = new EffectsService();
         Quality = new QualityService();
         Prefs = new PreferencesService();
         MessageBox = new MessageBoxService();
@@ -97,6 +98,8 @@ public sealed class World
     public ApplicationService Application { get; }
     public ScreenService Screen { get; }
     public RenderService Render { get; }
+    /// <summary>The trails and particle emitters that are switched on.</summary>
+    public EffectsService Effects { get; }
     public QualityService Quality { get; }
     public PreferencesService Prefs { get; }
     public MessageBoxService MessageBox { get; }
@@ -141,6 +144,7 @@ public sealed class World
         loop.Register(FramePhase.Routines, "timed routines", Coroutines.Tick);
         loop.Register(FramePhase.LateUpdate, "components: LateUpdate", RunLateUpdates);
         loop.Register(FramePhase.AnimationAndIK, "animation and IK", Animation.LateFrame);
+        loop.Register(FramePhase.Effects, "trails and particles", Effects.Tick);
         loop.Register(FramePhase.Ui, "UI input", Ui.Tick);
         loop.Register(FramePhase.Audio, "audio", Audio.Update);
         loop.Register(FramePhase.EndOfFrame, "scene loading", Scenes.EndOfFrame);

@@ -45,11 +45,7 @@ public sealed class Bear : Component
     {
         _transform = transform;
         animator ??= GetComponent<Animator>();
-        if (animator is null) return;
-        foreach (var clip in animator.clips)
-        {
-            if (clip is not null) animator.Prepare(clip);
-        }
+        AnimatorWarmUp.Warm(animator);
     }
 
     protected override void Start()

@@ -47,11 +47,7 @@ public sealed class Boar : Component
     {
         animator ??= GetComponent<Animator>();
         navMeshAgent ??= GetComponentInChildren<NavMeshAgent>(true);
-        if (animator is null) return;
-        foreach (var clip in animator.clips)
-        {
-            if (clip is not null) animator.Prepare(clip);
-        }
+        AnimatorWarmUp.Warm(animator);
     }
 
     protected override void Start()

@@ -13,7 +13,7 @@ public sealed class DropPodArmController : Component
     public Transform? AttachedDroppod;
     public DropPodArm[] DropPodArms = Array.Empty<DropPodArm>();
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (DropPodArms.Length == 0) DropPodArms = GetComponentsInChildren<DropPodArm>(true);
         TotalDroppodArms = DropPodArms.Length;

@@ -11,7 +11,7 @@ public sealed class DropshipPodController : Component
     public float DoorRotationSpeed = 0.25f;
     public PodDoor[] PodDoors = Array.Empty<PodDoor>();
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (PodDoors.Length == 0) PodDoors = GetComponentsInChildren<PodDoor>(true);
         TotalPodDoors = PodDoors.Length;

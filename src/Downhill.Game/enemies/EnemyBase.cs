@@ -69,14 +69,7 @@ public class EnemyBase : Component
         // Seeking makes the voice now, in the warm-up, rather than on the first roar of a run.
         if (audioSource?.clip is not null) audioSource.time = 0f;
         // Binding a clip allocates; pooled animals are made during the warm-up, so bind them all now.
-        var a = animator ?? GetComponent<Animator>();
-        if (a is not null)
-        {
-            foreach (var clip in a.clips)
-            {
-                if (clip is not null) a.Prepare(clip);
-            }
-        }
+        AnimatorWarmUp.Warm(animator ?? GetComponent<Animator>());
     }
 
     /// <summary>Binds clips played through the animation layer ahead of play.</summary>
@@ -88,6 +81,7 @@ public class EnemyBase : Component
         {
             if (clip is not null) a.Prepare(clip);
         }
+        a.GetLayer(0);
     }
 
     protected override void Start()

@@ -33,11 +33,7 @@ public sealed class TigerOutOfBounds : Component
     {
         animator ??= GetComponent<Animator>();
         navMeshAgent ??= GetComponent<NavMeshAgent>();
-        if (animator is null) return;
-        foreach (var clip in animator.clips)
-        {
-            if (clip is not null) animator.Prepare(clip);
-        }
+        AnimatorWarmUp.Warm(animator);
     }
 
     protected override void Start()

@@ -64,6 +64,7 @@ public sealed class SkierBuilder : ILevelBuilder
             skiTrigger.isTrigger = true;
             skiTrigger.size = new Vector3(0.12f, 0.12f, 1.7f);
             bone.gameObject.AddComponent<SkiHit>();
+            SkiTrailsBuilder.Attach(bone);
         }
 
         var audio = root.AddComponent<AudioSource>();

@@ -39,6 +39,7 @@ public sealed class FrameLoopTests
     [InlineData(FramePhase.Routines, new[] { "delayed messages", "timed routines" })]
     [InlineData(FramePhase.LateUpdate, new[] { "components: LateUpdate" })]
     [InlineData(FramePhase.AnimationAndIK, new[] { "animation and IK" })]
+    [InlineData(FramePhase.Effects, new[] { "trails and particles" })]
     [InlineData(FramePhase.Ui, new[] { "UI input" })]
     [InlineData(FramePhase.Audio, new[] { "audio" })]
     [InlineData(FramePhase.EndOfFrame, new[] { "scene loading", "destroys" })]
@@ -70,7 +71,7 @@ public sealed class FrameLoopTests
             "component Update", "Update",
             "Routines",
             "component LateUpdate", "LateUpdate",
-            "AnimationAndIK", "Ui", "Audio", "EndOfFrame",
+            "AnimationAndIK", "Effects", "Ui", "Audio", "EndOfFrame",
         }, Calls);
         Assert.Equal(2, loop.FixedStepsLastFrame);
     }
