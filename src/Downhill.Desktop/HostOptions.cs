@@ -39,7 +39,7 @@ internal sealed record HostOptions
 
     /// <summary>Screens of the menus, and screens of a playing scene (those need --scene).</summary>
     private static readonly string[] MenuScreens = ["start", "scenes", "settings"];
-    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "turn", "air", "aim"];
+    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "firing", "turn", "air", "aim"];
 
     public bool Windowed { get; init; }
     public int? Width { get; init; }
@@ -197,6 +197,7 @@ internal sealed record HostOptions
         if (o.Scene.HasValue && !inScene) return $"--screen {screen} is a screen of the menus; leave out --scene";
         if (!o.Scene.HasValue && !menu) return $"--screen {screen} needs --scene N";
         if (screen == "gameover" && !o.Autoplay) return "--screen gameover needs --autoplay (the driver crashes the run)";
+        if (screen == "firing" && !o.Autoplay) return "--screen firing needs --autoplay (the driver holds the trigger)";
         if (screen is "turn" or "air" && !o.Autoplay) return $"--screen {screen} needs --autoplay (the driver steers into the moment)";
         return null;
     }

@@ -8,7 +8,8 @@ namespace Downhill.Game.Scenes.Screens;
 /// <summary>
 /// Opens a playing scene on the screen a launch asks for (screenshots, demos) by pressing the
 /// buttons a player would: settings; hud (play); pause (play, then pause after a moment); gameover
-/// (play, and the built-in driver is told to crash). The pose screens look at the skier from close by
+/// (play, and the built-in driver is told to crash); firing (play, then a practice target ahead
+/// for the driver to shoot at). The pose screens look at the skier from close by
 /// and hold the moment still once it comes: turn (leaning hard into a turn), air (in flight),
 /// aim (the rifle aimed at a marker that stands ahead on the slope).
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class ScreenRequest : Component
 {
     public const float RunSecondsBeforePause = 2.5f;
     public const float RunSecondsBeforeCrash = 6f;
+    public const float RunSecondsBeforeFiring = 2f;
     public const float RunSecondsBeforePose = 3f;
     /// <summary>A lean this hard (of the full roll) is held for the turn picture.</summary>
     public const float TurnTilt = 0.6f;
@@ -45,7 +47,7 @@ public sealed class ScreenRequest : Component
             done = true;
             return;
         }
-        if (screen is not ("hud" or "pause" or "gameover" or "turn" or "air" or "aim"))
+        if (screen is not ("hud" or "pause" or "gameover" or "firing" or "turn" or "air" or "aim"))
         {
             done = true;
             return;
@@ -66,6 +68,17 @@ public sealed class ScreenRequest : Component
         else if (screen == "pause" && runTime >= RunSecondsBeforePause)
         {
             built.pauseButton.Click();
+            done = true;
+        }
+        else if (screen == "firing" && runTime >= RunSecondsBeforeFiring)
+        {
+            // The driver holds the trigger while the skier aims at something in range; a camera
+            // over the skier's shoulder shows the sight, the shots and the target together.
+            if (SkiGame.Instance?.skier is { } skier)
+            {
+                PracticeTarget.Place(skier);
+                CloseUpCamera.Create(skier, new System.Numerics.Vector3(-1.8f, 2.2f, -5f)).lookHeight = 1.6f;
+            }
             done = true;
         }
         else if (screen is "turn" or "air" or "aim")
