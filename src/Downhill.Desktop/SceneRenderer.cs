@@ -163,15 +163,9 @@ internal sealed class SceneRenderer : IDisposable
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
-                if (skyDome is not null)
-                {
-                    skyDrawer.Draw(skyDome, view, cam.fieldOfView, rect.Width / (float)rect.Height);
-                    DrawCalls += skyDrawer.DrawCallsLastFrame;
-                }
-                else
-                {
-                    DrawSky(cam, view, projection);
-                }
+                // A sky dome is drawn behind the world once the opaque things are in.
+                if (skyDome is not null) device.Clear(ClearOptions.Target, ToXna(skyDome.horizonColor), 1f, 0);
+                else DrawSky(cam, view, projection);
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
         }
@@ -192,6 +186,7 @@ internal sealed class SceneRenderer : IDisposable
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         DrawList(opaque, opaqueCount);
+        if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
         trails.Draw(cam, view, projection);
         particles.Draw(cam, view, projection);
@@ -207,6 +202,13 @@ internal sealed class SceneRenderer : IDisposable
         lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
         DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
+    }
+
+    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect)
+    {
+        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+        DrawCalls += skyDrawer.DrawCallsLastFrame;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
