@@ -16,8 +16,9 @@ internal sealed record HostOptions
         "  --level L                select level L (1-9; 0 and 10 with --test-mode) of that scene\n" +
         "  --test-mode              the game's test mode\n" +
         "  --autoplay               a built-in driver steers the skier\n" +
-        "  --screen NAME            open on a screen: start, scenes, settings; with --scene: levels, settings, hud, pause,\n" +
-        "                           gameover, and the skier close up: turn, air, aim (gameover, turn and air with --autoplay)\n" +
+        "  --screen NAME            open on a screen: start, scenes, settings, quit; with --scene: levels, settings, hud,\n" +
+        "                           pause, gameover, offcourse, and the skier close up: turn, air, aim (gameover, offcourse,\n" +
+        "                           turn and air with --autoplay)\n" +
         "  --crash-after S          with --autoplay: crash on purpose S seconds into each run\n" +
         "  --frames N               run N frames, then exit\n" +
         "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
@@ -38,8 +39,8 @@ internal sealed record HostOptions
     public const long MaxPixels = 8192L * 4608;
 
     /// <summary>Screens of the menus, and screens of a playing scene (those need --scene).</summary>
-    private static readonly string[] MenuScreens = ["start", "scenes", "settings"];
-    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "firing", "turn", "air", "aim"];
+    private static readonly string[] MenuScreens = ["start", "scenes", "settings", "quit"];
+    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "offcourse", "firing", "turn", "air", "aim"];
 
     public bool Windowed { get; init; }
     public int? Width { get; init; }

@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
+    private SightLine sight;
     private readonly VertexPositionColor[] skyVertices = new VertexPositionColor[6];
     private Candidate[] candidates = new Candidate[256];
     private int candidateCount;
@@ -277,11 +278,13 @@ internal sealed class SceneRenderer : IDisposable
         var eye = new Vector3(p.X, p.Y, p.Z);
         var far = cam.farClipPlane;
         var mask = cam.cullingMask;
+        sight.Set(eye, cam.keepInSight, cam.keepInSightMaxObjectSize);
         for (var i = 0; i < candidateCount; i++)
         {
             ref var c = ref candidates[i];
             if ((mask & (1 << c.Layer)) == 0) continue;
             if (!ViewMath.InSight(c.Min, c.Max, frustum, eye, far)) continue;
+            if (sight.Blocks(c.Min, c.Max)) continue;
 
             var r = c.Renderer;
             var material = r.material ?? DefaultMaterial;

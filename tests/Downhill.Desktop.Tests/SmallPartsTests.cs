@@ -69,4 +69,22 @@ public sealed class SmallPartsTests
 
         Assert.Equal((x, y), (p.X, p.Y));
     }
+
+    [Fact]
+    public void Enter_of_an_alt_enter_never_reaches_the_game_even_when_alt_is_let_go_first()
+    {
+        var taken = false;
+        // (enter, alt) frame by frame, and whether the game sees Enter.
+        (bool enter, bool alt, bool seen)[] frames =
+        {
+            (true, false, true),
+            (false, false, false),
+            (false, true, false),
+            (true, true, false),
+            (true, false, false),
+            (false, false, false),
+            (true, false, true),
+        };
+        foreach (var (enter, alt, seen) in frames) Assert.Equal(seen, InputMapper.EnterReachesGame(enter, alt, ref taken));
+    }
 }

@@ -47,7 +47,7 @@ public sealed class ScreenRequest : Component
             done = true;
             return;
         }
-        if (screen is not ("hud" or "pause" or "gameover" or "firing" or "turn" or "air" or "aim"))
+        if (screen is not ("hud" or "pause" or "gameover" or "offcourse" or "firing" or "turn" or "air" or "aim"))
         {
             done = true;
             return;
@@ -63,6 +63,12 @@ public sealed class ScreenRequest : Component
         runTime += Time.deltaTime;
         if (screen == "hud")
         {
+            done = true;
+        }
+        else if (screen == "offcourse")
+        {
+            var driver = GameObject.FindObjectOfType<AutoplayDriver>();
+            if (driver is not null && driver.leaveCourseAfterSeconds <= 0f) driver.leaveCourseAfterSeconds = RunSecondsBeforePause;
             done = true;
         }
         else if (screen == "pause" && runTime >= RunSecondsBeforePause)
