@@ -59,6 +59,8 @@ public static class SkierWeaponsBuilder
     public static SkierWeapons AddTo(Skier skier)
     {
         var root = skier.gameObject;
+        // Whatever a shot may strike looks up its damage handler now, not at the first hit.
+        World.Current.Messages.Declare(ProjectileOverride.DamageMessage);
         var socket = new GameObject(MuzzleSocketName);
         PlaceSocket(socket.transform, root.transform);
         socket.AddComponent<MuzzleAim>().skier = skier;

@@ -86,6 +86,17 @@ public class SkiTrailTests
         Assert.Same(On, trail.material);
     }
 
+    [Fact]
+    public void A_game_reset_starts_the_track_afresh_instead_of_joining_it_to_the_top_of_the_course()
+    {
+        var (rig, _, trail) = MakeTrail();
+        Glide(rig, trail, 10);
+        Assert.NotEqual(0, trail.positionCount);
+
+        rig.State.ResetGame();
+        Assert.Equal(0, trail.positionCount);
+    }
+
     private static SkiTrack MakeTrack(float skiHeight)
     {
         World.Reset();
