@@ -11,22 +11,10 @@ namespace Downhill.Game.Scenes;
 /// </summary>
 public sealed class LoadingMonitor : Component
 {
-    private bool wasReady;
-
     protected override void Update()
     {
         var level = PlayerLevel.Instance;
-        var ready = !World.Current.Scenes.isLoading && (level is null || !level.Loading);
-        RunReport.MeasuringReady = ready;
-        // Everything of the level is made: how each kind of object takes a shot's damage is looked up now, not at
-        // the first shot that strikes it.
-        if (ready && !wasReady)
-        {
-            World.Current.Messages.PrepareAll(World.Current.Objects, Skiers.ProjectileOverride.DamageMessage);
-            // Still part of the loading: play is measured from the next frame.
-            RunReport.MeasuringReady = false;
-        }
-        wasReady = ready;
+        RunReport.MeasuringReady = !World.Current.Scenes.isLoading && (level is null || !level.Loading);
     }
 
     protected override void LateUpdate()
