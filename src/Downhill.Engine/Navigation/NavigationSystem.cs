@@ -16,10 +16,10 @@ public sealed class NavigationSystem
     public float cellSize = 2f;
 
     /// <summary>Path searches run per frame at most; the rest wait for the next frame.</summary>
-    public int searchesPerFrame = 2;
+    public int searchesPerFrame = 1;
 
     /// <summary>Nodes one search may expand before it settles for the nearest cell it found.</summary>
-    public int searchNodeLimit = 6000;
+    public int searchNodeLimit = 4000;
 
     private readonly List<NavGrid> grids = new(128);
     private readonly List<NavMeshSurface> surfaces = new(128);
@@ -28,7 +28,8 @@ public sealed class NavigationSystem
     private readonly List<NavMeshObstacle> obstacles = new(1024);
     private readonly Queue<NavMeshAgent> searchQueue = new(64);
     private NavPathfinder? pathfinder;
-    private NavGrid? lastGrid;
+    private readonly NavGrid?[] recent = new NavGrid?[4];
+    private int recentNext;
     internal NavigationSystem(RunReportService report)
     {
         report.AddContributor(Report);
@@ -60,15 +61,20 @@ public sealed class NavigationSystem
     /// <summary>The grid a cell belongs to (the first one added, where grids overlap), or null.</summary>
     public NavGrid? GridAt(int gx, int gz)
     {
-        var last = lastGrid;
-        if (last is not null && last.Contains(gx, gz)) return last;
+        // Searches and agents ask about neighbouring cells, which lie in the same few grids (two at a
+        // tile edge, four at a corner): the last grids found answer almost every question.
+        for (var i = 0; i < recent.Length; i++)
+        {
+            var r = recent[i];
+            if (r is not null && r.Contains(gx, gz)) return r;
+        }
         for (var i = 0; i < grids.Count; i++)
         {
-            if (grids[i].Contains(gx, gz))
-            {
-                lastGrid = grids[i];
-                return lastGrid;
-            }
+            var g = grids[i];
+            if (!g.Contains(gx, gz)) continue;
+            recent[recentNext] = g;
+            recentNext = (recentNext + 1) % recent.Length;
+            return g;
         }
         return null;
     }
@@ -207,7 +213,10 @@ public sealed class NavigationSystem
     internal void RemoveData(NavGrid grid)
     {
         if (!grids.Remove(grid)) return;
-        if (lastGrid == grid) lastGrid = null;
+        for (var i = 0; i < recent.Length; i++)
+        {
+            if (recent[i] == grid) recent[i] = null;
+        }
         // Carving lives with the grid; a grid that comes back is carved afresh.
         Array.Clear(grid.carved);
         InvalidatePaths();
