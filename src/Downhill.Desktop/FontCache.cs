@@ -6,7 +6,7 @@ namespace Downhill.Desktop;
 /// <summary>The game's typeface (shipped inside the program) at whole-pixel sizes, each size made once.</summary>
 internal sealed class FontCache : IDisposable
 {
-    private const int MaxSize = 200;
+    public const int MaxSize = 200;
     private readonly FontSystem regular;
     private readonly FontSystem bold;
     private readonly DynamicSpriteFont?[] sizes = new DynamicSpriteFont?[MaxSize + 1];
@@ -20,9 +20,17 @@ internal sealed class FontCache : IDisposable
         bold.AddFont(ReadResource("Downhill.Fonts.DejaVuSans-Bold.ttf"));
     }
 
-    public DynamicSpriteFont Get(float size)
+    public DynamicSpriteFont Get(float size) => Get(size, out _);
+
+    /// <summary>
+    /// The font for text of <paramref name="size"/> pixels and how much to scale it when drawn: glyphs are made up to
+    /// <see cref="MaxSize"/> pixels, and larger text (a title on an 8K screen) is that size drawn larger, so it keeps
+    /// its place and proportion in the layout.
+    /// </summary>
+    public DynamicSpriteFont Get(float size, out float scale)
     {
         var px = Math.Clamp((int)MathF.Round(size), 4, MaxSize);
+        scale = size > MaxSize ? size / MaxSize : 1f;
         return sizes[px] ??= regular.GetFont(px);
     }
 

@@ -16,14 +16,14 @@ internal sealed class FontTextMeasurer : ITextMeasurer
     public System.Numerics.Vector2 Measure(string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0f, fontSize * 1.2f);
-        var v = fonts.Get(fontSize).MeasureString(text);
+        var v = fonts.Get(fontSize, out var scale).MeasureString(text) * scale;
         return new System.Numerics.Vector2(v.X, v.Y);
     }
 
     public System.Numerics.Vector2 Measure(StringBuilder text, float fontSize)
     {
         if (text.Length == 0) return new System.Numerics.Vector2(0f, fontSize * 1.2f);
-        var v = fonts.Get(fontSize).MeasureString(text);
+        var v = fonts.Get(fontSize, out var scale).MeasureString(text) * scale;
         return new System.Numerics.Vector2(v.X, v.Y);
     }
 }

@@ -38,6 +38,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private int framesRun;
     private bool wasActive = true;
     private bool previousToggleChord;
+    private bool fullScreenNow;
     private bool fullScreenFailureLogged;
     private bool drawFailureLogged;
     private bool screenshotTaken;
@@ -51,6 +52,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         windowedWidth = options.Width ?? DefaultWindowWidth;
         windowedHeight = options.Height ?? DefaultWindowHeight;
         var fullScreen = !options.Windowed;
+        fullScreenNow = fullScreen;
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -98,7 +100,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         }
         else
         {
-            Log.Info($"Host: window {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " full screen" : "")}, video driver {driver ?? "unknown"}, " +
+            Log.Info($"Host: window {BackBufferWidth}x{BackBufferHeight}{(fullScreenNow ? " full screen" : "")}, video driver {driver ?? "unknown"}, " +
                      $"renderer {GraphicsAdapter.DefaultAdapter.Description}");
         }
         if (DeviceAudioBackend.TryOpen() is { } audio)
@@ -129,7 +131,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private int DrawWidth => target?.Width ?? BackBufferWidth;
     private int DrawHeight => target?.Height ?? BackBufferHeight;
 
-    private void UpdateScreenSize() => Screen.SetSize(screenshotMode ? shotWidth : BackBufferWidth, screenshotMode ? shotHeight : BackBufferHeight, graphics.IsFullScreen);
+    private void UpdateScreenSize() => Screen.SetSize(screenshotMode ? shotWidth : BackBufferWidth, screenshotMode ? shotHeight : BackBufferHeight, fullScreenNow);
 
     protected override void Update(GameTime gameTime)
     {
@@ -188,7 +190,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     {
         var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         var chord = keys.IsKeyDown(Keys.F11) || (alt && keys.IsKeyDown(Keys.Enter));
-        if (chord && !previousToggleChord) SetFullScreen(!graphics.IsFullScreen);
+        if (chord && !previousToggleChord) SetFullScreen(!fullScreenNow);
         previousToggleChord = chord;
     }
 
@@ -250,7 +252,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
-        if (!graphics.IsFullScreen && !screenshotMode)
+        if (!fullScreenNow && !screenshotMode)
         {
             windowedWidth = bounds.Width;
             windowedHeight = bounds.Height;
@@ -270,25 +272,39 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     public void SetCursorVisible(bool visible) => IsMouseVisible = visible;
 
+    /// <summary>
+    /// Switches between the window and full screen. Full screen is a borderless window over the whole
+    /// desktop at its size, placed by the game itself: a platform full-screen request is left to the
+    /// window manager, and without one (or with one that ignores it) the window kept its size while
+    /// the picture was drawn at the desktop's, cropped.
+    /// </summary>
     public void SetFullScreen(bool value)
     {
-        if (value == graphics.IsFullScreen) return;
+        if (value == fullScreenNow) return;
         try
         {
+            graphics.IsFullScreen = false;
             if (value)
             {
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.ApplyChanges();
+                Window.Position = Point.Zero;
             }
             else
             {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = false;
                 graphics.PreferredBackBufferWidth = windowedWidth;
                 graphics.PreferredBackBufferHeight = windowedHeight;
+                graphics.ApplyChanges();
+                Window.Position = new Point(Math.Max(0, (mode.Width - windowedWidth) / 2), Math.Max(0, (mode.Height - windowedHeight) / 2));
             }
-            graphics.IsFullScreen = value;
-            graphics.ApplyChanges();
+            fullScreenNow = value;
             UpdateScreenSize();
+            Log.Info($"Host: {(value ? "full screen" : "window")} {BackBufferWidth}x{BackBufferHeight}");
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or NoSuitableGraphicsDeviceException)
         {

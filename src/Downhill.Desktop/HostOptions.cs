@@ -16,8 +16,9 @@ internal sealed record HostOptions
         "  --level L                select level L (1-9; 0 and 10 with --test-mode) of that scene\n" +
         "  --test-mode              the game's test mode\n" +
         "  --autoplay               a built-in driver steers the skier\n" +
-        "  --screen NAME            open on a screen: start, scenes, settings; with --scene: levels, settings, hud, pause,\n" +
-        "                           gameover, and the skier close up: turn, air, aim (gameover, turn and air with --autoplay)\n" +
+        "  --screen NAME            open on a screen: start, scenes, settings, quit; with --scene: levels, settings, hud,\n" +
+        "                           pause, gameover, offcourse, and the skier close up: turn, air, aim (gameover, offcourse,\n" +
+        "                           turn and air with --autoplay)\n" +
         "  --crash-after S          with --autoplay: crash on purpose S seconds into each run\n" +
         "  --frames N               run N frames, then exit\n" +
         "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
@@ -38,8 +39,8 @@ internal sealed record HostOptions
     public const long MaxPixels = 8192L * 4608;
 
     /// <summary>Screens of the menus, and screens of a playing scene (those need --scene).</summary>
-    private static readonly string[] MenuScreens = ["start", "scenes", "settings"];
-    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "turn", "air", "aim", "bear", "tiger", "dropship"];
+    private static readonly string[] MenuScreens = ["start", "scenes", "settings", "quit"];
+    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "offcourse", "firing", "turn", "air", "aim", "bear", "tiger", "dropship"];
 
     public bool Windowed { get; init; }
     public int? Width { get; init; }
@@ -197,6 +198,7 @@ internal sealed record HostOptions
         if (o.Scene.HasValue && !inScene) return $"--screen {screen} is a screen of the menus; leave out --scene";
         if (!o.Scene.HasValue && !menu) return $"--screen {screen} needs --scene N";
         if (screen == "gameover" && !o.Autoplay) return "--screen gameover needs --autoplay (the driver crashes the run)";
+        if (screen == "firing" && !o.Autoplay) return "--screen firing needs --autoplay (the driver holds the trigger)";
         if (screen is "turn" or "air" && !o.Autoplay) return $"--screen {screen} needs --autoplay (the driver steers into the moment)";
         if (screen is "bear" or "tiger" or "dropship" && !o.Autoplay) return $"--screen {screen} needs --autoplay (the driver skis up to the moment)";
         return null;

@@ -26,6 +26,7 @@ internal sealed class InputMapper
     private bool scrollKnown;
     private int frame;
     private bool anyPadEver;
+    private bool enterTakenByHost;
 
     public InputMapper()
     {
@@ -57,6 +58,9 @@ internal sealed class InputMapper
         var keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
         Keyboard = keyboard;
         for (var i = 0; i < deviceKeys.Length; i++) Input.SetKey(engineKeys[i], keyboard.IsKeyDown(deviceKeys[i]));
+        // Alt+Enter is the host's full-screen switch; its Enter must not also press the focused button.
+        var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        Input.SetKey(EngineKey.Enter, EnterReachesGame(keyboard.IsKeyDown(Keys.Enter), alt, ref enterTakenByHost));
 
         var mouse = Mouse.GetState();
         Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, mouse.Y));
@@ -69,6 +73,17 @@ internal sealed class InputMapper
         scrollKnown = true;
 
         ReadPads();
+    }
+
+    /// <summary>
+    /// Whether the game sees Enter held: not while it belongs to an Alt+Enter, and not until it is let
+    /// go after one, even when Alt comes up first.
+    /// </summary>
+    internal static bool EnterReachesGame(bool enterDown, bool altDown, ref bool takenByHost)
+    {
+        if (!enterDown) takenByHost = false;
+        else if (altDown) takenByHost = true;
+        return enterDown && !takenByHost;
     }
 
     private void ReadPads()

@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
+    private SightLine sight;
     private readonly VertexPositionColor[] skyVertices = new VertexPositionColor[6];
     private Candidate[] candidates = new Candidate[256];
     private int candidateCount;
@@ -163,15 +164,9 @@ internal sealed class SceneRenderer : IDisposable
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
-                if (skyDome is not null)
-                {
-                    skyDrawer.Draw(skyDome, view, cam.fieldOfView, rect.Width / (float)rect.Height);
-                    DrawCalls += skyDrawer.DrawCallsLastFrame;
-                }
-                else
-                {
-                    DrawSky(cam, view, projection);
-                }
+                // A sky dome is drawn behind the world once the opaque things are in.
+                if (skyDome is not null) device.Clear(ClearOptions.Target, ToXna(skyDome.horizonColor), 1f, 0);
+                else DrawSky(cam, view, projection);
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
         }
@@ -192,6 +187,7 @@ internal sealed class SceneRenderer : IDisposable
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         DrawList(opaque, opaqueCount);
+        if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
         trails.Draw(cam, view, projection);
         particles.Draw(cam, view, projection);
@@ -207,6 +203,13 @@ internal sealed class SceneRenderer : IDisposable
         lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
         DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
+    }
+
+    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect)
+    {
+        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+        DrawCalls += skyDrawer.DrawCallsLastFrame;
+        device.SamplerStates[0] = SamplerState.LinearWrap;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
@@ -275,11 +278,13 @@ internal sealed class SceneRenderer : IDisposable
         var eye = new Vector3(p.X, p.Y, p.Z);
         var far = cam.farClipPlane;
         var mask = cam.cullingMask;
+        sight.Set(eye, cam.keepInSight, cam.keepInSightMaxObjectSize);
         for (var i = 0; i < candidateCount; i++)
         {
             ref var c = ref candidates[i];
             if ((mask & (1 << c.Layer)) == 0) continue;
             if (!ViewMath.InSight(c.Min, c.Max, frustum, eye, far)) continue;
+            if (sight.Blocks(c.Min, c.Max)) continue;
 
             var r = c.Renderer;
             var material = r.material ?? DefaultMaterial;

@@ -10,14 +10,23 @@ namespace Downhill.Desktop;
 /// Draws a <see cref="SkyDome"/> behind the world: a gradient dome, stars, the sun and its glow,
 /// drifting clouds and two mountain ranges whose feet fade into the haze colour, so the fogged
 /// ground meets them at the horizon. The geometry sits on a unit dome around the eye and is drawn
-/// with the camera's rotation only, without depth, before the world; it is rebuilt only when the
-/// dome (or its version) changes. Six draws a frame, nothing allocated.
+/// with the camera's rotation only; it is rebuilt only when the
+/// dome (or its version) changes. It is drawn after the opaque world, at the far end of the depth
+/// range, so only uncovered pixels are shaded. Six draws a frame, nothing allocated.
 /// </summary>
 internal sealed class SkyDrawer : IDisposable
 {
     private const int Segments = 64;
     private const int RangeSegments = 240;
     private static readonly float[] RingElevations = { -90f, -8f, 0f, 2f, 5f, 9f, 14f, 21f, 30f, 42f, 56f, 72f, 90f };
+
+    private const float FarDepth = 0.99999f;
+    private static readonly DepthStencilState behindWorld = new()
+    {
+        DepthBufferEnable = true,
+        DepthBufferWriteEnable = false,
+        DepthBufferFunction = CompareFunction.LessEqual,
+    };
 
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
@@ -49,7 +58,7 @@ internal sealed class SkyDrawer : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>Draws the dome for a camera; the caller clears depth afterwards.</summary>
+    /// <summary>Draws the dome for a camera after its opaque world, where nothing has been drawn yet.</summary>
     public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect)
     {
         DrawCallsLastFrame = 0;
@@ -58,10 +67,18 @@ internal sealed class SkyDrawer : IDisposable
         var rotationOnly = view;
         rotationOnly.Translation = Vector3.Zero;
         effect.View = rotationOnly;
-        effect.Projection = Matrix.CreatePerspectiveFieldOfView(
+        var projection = Matrix.CreatePerspectiveFieldOfView(
             Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad, MathF.Max(0.01f, aspect), 0.05f, 10f);
+        // Everything lands just inside the far end of the depth range: drawn after the world, the
+        // sky fills only the pixels nothing else covered, so the renderer never shades sky that the
+        // ground hides (most of the screen).
+        projection.M13 = projection.M14 * FarDepth;
+        projection.M23 = projection.M24 * FarDepth;
+        projection.M33 = projection.M34 * FarDepth;
+        projection.M43 = projection.M44 * FarDepth;
+        effect.Projection = projection;
         effect.World = Matrix.Identity;
-        device.DepthStencilState = DepthStencilState.None;
+        device.DepthStencilState = behindWorld;
         device.RasterizerState = RasterizerState.CullNone;
         device.BlendState = BlendState.Opaque;
 
@@ -113,6 +130,9 @@ internal sealed class SkyDrawer : IDisposable
             DrawCallsLastFrame++;
         }
         device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
     }
 
     /// <summary>A point on the unit dome; azimuth from +z towards +x, in the engine's left-handed world as the view expects.</summary>
@@ -241,15 +261,19 @@ internal sealed class SkyDrawer : IDisposable
     {
         hasSun = sky.sunSize > 0f;
         if (!hasSun) return;
-        // The disc fills 9 % of the picture's radius, so the quad reaches past it by the glow.
-        var half = sky.sunSize / 0.09f;
+        // The disc fills a fifth of the picture's radius, so the quad reaches past it by the glow;
+        // the dome's own colours carry the wider glow.
+        var half = sky.sunSize / SkyTextures.SunDiscShare;
         var c = new XnaColor(new Vector3(sky.sunColor.r, sky.sunColor.g, sky.sunColor.b));
         TexturedQuad(sun, 0, sky.sunAzimuth, sky.sunElevation, half, half, c, c, Vector2.Zero, Vector2.One);
     }
 
     private void BuildClouds(SkyDome sky)
     {
-        var count = (int)MathF.Round(Math.Clamp(sky.cloudCover, 0f, 1f) * 46f);
+        // An overcast sky gets its grey from the gradient; its clouds only give it texture. Blended
+        // quads are what the sky costs on a software renderer, so their number and size stay modest.
+        var cover = Math.Clamp(sky.cloudCover, 0f, 1f);
+        var count = cover <= 0f ? 0 : (int)MathF.Round(8f + 22f * cover);
         clouds = new VertexPositionColorTexture[count * 6];
         cloudTriangles = count * 2;
         var rng = new Random(sky.seed * 17 + 3);
@@ -261,7 +285,7 @@ internal sealed class SkyDrawer : IDisposable
             // Most clouds hang low, where perspective crowds them; a few higher and larger.
             var high = rng.NextDouble();
             var e = 4f + 34f * (float)(high * high);
-            var halfW = (6f + 10f * (float)rng.NextDouble()) * (1f + e / 40f) * (0.7f + 0.8f * sky.cloudCover);
+            var halfW = (5f + 7f * (float)rng.NextDouble()) * (1f + e / 50f) * (0.8f + 0.4f * cover);
             var halfH = halfW * (0.30f + 0.12f * (float)rng.NextDouble());
             var cell = rng.Next(SkyTextures.CloudCells);
             var u0 = cell / (float)SkyTextures.CloudCells;
@@ -338,7 +362,8 @@ internal sealed class SkyDrawer : IDisposable
             var towardsSun = MathF.Sin(sunAz - az * MathUtil.Deg2Rad);
             var light = Math.Clamp(0.9f + MathF.Sign(slope) * towardsSun * 0.16f, 0.72f, 1.06f);
             var snowLine = 0.52f + 0.14f * Noise.Value(s * 0.35f, 7f, seed);
-            var foot = Mix(rock, sky.hazeColor, 0.8f);
+            // The feet are the haze itself, so the fogged ground runs into the range without a seam.
+            var foot = sky.hazeColor;
             var rockColor = Mix(rock, sky.hazeColor, haze) * light;
             var snowColor = Mix(snow, sky.hazeColor, haze * 0.5f) * light;
             var i = s * RangeRows;

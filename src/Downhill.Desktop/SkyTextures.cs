@@ -7,12 +7,14 @@ namespace Downhill.Desktop;
 internal static class SkyTextures
 {
     public const int CloudCells = 4;
+    /// <summary>Share of the sun picture's radius taken by the bright disc.</summary>
+    public const float SunDiscShare = 0.2f;
 
     /// <summary>White, opaque inside <paramref name="discShare"/> of the radius, then a glow that falls off smoothly to nothing at the edge.</summary>
     public static Texture2D Sun(GraphicsDevice device, int size)
     {
         var pixels = new XnaColor[size * size];
-        const float discShare = 0.09f;
+        const float discShare = SunDiscShare;
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -26,7 +28,7 @@ internal static class SkyTextures
                 else
                 {
                     var t = Math.Clamp((r - discShare) / (1f - discShare), 0f, 1f);
-                    a = 0.45f * MathF.Pow(1f - t, 3f);
+                    a = 0.5f * MathF.Pow(1f - t, 2.2f);
                 }
                 pixels[y * size + x] = new XnaColor(a, a, a, a);
             }

@@ -157,12 +157,13 @@ internal sealed class UiRenderer : IDisposable
     {
         if (cmd.text is null && string.IsNullOrEmpty(cmd.staticText)) return;
         if (cmd.text is { Length: 0 }) return;
-        var font = fonts.Get(cmd.fontSize);
-        var size = cmd.text is not null ? font.MeasureString(cmd.text) : font.MeasureString(cmd.staticText!);
+        var font = fonts.Get(cmd.fontSize, out var scale);
+        var size = (cmd.text is not null ? font.MeasureString(cmd.text) : font.MeasureString(cmd.staticText!)) * scale;
         var position = Align(cmd.rect, size, cmd.alignment);
         var color = Premultiply(cmd.color);
-        if (cmd.text is not null) batch.DrawString(font, cmd.text, position, color);
-        else batch.DrawString(font, cmd.staticText!, position, color);
+        var stretch = new Vector2(scale);
+        if (cmd.text is not null) batch.DrawString(font, cmd.text, position, color, scale: stretch);
+        else batch.DrawString(font, cmd.staticText!, position, color, scale: stretch);
     }
 
     private void DrawIcon(EngineRect r, UiIcon icon, XnaColor color)

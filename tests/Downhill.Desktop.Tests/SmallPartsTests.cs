@@ -69,4 +69,37 @@ public sealed class SmallPartsTests
 
         Assert.Equal((x, y), (p.X, p.Y));
     }
+
+    [Fact]
+    public void TextLargerThanTheLargestGlyphsIsMeasuredAtItsOwnSize()
+    {
+        // An 8K screen scales a 72-pixel title to over 400 pixels: the layout must see that size, not the glyphs' cap.
+        using var fonts = new FontCache();
+        var measurer = new FontTextMeasurer(fonts);
+
+        var atCap = measurer.Measure("Downhill", FontCache.MaxSize);
+        var twice = measurer.Measure("Downhill", FontCache.MaxSize * 2);
+
+        Assert.Equal(atCap.X * 2f, twice.X, 1f);
+        Assert.Equal(atCap.Y * 2f, twice.Y, 1f);
+        Assert.True(measurer.Measure("Downhill", 100f).X < atCap.X * 0.6f);
+    }
+
+    [Fact]
+    public void Enter_of_an_alt_enter_never_reaches_the_game_even_when_alt_is_let_go_first()
+    {
+        var taken = false;
+        // (enter, alt) frame by frame, and whether the game sees Enter.
+        (bool enter, bool alt, bool seen)[] frames =
+        {
+            (true, false, true),
+            (false, false, false),
+            (false, true, false),
+            (true, true, false),
+            (true, false, false),
+            (false, false, false),
+            (true, false, true),
+        };
+        foreach (var (enter, alt, seen) in frames) Assert.Equal(seen, InputMapper.EnterReachesGame(enter, alt, ref taken));
+    }
 }

@@ -11,6 +11,9 @@ public sealed class RandomService
 
     public void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>Draws from <paramref name="source"/> from now on: a test can make every draw the lowest (or highest) one.</summary>
+    public void UseSource(Random source) => random = source;
+
     /// <summary>A float in [0, 1].</summary>
     public float value => (float)(random.Next(0, 0x1000001) / (double)0x1000000);
 

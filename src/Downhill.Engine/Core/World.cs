@@ -210,6 +210,7 @@ public sealed class World
 
     internal void RegisterComponent(Component component)
     {
+        Messages.NoteComponentType(component.GetType());
         if ((component.phases & ComponentPhases.FixedUpdate) != 0) fixedList.Add(component);
         if ((component.phases & ComponentPhases.Update) != 0) updateList.Add(component);
         if ((component.phases & ComponentPhases.LateUpdate) != 0) lateList.Add(component);

@@ -124,12 +124,12 @@ public sealed class EffectsController : Component
         return oldest;
     }
 
-    internal void SpawnPuff(Vector3 point, Vector3 normal)
+    internal void SpawnPuff(Vector3 point, Vector3 normal, Transform? on)
     {
         if (puffs.Count == 0) return;
         var puff = puffs[nextPuff];
         nextPuff = (nextPuff + 1) % puffs.Count;
-        puff.Play(point, normal);
+        puff.Play(point, normal, on);
     }
 
     internal bool IsOwn(Collider collider)

@@ -60,7 +60,7 @@ public class Projectile : Component
             transform.position = hit.point;
             UpdateTracer(hit.point);
             ApplyForce(force);
-            owner?.SpawnPuff(hit.point, hit.normal);
+            owner?.SpawnPuff(hit.point, hit.normal, hit.transform);
             Finish();
             return;
         }

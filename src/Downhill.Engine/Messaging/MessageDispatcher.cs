@@ -17,6 +17,8 @@ public sealed class MessageDispatcher
     private readonly List<Delayed> delayed = new(32);
     private readonly Dictionary<string, int> unhandled = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> mismatched = new(StringComparer.Ordinal);
+    private readonly HashSet<Type> seenTypes = new();
+    private readonly List<string> declared = new();
 
     internal MessageDispatcher()
     {
@@ -87,6 +89,25 @@ public sealed class MessageDispatcher
             if (!components[i].isDestroyed && HandlerFor(components[i].GetType(), name, MessageArgKind.None) is not null) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Names a message the game will send during play. Every component type the world has seen, and
+    /// every one it sees later, looks up its handler for it at once, so the first shot at something
+    /// mid-run does not pay for the look-up.
+    /// </summary>
+    public void Declare(string name)
+    {
+        if (string.IsNullOrEmpty(name) || declared.Contains(name)) return;
+        declared.Add(name);
+        foreach (var t in seenTypes) HandlerFor(t, name, MessageArgKind.None);
+    }
+
+    /// <summary>A component of this type was added to an object.</summary>
+    internal void NoteComponentType(Type type)
+    {
+        if (!seenTypes.Add(type)) return;
+        for (var i = 0; i < declared.Count; i++) HandlerFor(type, declared[i], MessageArgKind.None);
     }
 
     /// <summary>Sends the delayed messages whose time has come, in the order they were posted.</summary>

@@ -21,6 +21,7 @@ public sealed class SignalSender
     public SignalSender Add(GameObject? receiver, string action = SignalReceiver.DefaultAction, float delay = 0f)
     {
         receivers.Add(new SignalReceiver(receiver, action, delay));
+        World.Current.Messages.Declare(action);
         return this;
     }
 

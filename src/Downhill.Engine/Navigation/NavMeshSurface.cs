@@ -38,7 +38,7 @@ public sealed class NavMeshSurface : Component
     internal Vector3 builtPosition;
     private readonly Collider[] gathered = new Collider[128];
 
-    /// <summary>The grid of the last finished build; null before the first.</summary>
+    /// <summary>The grid the builds fill; null before the first build starts, offered to agents once one has finished.</summary>
     public NavGrid? navMeshData { get; internal set; }
 
     /// <summary>True while a build is running on the worker.</summary>
@@ -129,6 +129,15 @@ public sealed class NavMeshSurface : Component
         build.agentRadius = agentRadius;
         build.agentHeight = agentHeight;
         build.agentClimb = agentClimb;
+        // The grid that will take the build is made now, in the frame that asked for the build (a
+        // loading frame for the tiles), never in the later frame that swaps the finished build in.
+        var grid = navMeshData;
+        if (grid is null || grid.OriginX != build.originX || grid.OriginZ != build.originZ || grid.Width != build.width
+            || grid.Depth != build.depth || grid.CellSize != cs)
+        {
+            if (grid is not null) nav.RemoveData(grid);
+            navMeshData = new NavGrid(this, build.originX, build.originZ, build.width, build.depth, cs);
+        }
         GatherObstacles(new Vector3(minX, float.MinValue / 4f, minZ), new Vector3(maxX, float.MaxValue / 4f, maxZ), terrain);
         builtPosition = transform.position;
         nav.BuildStarted(this);

@@ -279,17 +279,11 @@ public sealed class NavigationSystem
 
     private void Install(NavMeshSurface s, NavGridBuild b)
     {
+        // The surface made the grid for this build when it started it.
         var grid = s.navMeshData;
-        var same = grid is not null && grid.OriginX == b.originX && grid.OriginZ == b.originZ && grid.Width == b.width
-                   && grid.Depth == b.depth && grid.CellSize == b.cellSize;
-        if (!same)
-        {
-            if (grid is not null) RemoveData(grid);
-            grid = new NavGrid(s, b.originX, b.originZ, b.width, b.depth, b.cellSize);
-            s.navMeshData = grid;
-        }
+        if (grid is null || grid.walkable.Length != b.walkable.Length) return;
         // The finished buffers become the grid's; the grid's old ones take the next build.
-        (grid!.walkable, b.walkable) = (b.walkable, grid.walkable);
+        (grid.walkable, b.walkable) = (b.walkable, grid.walkable);
         (grid.heights, b.heights) = (b.heights, grid.heights);
         grid.Version++;
         if (s.isActiveAndEnabled)
@@ -360,6 +354,8 @@ public sealed class NavigationSystem
     internal void AddAgent(NavMeshAgent agent)
     {
         if (agents.Contains(agent)) return;
+        // The search memory is made with the first agent (pools warm up while loading), not at its first search mid-run.
+        pathfinder ??= new NavPathfinder(this, searchNodeLimit);
         agents.Add(agent);
         if (agents.Count > AgentsPeak) AgentsPeak = agents.Count;
     }

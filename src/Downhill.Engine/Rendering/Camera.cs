@@ -19,6 +19,16 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws (all by default).</summary>
     public int cullingMask = -1;
 
+    /// <summary>
+    /// A point the picture must show, when set (the player a follow camera is looking at): small
+    /// objects standing on the line from the camera to it are left out of the picture, so a tree or
+    /// torch right in front of the lens does not hide what the player steers.
+    /// </summary>
+    public Vector3? keepInSight;
+
+    /// <summary>Objects whose box is larger than this on any side (ground, hills) are never left out for <see cref="keepInSight"/>.</summary>
+    public float keepInSightMaxObjectSize = 14f;
+
     public static IReadOnlyList<Camera> allCameras => World.Current.Render.Cameras;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>

@@ -30,10 +30,19 @@ public sealed class CameraFollow : ResettingCamera
     public float lerpDelta = 0.25f;
     public Skier? skier;
 
+    private Downhill.Engine.Rendering.Camera? lens;
+
     protected override void Start()
     {
         if (skier is null && SkiGame.Instance is { } game) skier = game.skier;
+        lens = GetComponent<Downhill.Engine.Rendering.Camera>();
         base.Start();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (lens is not null) lens.keepInSight = null;
     }
 
     protected override void LateUpdate()
@@ -56,8 +65,10 @@ public sealed class CameraFollow : ResettingCamera
                 var current = transform.position.Y;
                 if (y - current < skier.DeltaY) y = current + skier.DeltaY;
             }
-            cameraPosition.Y = y;
+            cameraPosition.Y = MathF.Max(y, ClearViewHeight(cameraPosition, (playerLookAt ?? player).position));
             transform.position = cameraPosition;
+            // Trees and torches right on the line to the skier are left out of the picture.
+            if (lens is not null) lens.keepInSight = (playerLookAt ?? player).position;
             Look(playerLookAt ?? player, dampLookAt, dt);
             return;
         }
@@ -73,9 +84,38 @@ public sealed class CameraFollow : ResettingCamera
             cameraPosition.Y = MathF.Max(cameraPosition.Y, g + minAboveTerrain);
             transform.position = cameraPosition;
             var lookAt = (playerRagdollLookAt ?? playerRagdoll).position;
+            if (lens is not null) lens.keepInSight = lookAt;
             var dir = lookAt - cameraPosition;
             if (dir.LengthSquared() > 1e-10f) transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         }
+    }
+
+    /// <summary>Points along the line of sight where the ground is checked: this many, evenly from the camera to just short of the skier.</summary>
+    private const int SightSamples = 16;
+
+    /// <summary>Room kept between the line of sight and what it passes over.</summary>
+    public float sightClearance = 0.6f;
+
+    /// <summary>
+    /// The lowest camera height from which the line to the skier clears the hills, ramps and rocks
+    /// under it: a hill block between the two (or under the camera) would otherwise fill half the
+    /// screen with its inside or hide the skier.
+    /// </summary>
+    private float ClearViewHeight(Vector3 camera, Vector3 target)
+    {
+        const int solid = SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp | SkiSpawner.LayerRock;
+        var needed = float.NegativeInfinity;
+        for (var i = 0; i < SightSamples; i++)
+        {
+            var f = i / (float)SightSamples;
+            var at = Vector3.Lerp(camera, target, f);
+            var ground = SkiSpawner.Elevation(at, solid);
+            // The line at f is camera.Y + f * (target.Y - camera.Y); it must pass above the ground there.
+            var floor = i == 0 ? ground + minAboveTerrain : ground + sightClearance;
+            var h = (floor - f * target.Y) / (1f - f);
+            if (h > needed) needed = h;
+        }
+        return needed;
     }
 
     private void Look(Transform lookTarget, bool damp, float dt)

@@ -8,87 +8,114 @@ namespace Downhill.Game.Course;
 
 /// <summary>
 /// Poles with pennants and low snow banks down both edges of the course, every
-/// <see cref="spacing"/> units: red on the left, blue on the right. A fixed ring of markers is
-/// moved from behind the camera to the front of the line as the run goes on, so nothing is made
-/// during a run; each bank is tilted to the fall of the ground under it. No colliders: they frame
-/// the course for the eye and cost the physics nothing.
+/// <see cref="spacing"/> units: red on the left, blue on the right. The markers of each stretch of
+/// <see cref="markersPerGroup"/> on one side are merged into one mesh (one draw), and a fixed ring
+/// of stretches moves from behind the camera to the front as the run goes on, rewriting its mesh
+/// in place, so nothing is made during a run. Each bank is tilted to the fall of the ground under
+/// it. No colliders: they frame the course for the eye and cost the physics nothing.
 /// </summary>
 public sealed class CourseEdgeMarkers : Component
 {
     public float spacing = 8f;
     /// <summary>Markers per side: enough to reach the adding distance ahead of the camera.</summary>
     public int countPerSide = 20;
+    public int markersPerGroup = 4;
     /// <summary>How far outside the course edge the poles stand.</summary>
     public float outward = 0.8f;
-    /// <summary>A marker this far behind the camera moves to the front.</summary>
+    /// <summary>A stretch whose last marker is this far behind the camera moves to the front.</summary>
     public float behind = 15f;
-    /// <summary>Markers still waiting for ground under them get this many tries a frame.</summary>
-    public int retriesPerFrame = 6;
 
     private const float RayHeight = 10000f;
 
-    private Transform[] flags = Array.Empty<Transform>();
-    private Transform[] banks = Array.Empty<Transform>();
-    private MeshRenderer[] flagRenderers = Array.Empty<MeshRenderer>();
-    private MeshRenderer[] bankRenderers = Array.Empty<MeshRenderer>();
-    private float[] markerZ = Array.Empty<float>();
-    private bool[] placed = Array.Empty<bool>();
+    private Group[] groups = Array.Empty<Group>();
+    private Vector3[] foot = Array.Empty<Vector3>();
+    private Quaternion[] bankTurn = Array.Empty<Quaternion>();
+    private Vector3[] bankCentre = Array.Empty<Vector3>();
     private float nextZ;
     private bool laidOut;
     private int retryCursor;
+    private Action<IDictionary<string, object?>>? contributor;
 
-    /// <summary>Markers that stand on the ground now (both sides).</summary>
+    private sealed class Group
+    {
+        public bool Left;
+        public float Z;
+        public bool Placed;
+        public int FirstMarker;
+        public Transform Transform = null!;
+        public MeshRenderer Renderer = null!;
+        public Mesh Mesh = null!;
+    }
+
+    private int GroupsPerSide => (countPerSide + markersPerGroup - 1) / markersPerGroup;
+
+    /// <summary>Markers (both sides) whose stretch stands on the ground now.</summary>
     public int PlacedCount
     {
         get
         {
             var n = 0;
-            for (var i = 0; i < placed.Length; i++) if (placed[i]) n++;
+            for (var i = 0; i < groups.Length; i++) if (groups[i].Placed) n += markersPerGroup;
             return n;
         }
     }
 
-    /// <summary>Flag transforms, left and right alternating (a marker pair per z).</summary>
-    public IReadOnlyList<Transform> Flags => flags;
+    /// <summary>Markers of both sides; left ones have even numbers, and each right one stands beside the left one before it.</summary>
+    public int MarkerCount => foot.Length;
 
-    /// <summary>Bank transforms, in the same order as <see cref="Flags"/>.</summary>
-    public IReadOnlyList<Transform> Banks => banks;
+    public bool MarkerIsLeft(int marker) => marker % 2 == 0;
+
+    /// <summary>Where marker <paramref name="marker"/>'s pole meets the ground.</summary>
+    public Vector3 MarkerFoot(int marker) => foot[marker];
+
+    /// <summary>A point on the bank of a marker along the edge, <paramref name="along"/> units from its middle (downhill on the left).</summary>
+    public Vector3 BankPoint(int marker, float along) => bankCentre[marker] + Vector3.Transform(new Vector3(along, 0f, 0f), bankTurn[marker]);
 
     protected override void Awake()
     {
-        var total = countPerSide * 2;
-        flags = new Transform[total];
-        banks = new Transform[total];
-        flagRenderers = new MeshRenderer[total];
-        bankRenderers = new MeshRenderer[total];
-        markerZ = new float[total];
-        placed = new bool[total];
-        var bankMesh = EdgeMarkerModels.Bank(spacing);
-        for (var i = 0; i < total; i++)
+        var perSide = GroupsPerSide;
+        groups = new Group[perSide * 2];
+        var markers = perSide * markersPerGroup * 2;
+        foot = new Vector3[markers];
+        bankTurn = new Quaternion[markers];
+        bankCentre = new Vector3[markers];
+        var flagSize = Math.Max(EdgeMarkerModels.Flag(true).vertices.Length, EdgeMarkerModels.Flag(false).vertices.Length);
+        var flagIndices = EdgeMarkerModels.Flag(true).triangles.Length;
+        var bank = EdgeMarkerModels.Bank(spacing);
+        for (var g = 0; g < groups.Length; g++)
         {
-            var left = i % 2 == 0;
-            var flag = new GameObject(left ? "EdgeFlagLeft" : "EdgeFlagRight");
-            flag.transform.SetParent(transform, false);
-            var fr = flag.AddComponent<MeshRenderer>();
-            fr.mesh = EdgeMarkerModels.Flag(left);
-            fr.material = SceneryMaterials.VertexLit;
-            fr.enabled = false;
-            var bank = new GameObject("EdgeBank");
-            bank.transform.SetParent(transform, false);
-            var br = bank.AddComponent<MeshRenderer>();
-            br.mesh = bankMesh;
-            br.material = SceneryMaterials.VertexLit;
-            // Long and low: their shadow would be a strip under themselves.
-            br.shadowCasting = ShadowCasting.Off;
-            br.enabled = false;
-            flags[i] = flag.transform;
-            banks[i] = bank.transform;
-            flagRenderers[i] = fr;
-            bankRenderers[i] = br;
+            var left = g % 2 == 0;
+            var go = new GameObject(left ? "EdgeMarkersLeft" : "EdgeMarkersRight");
+            go.transform.SetParent(transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.material = SceneryMaterials.VertexLit;
+            // A stretch is too long to cast a shadow of its own; kept off the ground shadows fall on.
+            r.shadowCasting = ShadowCasting.Off;
+            r.receiveShadows = false;
+            r.enabled = false;
+            var vertices = markersPerGroup * (flagSize + bank.vertices.Length);
+            var indices = markersPerGroup * (flagIndices + bank.triangles.Length);
+            var mesh = new Mesh
+            {
+                name = "EdgeMarkers",
+                vertices = new Vector3[vertices],
+                normals = new Vector3[vertices],
+                colors = new Color[vertices],
+                uv = new Vector2[vertices],
+                triangles = new int[indices],
+            };
+            r.mesh = mesh;
+            groups[g] = new Group
+            {
+                Left = left,
+                Transform = go.transform,
+                Renderer = r,
+                Mesh = mesh,
+                // Marker numbers: pair p of the ring has its left marker at 2p and its right one at 2p + 1.
+                FirstMarker = (g / 2) * markersPerGroup * 2 + (left ? 0 : 1),
+            };
         }
     }
-
-    private Action<IDictionary<string, object?>>? contributor;
 
     protected override void OnEnable()
     {
@@ -107,43 +134,43 @@ public sealed class CourseEdgeMarkers : Component
     protected override void Update()
     {
         var course = SkiCourse.Instance;
-        if (course is null || course.Waypoints.Length == 0 || markerZ.Length == 0) return;
+        if (course is null || course.Waypoints.Length == 0 || groups.Length == 0) return;
         var camera = course.CameraPosition;
-        // A reset puts the camera back at the start: lay the ring out again around it.
-        if (!laidOut || camera < markerZ[0] - behind - spacing * 2f && camera < nextZ - (countPerSide + 2) * spacing)
+        var stretch = markersPerGroup * spacing;
+        // A reset puts the camera back at the start, and a jump ahead leaves the whole ring behind:
+        // either way the ring is laid out again around the camera.
+        if (!laidOut || camera < groups[0].Z - behind - stretch && camera < nextZ - (GroupsPerSide + 1) * stretch || camera - behind > nextZ)
         {
             LayOut(course, camera);
             return;
         }
-        for (var i = 0; i < markerZ.Length; i += 2)
+        for (var g = 0; g < groups.Length; g += 2)
         {
-            if (markerZ[i] >= camera - behind) continue;
-            markerZ[i] = markerZ[i + 1] = nextZ;
-            nextZ += spacing;
-            Place(course, i);
-            Place(course, i + 1);
+            if (groups[g].Z + stretch - spacing >= camera - behind) continue;
+            groups[g].Z = groups[g + 1].Z = nextZ;
+            nextZ += stretch;
+            Place(course, groups[g]);
+            Place(course, groups[g + 1]);
         }
-        for (var n = 0; n < retriesPerFrame; n++)
-        {
-            retryCursor = (retryCursor + 1) % markerZ.Length;
-            if (!placed[retryCursor]) Place(course, retryCursor);
-        }
+        retryCursor = (retryCursor + 1) % groups.Length;
+        if (!groups[retryCursor].Placed) Place(course, groups[retryCursor]);
     }
 
     private void LayOut(SkiCourse course, float camera)
     {
         laidOut = true;
+        var stretch = markersPerGroup * spacing;
         nextZ = MathF.Floor((camera - behind) / spacing + 1f) * spacing;
-        for (var i = 0; i < markerZ.Length; i += 2)
+        for (var g = 0; g < groups.Length; g += 2)
         {
-            markerZ[i] = markerZ[i + 1] = nextZ;
-            nextZ += spacing;
-            Place(course, i);
-            Place(course, i + 1);
+            groups[g].Z = groups[g + 1].Z = nextZ;
+            nextZ += stretch;
+            Place(course, groups[g]);
+            Place(course, groups[g + 1]);
         }
     }
 
-    private static Vector3 EdgePoint(SkiCourse course, float z, bool left, float outward)
+    private Vector3 EdgePoint(SkiCourse course, float z, bool left)
     {
         var table = course.Waypoints;
         var w = table[Math.Clamp((int)MathF.Round(z), 0, table.Length - 1)];
@@ -158,31 +185,67 @@ public sealed class CourseEdgeMarkers : Component
         return true;
     }
 
-    private void Place(SkiCourse course, int i)
+    private void Place(SkiCourse course, Group group)
     {
-        var left = i % 2 == 0;
-        var z = markerZ[i];
-        var at = EdgePoint(course, z, left, outward);
-        var start = EdgePoint(course, z - spacing * 0.5f, left, outward);
-        var end = EdgePoint(course, z + spacing * 0.5f, left, outward);
-        if (!Ground(ref at) || !Ground(ref start) || !Ground(ref end))
+        var left = group.Left;
+        var origin = new Vector3(0f, 0f, group.Z);
+        var v = 0;
+        var t = 0;
+        var flag = EdgeMarkerModels.Flag(left);
+        var bank = EdgeMarkerModels.Bank(spacing);
+        for (var k = 0; k < markersPerGroup; k++)
         {
-            placed[i] = false;
-            flagRenderers[i].enabled = bankRenderers[i].enabled = false;
-            return;
+            var z = group.Z + k * spacing;
+            var at = EdgePoint(course, z, left);
+            var start = EdgePoint(course, z - spacing * 0.5f, left);
+            var end = EdgePoint(course, z + spacing * 0.5f, left);
+            if (!Ground(ref at) || !Ground(ref start) || !Ground(ref end))
+            {
+                group.Placed = false;
+                group.Renderer.enabled = false;
+                return;
+            }
+            var run = end - start;
+            var flatLength = MathF.Sqrt(run.X * run.X + run.Z * run.Z);
+            // On the left, local +x runs along the edge downhill and local +z away from the course; the
+            // right-hand markers are the same turned half round, so their +z points away too.
+            var yaw = MathF.Atan2(-run.Z, run.X);
+            var pitch = MathF.Atan2(run.Y, MathF.Max(0.01f, flatLength));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, left ? yaw : yaw + MathF.PI);
+            // The bank's x axis follows the fall of the ground: downhill on the left, uphill on the right.
+            var tilted = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, left ? pitch : -pitch);
+            var centre = new Vector3(at.X, (start.Y + end.Y) * 0.5f, at.Z);
+            var marker = group.FirstMarker + k * 2;
+            foot[marker] = at;
+            bankTurn[marker] = tilted;
+            bankCentre[marker] = centre;
+            Stamp(flag, group.Mesh, ref v, ref t, at - origin, turn);
+            Stamp(bank, group.Mesh, ref v, ref t, centre - origin, tilted);
         }
-        placed[i] = true;
-        var run = end - start;
-        var flatLength = MathF.Sqrt(run.X * run.X + run.Z * run.Z);
-        // On the left, local +x runs along the edge downhill and local +z away from the course; the
-        // right-hand markers are the same turned half round, so their +z points away too.
-        var yaw = MathF.Atan2(-run.Z, run.X);
-        var pitch = MathF.Atan2(run.Y, MathF.Max(0.01f, flatLength));
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, left ? yaw : yaw + MathF.PI);
-        // The bank's x axis follows the fall of the ground: downhill on the left, uphill on the right.
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, left ? pitch : -pitch);
-        flags[i].SetPositionAndRotation(at, turn);
-        banks[i].SetPositionAndRotation(new Vector3(at.X, (start.Y + end.Y) * 0.5f, at.Z), turn * tilt);
-        flagRenderers[i].enabled = bankRenderers[i].enabled = true;
+        var vertices = group.Mesh.vertices;
+        for (var i = v; i < vertices.Length; i++) vertices[i] = vertices[0];
+        var triangles = group.Mesh.triangles;
+        for (var i = t; i < triangles.Length; i++) triangles[i] = 0;
+        group.Mesh.RecalculateBounds();
+        group.Transform.position = origin;
+        group.Placed = true;
+        group.Renderer.enabled = true;
+    }
+
+    private static void Stamp(Mesh model, Mesh into, ref int v, ref int t, Vector3 at, Quaternion turn)
+    {
+        var mv = model.vertices;
+        var mn = model.normals;
+        var mc = model.colors;
+        var mt = model.triangles;
+        for (var i = 0; i < mv.Length; i++)
+        {
+            into.vertices[v + i] = at + Vector3.Transform(mv[i], turn);
+            into.normals[v + i] = Vector3.Transform(mn[i], turn);
+            into.colors[v + i] = mc[i];
+        }
+        for (var i = 0; i < mt.Length; i++) into.triangles[t + i] = v + mt[i];
+        v += mv.Length;
+        t += mt.Length;
     }
 }

@@ -151,7 +151,9 @@ public sealed class ForestBelt : Component
         var course = SkiCourse.Instance;
         if (course is null || course.Waypoints.Length == 0 || chunks.Length == 0) return;
         var camera = course.CameraPosition;
-        if (!laidOut || camera < chunks[0].Z - behind - chunkLength * 2f && camera < nextZ - (chunksPerSide + 2) * chunkLength)
+        // A reset puts the camera back at the start, and a jump ahead leaves the whole ring behind:
+        // either way the ring is laid out again around the camera.
+        if (!laidOut || camera < chunks[0].Z - behind - chunkLength * 2f && camera < nextZ - (chunksPerSide + 2) * chunkLength || camera - behind > nextZ)
         {
             LayOut(course, camera);
         }

@@ -71,13 +71,56 @@ public class SkiSpawnItems : GameResetListener
     {
         if (needPreSpawn && skiCourse is not null && skiCourse.PreAddItemsDone)
         {
-            var count = Math.Min(2, Math.Max(0, itemPrespawnCount - itemsSpawnedCount));
-            var template = RandomTemplate(itemTemplates);
-            if (template is not null && count > 0) skiSpawner?.PreSpawn(template, count, skiCourse.PreSpawnPosition);
-            itemsSpawnedCount += count;
-            needPreSpawn = itemsSpawnedCount < itemPrespawnCount;
+            // Every template is warmed to its share: a run may place any one of them at every spot it fills, so a
+            // random split of the warm-up would leave one short now and then and its pool would grow mid-run.
+            var templates = itemTemplates;
+            var share = PerTemplate(itemPrespawnCount, templates);
+            for (var step = 0; step < 2; step++)
+            {
+                var template = LeastMade(templates, share);
+                if (template is null) break;
+                skiSpawner?.PreSpawn(template, 1, skiCourse.PreSpawnPosition);
+            }
+            itemsSpawnedCount = Made(templates, share);
+            needPreSpawn = LeastMade(templates, share) is not null;
         }
-        if (needPreSpawn || IsLevelLoading) ReportProgress(itemPrespawnCount, itemsSpawnedCount);
+        if (needPreSpawn || IsLevelLoading) ReportProgress(itemPrespawnCount, Math.Min(itemsSpawnedCount, itemPrespawnCount));
+    }
+
+    /// <summary>How many of each template a warm-up of <paramref name="total"/> makes.</summary>
+    public static int PerTemplate(int total, ObjectTemplate[]? templates) =>
+        templates is not { Length: > 0 } ? 0 : (total + templates.Length - 1) / templates.Length;
+
+    /// <summary>The template with the fewest instances in the pool while it has fewer than <paramref name="share"/>; null once all have.</summary>
+    protected ObjectTemplate? LeastMade(ObjectTemplate[]? templates, int share)
+    {
+        var pool = skiSpawner?.pool;
+        if (templates is null || pool is null) return null;
+        ObjectTemplate? least = null;
+        var fewest = share;
+        for (var i = 0; i < templates.Length; i++)
+        {
+            var t = templates[i];
+            if (t is null) continue;
+            var made = pool.GetTotalCount(t);
+            if (made >= fewest) continue;
+            fewest = made;
+            least = t;
+        }
+        return least;
+    }
+
+    /// <summary>Instances made so far towards the warm-up, each template counted up to its share.</summary>
+    protected int Made(ObjectTemplate[]? templates, int share)
+    {
+        var pool = skiSpawner?.pool;
+        if (templates is null || pool is null) return 0;
+        var made = 0;
+        for (var i = 0; i < templates.Length; i++)
+        {
+            if (templates[i] is { } t) made += Math.Min(share, pool.GetTotalCount(t));
+        }
+        return made;
     }
 
     /// <summary>Places one object at the cursor and moves the cursor on; the placed object, or null.</summary>
@@ -137,10 +180,44 @@ public class SkiSpawnItems : GameResetListener
         if (template is null || skiSpawner is null) return null;
         // Nothing stands on a ramp: the slot stays empty, as when a pool has nothing to give.
         if (this is not Ramps && Ramps.Active is { } ramps && ramps.Covers(position.X, position.Z)) return null;
+        if (!needPreSpawn) template = WarmedInstead(template);
         var instance = skiSpawner.Spawn(template, position, rotation, needPreSpawn);
         if (instance is not null) instance.localScale = localScale;
         return instance;
     }
+
+    /// <summary>The set's templates, which its warm-up shares out.</summary>
+    protected virtual ObjectTemplate[]? WarmedTemplates => itemTemplates;
+
+    /// <summary>How many of <paramref name="template"/> the warm-up makes.</summary>
+    protected virtual int WarmShare(ObjectTemplate template) => PerTemplate(itemPrespawnCount, itemTemplates);
+
+    /// <summary>
+    /// The template to place: the one asked for while its pool has one resting, else the nearest of the set's other
+    /// templates that has. The warm-up makes enough of the set for the fullest stretch of course, shared between its
+    /// templates; a stretch that happens to draw one template more often than its share then shows a neighbour
+    /// instead of growing the pool in the middle of a run.
+    /// </summary>
+    protected ObjectTemplate WarmedInstead(ObjectTemplate template)
+    {
+        var pool = skiSpawner?.pool;
+        var templates = WarmedTemplates;
+        if (pool is null || templates is not { Length: > 1 } || Resting(pool, template) > 0) return template;
+        // Only a set whose warm-up gave this template its share shares it out; without a warm-up the pool grows as it must.
+        var share = WarmShare(template);
+        if (share <= 0 || pool.GetTotalCount(template) < share) return template;
+        var at = Array.IndexOf(templates, template);
+        if (at < 0) return template;
+        for (var d = 1; d < templates.Length; d++)
+        {
+            if (at - d >= 0 && templates[at - d] is { } below && Resting(pool, below) > 0) return below;
+            if (at + d < templates.Length && templates[at + d] is { } above && Resting(pool, above) > 0) return above;
+        }
+        return template;
+    }
+
+    private static int Resting(Downhill.Engine.Pooling.SpawnPool pool, ObjectTemplate template) =>
+        pool.GetTotalCount(template) - pool.GetSpawnedCount(template);
 
     protected static ObjectTemplate? RandomTemplate(ObjectTemplate[]? templates)
     {

@@ -109,6 +109,14 @@ public sealed class Trees : SkiSpawnItems
         return right + distance;
     }
 
+    protected override ObjectTemplate[]? WarmedTemplates => treeTemplates;
+
+    protected override int WarmShare(ObjectTemplate template)
+    {
+        var at = treeTemplates is null ? -1 : Array.IndexOf(treeTemplates, template);
+        return at >= 0 && treePrespawnCounts is { } counts && at < counts.Length ? counts[at] : 0;
+    }
+
     public override void PreSpawnIfNeeded()
     {
         if (!needPreSpawn && !IsLevelLoading) return;
@@ -126,17 +134,21 @@ public sealed class Trees : SkiSpawnItems
         if (treesSpawnedCount.Length != templates.Length) Array.Resize(ref treesSpawnedCount, templates.Length);
 
         var warm = needPreSpawn && skiCourse is not null && skiCourse.PreAddItemsDone;
+        var pool = skiSpawner?.pool;
         var spawned = 0;
         var target = 0;
         for (var i = 0; i < templates.Length; i++)
         {
+            // Counted in the pool, not by placements: a tree placed while the pool warms may reuse a warmed one.
+            var made = pool is null ? treesSpawnedCount[i] : pool.GetTotalCount(templates[i]);
             if (warm)
             {
-                var c = Math.Min(2, Math.Max(0, counts[i] - treesSpawnedCount[i]));
+                var c = Math.Min(2, Math.Max(0, counts[i] - made));
                 if (c > 0) skiSpawner?.PreSpawn(templates[i], c, skiCourse!.PreSpawnPosition);
-                treesSpawnedCount[i] += c;
+                made += c;
             }
-            spawned += treesSpawnedCount[i];
+            treesSpawnedCount[i] = made;
+            spawned += Math.Min(made, counts[i]);
             target += counts[i];
         }
         needPreSpawn = spawned < target;

@@ -114,8 +114,8 @@ public static class ItemSetTable
 
     /// <summary>
     /// A set whose spacing varies by a third around its mean. Its warm-up makes as many as the live
-    /// stretch can hold of every template, since each warm-up step picks one template at random and
-    /// placements pick one at random too.
+    /// stretch can hold, shared evenly between its templates: a spot that draws a template whose share
+    /// is out takes a neighbouring one, so the pool never grows during a run.
     /// </summary>
     private static ItemSetDefinition Spaced(string kind, float mean)
     {
@@ -125,35 +125,16 @@ public static class ItemSetTable
             kind = kind,
             addNextMin = min,
             addNextMax = mean * 1.33f,
-            itemPrespawnCount = WarmUp(min) * TemplateShare(kind),
+            itemPrespawnCount = WarmUp(min),
         };
     }
-
-    /// <summary>
-    /// How many live stretches' worth to warm: one for a single template; for several, twice their
-    /// number, since the random split of the warm-up between them is uneven from run to run.
-    /// </summary>
-    private static int TemplateShare(string kind)
-    {
-        var n = TemplateCount(kind);
-        return n > 1 ? 2 * n : 1;
-    }
-
-    private static int TemplateCount(string kind) => kind switch
-    {
-        "Rocks" => Templates.ItemTemplates.Rocks.Length,
-        "Ramps" => Templates.ItemTemplates.Ramps.Length,
-        "Gates" => Templates.ItemTemplates.Gates.Length,
-        "Hills" => Templates.ItemTemplates.Hills.Length,
-        _ => 1,
-    };
 
     private static int WarmUp(float minSpacing) => (int)MathF.Ceiling(LiveStretch / MathF.Max(1f, minSpacing)) + 2;
 
     /// <summary>
     /// Trees: one per placement, <paramref name="spacing"/> apart on average; course trees every
     /// <paramref name="courseTreeInterval"/> on average (0: none). Side trees spread over every size,
-    /// outer and course trees use the first four, so those are warmed more.
+    /// outer and course trees use the first four.
     /// </summary>
     private static ItemSetDefinition TreeSet(float spacing, float courseTreeInterval, bool tallTreesCenter)
     {
@@ -169,9 +150,9 @@ public static class ItemSetTable
             addOuterTreeMinInterval = spacing * 3f,
             addOuterTreeMaxInterval = spacing * 5f,
         };
-        var live = LiveStretch / set.addNextMin;
+        // One tree per placement: the fullest stretch, shared evenly between the sizes.
         var counts = new int[Templates.ItemTemplates.Trees.Length];
-        for (var i = 0; i < counts.Length; i++) counts[i] = (int)MathF.Ceiling(live * (i < 4 ? 0.3f : 0.2f)) + 2;
+        for (var i = 0; i < counts.Length; i++) counts[i] = (WarmUp(set.addNextMin) + counts.Length - 1) / counts.Length;
         return set with { itemPrespawnCount = 0, treePrespawnCounts = counts };
     }
 

@@ -45,6 +45,9 @@ public sealed class AutoplayDriver : Component
 
     public bool CrashRequested => crashAfterSeconds > 0f && runTime >= crashAfterSeconds;
 
+    /// <summary>Game seconds of a run after which the pilot heads off the course to the right (a demo of the off-course cue); 0 or less never.</summary>
+    public float leaveCourseAfterSeconds;
+
     protected override void Start()
     {
         game ??= SkiGame.Instance;
@@ -108,6 +111,7 @@ public sealed class AutoplayDriver : Component
         {
             var ahead = course.WaypointAt(pos.Z + lookAhead);
             if (ahead is not null) targetX = ahead.Center;
+            if (ahead is not null && leaveCourseAfterSeconds > 0f && runTime >= leaveCourseAfterSeconds) targetX = ahead.Right + ahead.SideWidth + 4f;
             var far = course.WaypointAt(pos.Z + lookAhead * 3f);
             if (far is not null && ahead is not null) straight = MathF.Abs(far.Center - ahead.Center) < 4f;
         }

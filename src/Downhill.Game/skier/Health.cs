@@ -42,6 +42,7 @@ public sealed class Health : Component
 
     protected override void Awake()
     {
+        World.Current.Messages.Declare(ProjectileOverride.DamageMessage);
         enabled = false;
         if (damageEffectTemplate is not null)
         {

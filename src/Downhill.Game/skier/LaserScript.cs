@@ -32,7 +32,8 @@ public sealed class LaserScript : Component
     {
         beam = gameObject.AddComponent<LineRenderer>();
         beam.useWorldSpace = false;
-        beam.material = new Material("Laser") { shader = ShaderKind.Additive, mainTexture = laserTexture, vertexColors = true };
+        // Blended rather than added: added red vanishes into sunlit snow, which is already near white.
+        beam.material = new Material("Laser") { shader = ShaderKind.Unlit, transparent = true, mainTexture = laserTexture, vertexColors = true };
         beam.SetColors(c1, c2);
         beam.positionCount = 2;
         beam.SetWidth(BeamWidth, BeamWidth);

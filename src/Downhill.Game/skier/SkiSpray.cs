@@ -11,15 +11,15 @@ namespace Downhill.Game.Skiers;
 public sealed class SkiSpray : Component
 {
     /// <summary>Below this speed the skis throw nothing.</summary>
-    public float minSpeed = 12f;
+    public float minSpeed = 8f;
     /// <summary>At this speed the spray is at its fullest.</summary>
-    public float fullSpeed = 35f;
+    public float fullSpeed = 30f;
     /// <summary>Lean below which the skis run straight rather than carve.</summary>
-    public float minTilt = 0.15f;
+    public float minTilt = 0.1f;
     /// <summary>Lean of the hardest carve.</summary>
-    public float fullTilt = 1f;
+    public float fullTilt = 0.6f;
     /// <summary>Flakes a second at full speed in the hardest carve.</summary>
-    public float maxRate = 150f;
+    public float maxRate = 120f;
     public ParticleEmitter? emitter;
     public SkiGame? game;
 

@@ -21,7 +21,9 @@ public sealed class SkiTrail : Component
     public bool shadows;
 
     private PlayerScene? subscribedScene;
+    private PlayerState? subscribedState;
     private Action<bool>? shadowsHandler;
+    private Action? resetHandler;
 
     protected override void Awake()
     {
@@ -57,6 +59,13 @@ public sealed class SkiTrail : Component
         shadowsHandler ??= OnShadowsChangeWhileEnabled;
         scene.onShadowsChange += shadowsHandler;
         subscribedScene = scene;
+        // A reset puts the skier back at the top: the track must not run from where the last run ended.
+        subscribedState = PlayerState.Instance;
+        if (subscribedState is not null)
+        {
+            resetHandler ??= OnGameReset;
+            subscribedState.onGameReset += resetHandler;
+        }
         registered = true;
     }
 
@@ -66,7 +75,11 @@ public sealed class SkiTrail : Component
         registered = false;
         if (subscribedScene is not null) subscribedScene.onShadowsChange -= shadowsHandler;
         subscribedScene = null;
+        if (subscribedState is not null) subscribedState.onGameReset -= resetHandler;
+        subscribedState = null;
     }
+
+    private void OnGameReset() => trailRendererSkiTrail?.Clear();
 
     private void OnShadowsChangeWhileEnabled(bool shadowsOn)
     {

@@ -63,8 +63,8 @@ public static class SkiTrailsBuilder
         spray.maxLifetime = 0.7f;
         spray.minSpeed = 1.2f;
         spray.maxSpeed = 3f;
-        spray.minSize = 0.1f;
-        spray.maxSize = 0.22f;
+        spray.minSize = 0.14f;
+        spray.maxSize = 0.28f;
         spray.endSizeFactor = 2.5f;
         spray.startColor = new Color(1f, 1f, 1f, 0.8f);
         spray.endColor = new Color(1f, 1f, 1f, 0f);

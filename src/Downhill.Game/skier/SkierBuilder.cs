@@ -92,7 +92,7 @@ public sealed class SkierBuilder : ILevelBuilder
         skier.hudTextPoints = points;
         root.AddComponent<SkierStatistics>().skier = skier;
         root.AddComponent<SpeedWind>().skier = skier;
-        SkierWeaponsBuilder.AddTo(skier, bones);
+        SkierWeaponsBuilder.AddTo(skier);
         return skier;
     }
 

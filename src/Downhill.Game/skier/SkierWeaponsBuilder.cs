@@ -7,14 +7,18 @@ using Downhill.Game.Scenes.Models;
 namespace Downhill.Game.Skiers;
 
 /// <summary>
-/// Arms a skier: a muzzle socket on the chest (a named child, so a rifle model can take it over),
-/// the effects controller with the rifle's settings, the laser sight and the switch that fires.
+/// Arms a skier: a muzzle socket at the tip of the rifle's barrel (a named child; on a figure
+/// without a rifle it sits in front of the chest), the effects controller with the rifle's
+/// settings, the laser sight and the switch that fires.
 /// </summary>
 public static class SkierWeaponsBuilder
 {
     public const string MuzzleSocketName = "MuzzleSocket";
-    public const string SocketBoneName = "Spine";
-    public static readonly Vector3 SocketOffset = new(0.22f, 0.32f, 0.45f);
+    public const string RifleBoneName = "Rifle";
+    public const string ChestBoneName = "Spine";
+    /// <summary>The barrel runs along the rifle's -y and ends 0.56 from its grip.</summary>
+    public static readonly Vector3 RifleMuzzleOffset = new(0f, -0.58f, 0.01f);
+    public static readonly Vector3 ChestOffset = new(0.22f, 0.32f, 0.45f);
 
     /// <summary>Ten shots a second of 30 each: four hits bring down a full-health enemy.</summary>
     public static ProjectileWeapon Rifle() => new()
@@ -34,8 +38,8 @@ public static class SkierWeaponsBuilder
         var go = new GameObject("SkierShot");
         var tracer = go.AddComponent<LineRenderer>();
         tracer.material = WeaponModels.Tracer;
-        tracer.SetWidth(0.025f, 0.07f);
-        tracer.SetColors(new Color(1f, 0.5f, 0.1f, 0f), new Color(1f, 0.9f, 0.5f, 1f));
+        tracer.SetWidth(0.03f, 0.09f);
+        tracer.SetColors(new Color(1f, 0.45f, 0.05f, 0f), new Color(1f, 0.75f, 0.15f, 1f));
         go.AddComponent<ProjectileOverride>();
         return go;
     });
@@ -52,17 +56,13 @@ public static class SkierWeaponsBuilder
     });
 
     /// <summary>Adds the gun to <paramref name="skier"/>, whose figure's bones are <paramref name="bones"/>.</summary>
-    public static SkierWeapons AddTo(Skier skier, Transform[] bones)
+    public static SkierWeapons AddTo(Skier skier)
     {
         var root = skier.gameObject;
-        var parent = root.transform;
-        foreach (var bone in bones)
-        {
-            if (bone.name == SocketBoneName) parent = bone;
-        }
+        // Whatever a shot may strike looks up its damage handler now, not at the first hit.
+        World.Current.Messages.Declare(ProjectileOverride.DamageMessage);
         var socket = new GameObject(MuzzleSocketName);
-        socket.transform.SetParent(parent, false);
-        socket.transform.localPosition = SocketOffset;
+        PlaceSocket(socket.transform, root.transform);
         socket.AddComponent<MuzzleAim>().skier = skier;
 
         var flash = new GameObject("MuzzleFlash");
@@ -101,11 +101,21 @@ public static class SkierWeaponsBuilder
     /// </summary>
     public static void MirrorSocket(Transform ragdollRoot)
     {
-        var parent = Find(ragdollRoot, SocketBoneName) ?? ragdollRoot;
         var socket = new GameObject(MuzzleSocketName);
-        socket.transform.SetParent(parent, false);
-        socket.transform.localPosition = SocketOffset;
+        PlaceSocket(socket.transform, ragdollRoot);
         new GameObject("MuzzleFlash").transform.SetParent(socket.transform, false);
+    }
+
+    private static void PlaceSocket(Transform socket, Transform figure)
+    {
+        if (Find(figure, RifleBoneName) is { } rifle)
+        {
+            socket.SetParent(rifle, false);
+            socket.localPosition = RifleMuzzleOffset;
+            return;
+        }
+        socket.SetParent(Find(figure, ChestBoneName) ?? figure, false);
+        socket.localPosition = ChestOffset;
     }
 
     private static Transform? Find(Transform t, string name)

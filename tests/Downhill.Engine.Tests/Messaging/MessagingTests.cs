@@ -108,6 +108,22 @@ public sealed class MessagingTests
     }
 
     [Fact]
+    public void A_declared_message_is_looked_up_when_objects_are_made_so_even_its_first_send_allocates_nothing()
+    {
+        World.Current.Messages.Declare("ApplyDamage");
+        var enemy = new GameObject("enemy");
+        var r = enemy.AddComponent<DerivedReceiver>();
+        var tree = new GameObject("tree");
+        tree.AddComponent<Bystander>();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        enemy.SendMessage("ApplyDamage", 5f, SendMessageOptions.DontRequireReceiver);
+        tree.SendMessage("ApplyDamage", 5f, SendMessageOptions.DontRequireReceiver);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5f, r.damage);
+    }
+
+    [Fact]
     public void Signals_reach_their_receivers_after_their_delays_and_a_send_once_sender_fires_once()
     {
         var target = new GameObject("door");

@@ -172,9 +172,13 @@ public sealed class NavigationTests
         NavBuildOperation? rebuild = null;
         var previous = agent.nextPosition;
         var stalled = 0;
+        var swappedAt = -1;
         var (arrived, _) = Walk(agent, 30f, f =>
         {
             if (f == 90) rebuild = first.UpdateNavMesh();
+            // The worker gets real time to finish while the agent walks on in game time.
+            if (rebuild is { isDone: false }) Thread.Sleep(2);
+            if (swappedAt < 0 && rebuild is { isDone: true }) swappedAt = f;
             var moved = Vector3.Distance(previous, agent.nextPosition);
             stalled = moved < 1e-4f ? stalled + 1 : 0;
             Assert.True(stalled < 10, $"frame {f}: the agent stood still at {agent.nextPosition}");
@@ -182,7 +186,7 @@ public sealed class NavigationTests
         });
 
         Assert.True(arrived, $"stopped at {agent.nextPosition}");
-        Assert.True(rebuild!.isDone);
+        Assert.InRange(swappedAt, 91, 60 * 30);
         Assert.Same(grid, first.navMeshData);
         Assert.True(grid.Version > versionBefore);
         Assert.True(rockWall.activeSelf);

@@ -43,6 +43,28 @@ public class FollowCameraTests
         Assert.Equal(3f, camera.transform.position.X, 2);
     }
 
+    [Theory]
+    // A hill block under the camera, then one between the camera and the skier.
+    [InlineData(80f, 6f)]
+    [InlineData(91f, 8f)]
+    public void The_camera_keeps_out_of_hill_blocks_and_sees_over_them(float hillZ, float hillHeight)
+    {
+        var (camera, player) = Make(groundHeight: 0f);
+        player.position = new Vector3(0f, 1f, 100f);
+        var hill = new GameObject("Hill") { layer = 22 };
+        var box = hill.AddComponent<BoxCollider>();
+        box.size = new Vector3(30f, hillHeight, 6f);
+        hill.transform.position = new Vector3(0f, hillHeight / 2f, hillZ);
+        for (var i = 0; i < 120; i++) World.Current.Loop.Tick(Frame);
+
+        var eye = camera.transform.position;
+        Assert.Equal(80f, eye.Z, 3);
+        // Nothing solid on the straight line from the eye to the skier.
+        var toSkier = player.position - eye;
+        Assert.False(Physics.Raycast(eye, Vector3.Normalize(toSkier), toSkier.Length() - 0.1f, 1 << 22, out _), $"the hill hides the skier from {eye}");
+        Assert.True(eye.Y > hillHeight || hillZ != 80f);
+    }
+
     [Fact]
     public void Level_look_keeps_the_pitch_flat()
     {

@@ -26,16 +26,19 @@ public class CourseEdgeMarkersTests
 
     private static void AssertLinedAround(CourseEdgeMarkers markers, float cameraZ)
     {
-        Assert.Equal(markers.countPerSide * 2, markers.PlacedCount);
+        Assert.Equal(markers.MarkerCount, markers.PlacedCount);
         var zs = new HashSet<float>();
-        for (var i = 0; i < markers.Flags.Count; i++)
+        for (var i = 0; i < markers.MarkerCount; i++)
         {
-            var p = markers.Flags[i].position;
-            Assert.Equal(i % 2 == 0 ? -10.8f : 10.8f, p.X, 3);
+            var p = markers.MarkerFoot(i);
+            Assert.Equal(markers.MarkerIsLeft(i) ? -10.8f : 10.8f, p.X, 3);
             Assert.Equal(ItemsWorld.GroundHeight, p.Y, 2);
-            Assert.InRange(p.Z, cameraZ - markers.behind, cameraZ - markers.behind + markers.countPerSide * markers.spacing + markers.spacing);
-            if (i % 2 == 0) Assert.True(zs.Add(p.Z), $"two left markers at z {p.Z}");
+            Assert.InRange(p.Z, cameraZ - markers.behind - markers.markersPerGroup * markers.spacing, cameraZ + markers.countPerSide * markers.spacing + markers.markersPerGroup * markers.spacing);
+            if (markers.MarkerIsLeft(i)) Assert.True(zs.Add(p.Z), $"two left markers at z {p.Z}");
+            else Assert.Equal(markers.MarkerFoot(i - 1).Z, p.Z);
         }
+        // The ring reaches past the adding distance ahead of the camera.
+        Assert.Contains(zs, z => z >= cameraZ + 130f);
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public class CourseEdgeMarkersTests
         w.ground.SetActive(false);
         MoveCamera(w, 400f);
         Assert.Equal(0, markers.PlacedCount);
-        Assert.All(markers.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.enabled));
+        Assert.All(markers.gameObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.enabled));
         w.ground.SetActive(true);
         for (var i = 0; i < 10; i++) w.Tick();
         AssertLinedAround(markers, 400f);
@@ -67,13 +70,12 @@ public class CourseEdgeMarkersTests
     public void BanksLieAlongTheFallOfTheGround()
     {
         var (_, markers) = Lined(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathUtil.Deg2Rad));
-        Assert.Equal(markers.countPerSide * 2, markers.PlacedCount);
+        Assert.Equal(markers.MarkerCount, markers.PlacedCount);
         for (var i = 0; i < 4; i++)
         {
-            var bank = markers.Banks[i];
             foreach (var end in new[] { -0.5f, 0.5f })
             {
-                var p = bank.TransformPoint(new Vector3(end * markers.spacing, 0f, 0f));
+                var p = markers.BankPoint(i, end * markers.spacing);
                 Assert.True(Physics.Raycast(new Vector3(p.X, 1000f, p.Z), -Vector3.UnitY, float.PositiveInfinity, 1 << 21, out var hit));
                 Assert.Equal(hit.point.Y, p.Y, 1);
             }

@@ -308,6 +308,52 @@ public class ItemPlacementTests
         Assert.False(set.needPreSpawn);
     }
 
+    /// <summary>Every draw the lowest or every draw the highest there is.</summary>
+    private sealed class Extreme(bool highest) : Random
+    {
+        public override int Next(int minValue, int maxValue) => highest ? Math.Max(minValue, maxValue - 1) : minValue;
+        public override int Next(int maxValue) => highest ? Math.Max(0, maxValue - 1) : 0;
+        public override double NextDouble() => highest ? 1.0 - 1e-9 : 0.0;
+        protected override double Sample() => NextDouble();
+    }
+
+    /// <summary>
+    /// The warm-up shares the fullest stretch between the templates whatever the draws, and a stretch that draws one
+    /// template more often than its share shows another one instead of growing the pool in the middle of a run.
+    /// </summary>
+    [Fact]
+    public void A_stretch_that_draws_one_template_only_is_filled_from_the_warmed_pool_without_growing_it()
+    {
+        var w = new ItemsWorld();
+        var templates = ItemsWorld.Templates(2);
+        w.spawner.logPreSpawnErrors = true;
+        var set = w.Live<Rocks>(s =>
+        {
+            s.itemTemplates = templates;
+            s.itemPrespawnCount = 4;
+            s.addFirst = 100000f;
+            s.addNextMin = s.addNextMax = 40f;
+        });
+        // The warm-up draws the last template every time...
+        World.Current.Rng.UseSource(new Extreme(highest: true));
+        w.GrowAddingDistance();
+        w.Tick(5);
+        var pool = w.spawner.pool!;
+        Assert.False(set.needPreSpawn);
+        Assert.Equal((2, 2), (pool.GetTotalCount(templates[0]), pool.GetTotalCount(templates[1])));
+        // The warmed instances go back to the pool, as the despawner returns them in a level.
+        w.spawner.DespawnAll();
+
+        // ...and the run the first one at every spot: 0, 40, 80 and 120 ahead fill the four warmed.
+        World.Current.Rng.UseSource(new Extreme(highest: false));
+        set.addFirst = w.course.CameraPosition;
+        set.ResetGame();
+        w.Tick();
+
+        Assert.True(pool.totalCount == 4 && pool.spawnedCount == 4, $"{pool.spawnedCount} of {pool.totalCount} out, {pool.GetTotalCount(templates[0])}/{pool.GetTotalCount(templates[1])} made");
+        Assert.DoesNotContain(Log.Memory.Entries, e => e.Message.Contains("Not PreSpawned", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TreesWarmUpTwoOfEveryTemplateAFrame()
     {

@@ -86,6 +86,17 @@ public class SkiTrailTests
         Assert.Same(On, trail.material);
     }
 
+    [Fact]
+    public void A_game_reset_starts_the_track_afresh_instead_of_joining_it_to_the_top_of_the_course()
+    {
+        var (rig, _, trail) = MakeTrail();
+        Glide(rig, trail, 10);
+        Assert.NotEqual(0, trail.positionCount);
+
+        rig.State.ResetGame();
+        Assert.Equal(0, trail.positionCount);
+    }
+
     private static SkiTrack MakeTrack(float skiHeight)
     {
         World.Reset();
@@ -121,5 +132,36 @@ public class SkiTrailTests
         Assert.Equal(on, track.grounded);
         Assert.Equal(MathF.Abs(skiHeight), track.distance, 3);
         if (on) Assert.True(Vector3.Distance(new Vector3(3f, 5.02f, 4f), emitter.transform.position) < 1e-3f);
+    }
+
+    [Theory]
+    // speed, lean, spray
+    [InlineData(8f, 1f, false)]
+    [InlineData(30f, 0.05f, false)]
+    [InlineData(25f, 0.6f, true)]
+    [InlineData(40f, -1.2f, true)]
+    public void The_spray_flies_only_when_carving_at_speed(float speed, float tilt, bool sprays)
+    {
+        var rig = SkierRig.Create(withCourse: false);
+        rig.Skier.enabled = false;
+        var spray = GameObject.Instantiate(new ObjectTemplate("Spray", () =>
+        {
+            var go = new GameObject("Spray");
+            go.AddComponent<ParticleEmitter>().emitting = false;
+            go.AddComponent<SkiSpray>();
+            return go;
+        }));
+        rig.Skier.skierSpeed = speed;
+        rig.Skier.tilt = tilt;
+        rig.Run(0.5f);
+
+        var emitter = spray.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(sprays, emitter.emitting);
+        Assert.Equal(sprays, emitter.particleCount > 0);
+        if (speed >= 35f && MathF.Abs(tilt) >= 1f) Assert.Equal(spray.GetComponent<SkiSpray>()!.maxRate, emitter.rateOverTime);
+
+        rig.Skier.inAir = true;
+        rig.Tick();
+        Assert.False(emitter.emitting);
     }
 }

@@ -18,6 +18,7 @@ public static class WeaponModels
     private static Mesh? flash;
     private static Mesh? puff;
     private static Mesh? dot;
+    private static Mesh? target;
     private static Texture2D? laserTexture;
 
     public static readonly Material Glow = new("WeaponGlow")
@@ -28,11 +29,13 @@ public static class WeaponModels
         doubleSided = true,
     };
 
+    /// <summary>Blended over the scene: an added glow would not show against bright snow.</summary>
     public static readonly Material Tracer = new("WeaponTracer")
     {
         color = Color.white,
         vertexColors = true,
-        shader = ShaderKind.Additive,
+        shader = ShaderKind.Unlit,
+        transparent = true,
     };
 
     /// <summary>Three crossed star blades along the barrel, bright in the middle.</summary>
@@ -42,6 +45,9 @@ public static class WeaponModels
 
     /// <summary>A flat six-sided dot lying in the x-z plane, a hair above it.</summary>
     public static Mesh LaserDot() => dot ??= BuildDot();
+
+    /// <summary>A round practice board on a post, its face toward -z (up the slope), centre 1.2 above the ground.</summary>
+    public static Mesh PracticeTarget() => target ??= BuildTarget();
 
     /// <summary>Bright along the middle of the beam, fading to nothing at its edges.</summary>
     public static Texture2D LaserTexture()
@@ -89,6 +95,35 @@ public static class WeaponModels
             b.Triangle(bottom, p0, p1, PuffColour);
         }
         return b.Build("HitPuff");
+    }
+
+    private static Mesh BuildTarget()
+    {
+        var b = new LowPolyMeshBuilder();
+        b.Prism(new Vector3(0f, -0.3f, 0.08f), 0.06f, 1.5f, 6, new Color(0.45f, 0.3f, 0.18f));
+        var centre = new Vector3(0f, 1.2f, 0f);
+        Color[] rings = { new(0.9f, 0.1f, 0.08f), new(0.97f, 0.97f, 0.97f), new(0.9f, 0.1f, 0.08f), new(0.97f, 0.97f, 0.97f), new(0.9f, 0.1f, 0.08f) };
+        const int sides = 16;
+        for (var r = 0; r < rings.Length; r++)
+        {
+            var outer = 0.6f * (rings.Length - r) / rings.Length;
+            var inner = 0.6f * (rings.Length - r - 1) / rings.Length;
+            // Each ring a hair in front of the one around it, so they never fight for depth.
+            var z = -0.01f * r;
+            for (var i = 0; i < sides; i++)
+            {
+                var a0 = i * MathF.Tau / sides;
+                var a1 = (i + 1) * MathF.Tau / sides;
+                var o0 = centre + new Vector3(MathF.Cos(a0) * outer, MathF.Sin(a0) * outer, z);
+                var o1 = centre + new Vector3(MathF.Cos(a1) * outer, MathF.Sin(a1) * outer, z);
+                var i0 = centre + new Vector3(MathF.Cos(a0) * inner, MathF.Sin(a0) * inner, z);
+                var i1 = centre + new Vector3(MathF.Cos(a1) * inner, MathF.Sin(a1) * inner, z);
+                b.Triangle(o0, i1, o1, rings[r]);
+                if (inner > 0f) b.Triangle(o0, i0, i1, rings[r]);
+            }
+        }
+        b.Box(centre + new Vector3(0f, 0f, 0.04f), new Vector3(1.25f, 1.25f, 0.06f), new Color(0.35f, 0.25f, 0.15f));
+        return b.Build("PracticeTarget");
     }
 
     private static Mesh BuildDot()

@@ -67,7 +67,7 @@ public static class MainScreens
         ScreenStyle.Button("Settings", root, "Settings", TextAnchor.MiddleCenter, new Vector2(0f, 128f), ScreenStyle.MenuButton, () => screens.Show(settings));
         // Quitting is asked once more: Escape is pressed to go back often enough that one press too many must not end the game.
         var quit = ScreenStyle.Button("Quit", root, "Quit", TextAnchor.MiddleCenter, new Vector2(0f, 216f), ScreenStyle.MenuButton, () => screens.Show(quitConfirm));
-        RatingPrompts.Banner(root, new Vector2(0f, -16f));
+        RatingPrompts.Banner(root, new Vector2(0f, -12f));
         panel.defaultSelection = play;
         panel.backButton = quit;
     }

@@ -284,6 +284,8 @@ public static class PlayingScreens
         tutorial.gameObject.AddComponent<Instructions>();
         built.hint = ScreenStyle.HudText("SpeedUpHint", root, "Speed up!  Hold Up or W, the left button or pad A", 26f, TextAnchor.LowerCenter, new Vector2(0f, -28f), new Vector2(640f, 40f), ScreenStyle.Accent);
         built.hint.gameObject.AddComponent<SpeedUpHint>();
+        var offCourse = ScreenStyle.HudText("OffCourse", root, "", 28f, TextAnchor.LowerCenter, new Vector2(0f, -150f), new Vector2(820f, 42f), OffCourseColour);
+        offCourse.gameObject.AddComponent<OffCourseCue>();
 
         panel.gameObject.AddComponent<PauseOnFocusLoss>().pauseButton = pauseButton;
         panel.gameObject.AddComponent<PadButtonPress>().button = pauseButton;
@@ -382,6 +384,9 @@ public static class PlayingScreens
         var slider = UiLayout.Slider("CameraSlider", card, TextAnchor.UpperLeft, new Vector2(ScreenStyle.RowControlX + 110f, y + 4f), new Vector2(310f, ScreenStyle.RowHeight - 8f));
         slider.gameObject.AddComponent<Cameras.OnSlideChangeCamera>();
     }
+
+    /// <summary>A warm orange that stands out from the yellow of stars and targets.</summary>
+    private static readonly Engine.Rendering.Color OffCourseColour = new(1f, 0.62f, 0.25f);
 
     private static void Vanish(UiButton button)
     {

@@ -13,7 +13,7 @@ namespace Downhill.Game.Scenes.Screens;
 /// </summary>
 public static class RatingPrompts
 {
-    public static readonly Vector2 BannerSize = new(760f, 96f);
+    public static readonly Vector2 BannerSize = new(760f, 80f);
 
     /// <summary>The banner at the bottom of a menu: an Enjoying face once level 3 of scene 1 has a star, a Rate face after a "Yes".</summary>
     public static RateAndReviewBanner Banner(Transform parent, Vector2 position)
@@ -40,8 +40,9 @@ public static class RatingPrompts
 
     private static void Answer(Transform parent, string caption, int rating, Vector2 position, bool accent)
     {
-        var button = ScreenStyle.Button(caption.Replace(" ", "", StringComparison.Ordinal).Replace("!", "", StringComparison.Ordinal), parent, caption, TextAnchor.MiddleRight, position, new Vector2(140f, 58f), null, 24f);
-        if (accent) ScreenStyle.Tile(button);
+        var button = ScreenStyle.Button(caption.Replace(" ", "", StringComparison.Ordinal).Replace("!", "", StringComparison.Ordinal), parent, caption, TextAnchor.MiddleRight, position, new Vector2(140f, 52f), null, 24f);
+        // The answer that goes on (Yes, Rate) is the bright one; the other is the plainer tile.
+        if (!accent) ScreenStyle.Tile(button);
         button.gameObject.AddComponent<OnClickReviewGame>().reviewRating = rating;
     }
 

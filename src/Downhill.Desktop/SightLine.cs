@@ -1,0 +1,65 @@
+using Microsoft.Xna.Framework;
+
+namespace Downhill.Desktop;
+
+/// <summary>
+/// The line from the camera to the point it must keep in sight: a small object whose box the line
+/// crosses is not drawn. The last stretch before the point is left out of the test, so the subject
+/// itself (whose box holds the point) is always drawn.
+/// </summary>
+internal struct SightLine
+{
+    /// <summary>Metres short of the subject where the line ends.</summary>
+    public const float SubjectRoom = 1.5f;
+
+    private Vector3 from;
+    private Vector3 to;
+    private float maxSize;
+    private bool active;
+
+    public void Set(Vector3 eye, System.Numerics.Vector3? subject, float maxObjectSize)
+    {
+        active = false;
+        if (subject is not { } s) return;
+        var target = new Vector3(s.X, s.Y, s.Z);
+        var d = target - eye;
+        var length = d.Length();
+        if (length <= SubjectRoom + 0.1f) return;
+        from = eye;
+        to = eye + d * ((length - SubjectRoom) / length);
+        maxSize = maxObjectSize;
+        active = true;
+    }
+
+    /// <summary>True when a box of this size stands on the line and must not be drawn.</summary>
+    public readonly bool Blocks(Vector3 min, Vector3 max)
+    {
+        if (!active) return false;
+        var size = max - min;
+        if (size.X > maxSize || size.Y > maxSize || size.Z > maxSize) return false;
+        return SegmentHitsBox(from, to, min, max);
+    }
+
+    /// <summary>Slab test of the segment a..b against the box.</summary>
+    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        var d = b - a;
+        var t0 = 0f;
+        var t1 = 1f;
+        return Slab(a.X, d.X, min.X, max.X, ref t0, ref t1)
+            && Slab(a.Y, d.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(a.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(direction) < 1e-7f) return origin >= min && origin <= max;
+        var inv = 1f / direction;
+        var near = (min - origin) * inv;
+        var far = (max - origin) * inv;
+        if (near > far) (near, far) = (far, near);
+        if (near > t0) t0 = near;
+        if (far < t1) t1 = far;
+        return t0 <= t1;
+    }
+}
