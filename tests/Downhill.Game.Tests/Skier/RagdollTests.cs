@@ -109,4 +109,26 @@ public class RagdollTests
         Assert.False(ragdollSwitch.ragdoll.activeSelf);
         Assert.True(ragdollSwitch.ragdolled);
     }
+
+    [Fact]
+    public void The_kinematic_variant_stops_the_movement_and_the_animator_and_lets_the_limbs_fall()
+    {
+        World.Reset();
+        var body = new GameObject("Body");
+        var animator = body.AddComponent<Downhill.Engine.Animation.Animator>();
+        var mover = body.AddComponent<SimpleCharacterController>();
+        var leg = Bone(body, "Leg", true, false).GetComponent<Rigidbody>()!;
+        leg.isKinematic = true;
+        var variant = body.AddComponent<KinematicRagdoll_SR>();
+        variant.movement = mover;
+        variant.rigidbodies = new[] { leg };
+        World.Current.Loop.Tick(1f / 60f);
+
+        variant.GoRagdoll();
+
+        Assert.True(variant.ragdolled);
+        Assert.False(mover.enabled);
+        Assert.False(animator.enabled);
+        Assert.False(leg.isKinematic);
+    }
 }

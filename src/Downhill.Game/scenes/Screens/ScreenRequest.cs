@@ -21,7 +21,9 @@ public sealed class ScreenRequest : Component
     public const float RunSecondsBeforePose = 3f;
     /// <summary>A lean this hard (of the full roll) is held for the turn picture.</summary>
     public const float TurnTilt = 0.6f;
-    public const float FlightSeconds = 0.35f;
+    public const float FlightSeconds = 0.2f;
+    /// <summary>Clear air under the skis for the flight picture.</summary>
+    public const float FlightHeight = 0.7f;
     public const float AimSeconds = 1.2f;
 
     public string screen = string.Empty;
@@ -107,9 +109,9 @@ public sealed class ScreenRequest : Component
         {
             var offset = screen switch
             {
-                "air" => new System.Numerics.Vector3(5.5f, 0.6f, 1.5f),
+                "air" => new System.Numerics.Vector3(6f, 0.2f, 1.5f),
                 "aim" => new System.Numerics.Vector3(3.6f, 1.2f, 4.2f),
-                _ => new System.Numerics.Vector3(0f, 1.5f, -6.5f),
+                _ => new System.Numerics.Vector3(0f, 2.3f, -6.5f),
             };
             closeUp = CloseUpCamera.Create(skier, offset);
             // Looking over the skier keeps the figure below the hints in the middle of the screen.
@@ -120,7 +122,7 @@ public sealed class ScreenRequest : Component
         var hold = screen switch
         {
             "turn" => !skier.InAir && MathF.Abs(skier.tilt) >= TurnTilt,
-            "air" => skier.InAir && skier.inAirTime >= FlightSeconds,
+            "air" => skier.InAir && skier.inAirTime >= FlightSeconds && HeightAboveSnow(skier) >= FlightHeight,
             _ => Aim(skier),
         };
         if (!hold) return;
@@ -138,6 +140,9 @@ public sealed class ScreenRequest : Component
         if (driver is not null) driver.enabled = false;
         new GameObject("CarveSteering").AddComponent<CarveSteering>().game = skier.game;
     }
+
+    private static float HeightAboveSnow(Skier skier) =>
+        skier.Position.Y - Course.SkiSpawner.Elevation(skier.Position, Course.SkiSpawner.LayerTerrain | Course.SkiSpawner.LayerRamp);
 
     private bool Aim(Skier skier)
     {
