@@ -28,6 +28,12 @@ public sealed class SpeedWind : Component
         source.volume = 0f;
     }
 
+    // The voice is made now, at the start, rather than at the first gust in the middle of a run.
+    protected override void Start()
+    {
+        if (source is not null) source.time = 0f;
+    }
+
     protected override void Update()
     {
         if (skier is null || source is null) return;
