@@ -12,7 +12,7 @@ public sealed class LayeredAnimation : Component
     public Animator Animator => animatorValue ??= GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
 
     /// <summary>Layer access by index; layers up to the index are made on first use.</summary>
-    public LayerList Layers => new(Animator);
+    public AnimatorLayerList Layers => new(Animator);
 
     protected internal override void Awake()
     {
@@ -25,18 +25,4 @@ public sealed class LayeredAnimation : Component
     /// <summary>Plays <paramref name="clip"/> on layer 0 with a fade.</summary>
     public AnimationState Play(AnimationClip clip, float fadeDuration, FadeMode mode = FadeMode.FixedSpeed) =>
         Animator.GetLayer(0).Play(clip, fadeDuration, mode);
-
-    /// <summary>Indexer over the animator's layers.</summary>
-    public readonly struct LayerList
-    {
-        private readonly Animator animator;
-
-        internal LayerList(Animator animator)
-        {
-            this.animator = animator;
-        }
-
-        public AnimatorLayer this[int index] => animator.GetLayer(index);
-        public int Count => animator.layerCount;
-    }
 }
