@@ -24,7 +24,14 @@ public sealed class Database : IDisposable
         }
         else
         {
-            var builder = new SqliteConnectionStringBuilder(options.ConnectionString) { Pooling = true };
+            var given = options.ConnectionString;
+            if (string.IsNullOrWhiteSpace(given))
+            {
+                var file = ServiceOptions.DefaultDatabaseFile();
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                given = "Data Source=" + file;
+            }
+            var builder = new SqliteConnectionStringBuilder(given) { Pooling = true };
             if (builder.DefaultTimeout < 30) builder.DefaultTimeout = 30;
             connectionString = builder.ToString();
         }

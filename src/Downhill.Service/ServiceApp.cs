@@ -19,7 +19,8 @@ public static class ServiceApp
 
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
+        // Settings files sit beside the service, wherever it is started from.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         // The hosting and routing logs carry full URLs, and the identity side's URLs carry tokens:
         // those loggers stay at warnings, and the service logs each request by its path alone.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -329,6 +330,26 @@ public static class ServiceApp
 
         app.MapGet("/device", () => Results.Content(DevicePage(null), "text/html; charset=utf-8"));
 
+        app.MapGet("/friends", () => Results.Content(FriendsPage(null), "text/html; charset=utf-8"));
+
+        // A player adds a friend by name, proving who they are with their own name and password.
+        app.MapPost("/friends", async (HttpContext context) =>
+        {
+            if (!context.Request.HasFormContentType) return Results.Content(FriendsPage("Send the form."), "text/html; charset=utf-8", statusCode: 400);
+            var form = await context.Request.ReadFormAsync();
+            var identity = context.RequestServices.GetRequiredService<Identity>();
+            var name = form["name"].ToString().Trim();
+            var friendName = form["friend"].ToString().Trim();
+            if (name.Length == 0 || friendName.Length == 0) return Results.Content(FriendsPage("Give your name, your password and your friend's name."), "text/html; charset=utf-8", statusCode: 400);
+            if (await identity.UserByName(name) is null) return Results.Content(FriendsPage("Sign in from the game first."), "text/html; charset=utf-8", statusCode: 403);
+            var user = await identity.SignInByName(name, form["password"].ToString());
+            if (user is null) return Results.Content(FriendsPage("The password does not match."), "text/html; charset=utf-8", statusCode: 403);
+            var friend = await identity.UserByName(friendName);
+            if (friend is null) return Results.Content(FriendsPage("No player of that name."), "text/html; charset=utf-8", statusCode: 404);
+            await identity.Befriend(user.Id, friend.Id);
+            return Results.Content(FriendsPage(user.Name + " and " + friend.Name + " are friends now."), "text/html; charset=utf-8");
+        }).DisableAntiforgery();
+
         app.MapPost("/device", async (HttpContext context) =>
         {
             if (!context.Request.HasFormContentType) return Results.Content(DevicePage("Send the form."), "text/html; charset=utf-8", statusCode: 400);
@@ -354,6 +375,18 @@ public static class ServiceApp
         var user = await identity.UserByToken(context.Request.Query["access_token"], Identity.IdentityKind);
         if (user is not null && !context.RequestServices.GetRequiredService<RateLimiter>().TryTake(user.Id)) return null;
         return user;
+    }
+
+    private static string FriendsPage(string? message)
+    {
+        var note = message is null ? "" : "<p><b>" + HtmlEncoder.Default.Encode(message) + "</b></p>";
+        return "<!doctype html><html><head><meta charset=\"utf-8\"><title>Downhill friends</title></head><body style=\"font-family:sans-serif;max-width:30em;margin:3em auto\">" +
+               "<h1>Add a friend</h1>" + note +
+               "<form method=\"post\" action=\"/friends\">" +
+               "<p><label>Your name<br><input name=\"name\" maxlength=\"40\" required></label></p>" +
+               "<p><label>Your password<br><input name=\"password\" type=\"password\" required></label></p>" +
+               "<p><label>Your friend's name<br><input name=\"friend\" maxlength=\"40\" required></label></p>" +
+               "<p><button type=\"submit\">Add</button></p></form></body></html>";
     }
 
     private static string DevicePage(string? message)

@@ -7,8 +7,11 @@ namespace Downhill.Service;
 /// </summary>
 public sealed class ServiceOptions
 {
-    /// <summary>SQLite file by default; a connection string with "Host=" selects PostgreSQL.</summary>
-    public string ConnectionString { get; set; } = "Data Source=downhill-service.db";
+    /// <summary>
+    /// Empty: SQLite in $XDG_DATA_HOME/downhill/service.db (else ~/.local/share/downhill/service.db).
+    /// A SQLite connection string ("Data Source=FILE") names another file; one with "Host=" selects PostgreSQL.
+    /// </summary>
+    public string ConnectionString { get; set; } = "";
     public string AppId { get; set; } = "downhill";
     public string ClientToken { get; set; } = "self-hosted";
     /// <summary>The highest believable score of any level; a higher one is refused.</summary>
@@ -33,4 +36,14 @@ public sealed class ServiceOptions
     public int MaxTop { get; set; } = 100;
 
     public bool UsesPostgres => ConnectionString.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The SQLite file used when no connection string is set.</summary>
+    public static string DefaultDatabaseFile()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(data) && Path.IsPathRooted(data)
+            ? data
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "downhill", "service.db");
+    }
 }

@@ -229,4 +229,21 @@ public class TableServiceTests
         Assert.Contains(lines, l => l.Contains("/v2.10/me", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains(ada.IdentityToken, StringComparison.Ordinal) || l.Contains(ada.TableToken, StringComparison.Ordinal) || l.Contains("self-hosted", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Friends_are_added_by_name_with_the_players_own_password()
+    {
+        await using var s = TestService.Start();
+        var ada = await s.SignIn("Ada", "ada-pw");
+        var bob = await s.SignIn("Bob", "bob-pw");
+        async Task<HttpStatusCode> Add(string name, string password, string friend) =>
+            (await s.Client.PostAsync("/friends", new FormUrlEncodedContent(new Dictionary<string, string> { ["name"] = name, ["password"] = password, ["friend"] = friend }))).StatusCode;
+
+        Assert.Equal(HttpStatusCode.Forbidden, await Add("Ada", "wrong", "Bob"));
+        Assert.Equal(HttpStatusCode.Forbidden, await Add("Nobody", "x-pw", "Bob"));
+        Assert.Equal(HttpStatusCode.NotFound, await Add("Ada", "ada-pw", "Nobody"));
+        Assert.Equal(HttpStatusCode.OK, await Add("Ada", "ada-pw", "Bob"));
+        var friends = await Json(await s.Client.GetAsync("/v2.10/me/friends?access_token=" + Uri.EscapeDataString(bob.IdentityToken)));
+        Assert.Equal(ada.FacebookId, Assert.Single(friends.GetProperty("data").EnumerateArray()).GetProperty("id").GetString());
+    }
 }

@@ -19,6 +19,10 @@ public sealed class HighscoreDataModel
     [JsonIgnore]
     public string? id;
 
+    /// <summary>This row's failed check was logged already.</summary>
+    [JsonIgnore]
+    internal bool invalidReported;
+
     /// <summary>The body of an insert or update: the row's own fields in order, none sent as "".</summary>
     public string ToBody() => new TableBodyWriter()
         .Number("revision", revision).Number("scene", scene).Number("level", level).Number("score", score)

@@ -35,6 +35,10 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 
     private PlayerState? subscribedState;
     private ServiceAzure? subscribedService;
+    private bool pendingNoticeLogged;
+
+    /// <summary>"Prior upsert still pending" notices counted instead of logged again.</summary>
+    public int repeatedPendingNotices { get; private set; }
 
     /// <summary>Raised when the player's rows arrive from the table; never while signed out.</summary>
     public event Action? onHighscoresRefreshed;
@@ -261,15 +265,19 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         };
     }
 
-    public bool Validate(HighscoreDataModel row)
+    public bool Validate(HighscoreDataModel row) => Validate(row, true);
+
+    private static bool Validate(HighscoreDataModel row, bool log)
     {
         var max = PlayerScore.Instance?.MaxPossibleScore(row.scene, row.level) ?? 0;
         if (max <= 0)
         {
+            if (!log) return false;
             Log.Warning("HighscoreAzure::Validate: MaxPossibleScore not set yet, maxScore = " + max.ToString(CultureInfo.InvariantCulture));
             return false;
         }
         if (row.score >= 0 && row.score <= max) return true;
+        if (!log) return false;
         Log.Error(string.Create(CultureInfo.InvariantCulture, $"HighscoreAzure::Validate: Error, player score ({row.score}) should be 0 <= and <= {max}"));
         return false;
     }
@@ -286,12 +294,23 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         }
         if (upsertPending > 0f)
         {
-            Log.Info("UpsertScore: Prior upsert still pending, returning ...");
+            // The score keeper asks on every best-score read, every frame of a screen: the line is
+            // written once per hold-off and the rest are counted.
+            if (!pendingNoticeLogged)
+            {
+                pendingNoticeLogged = true;
+                Log.Info("UpsertScore: Prior upsert still pending, returning ...");
+            }
+            else
+            {
+                repeatedPendingNotices++;
+            }
             return;
         }
         var row = GetScore(scene, level, score);
         if (!Validate(row)) return;
         upsertPending = RequestHoldOff;
+        pendingNoticeLogged = false;
         SendUpsert(client, row);
     }
 
@@ -401,7 +420,9 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         {
             var row = _scoresHighscores[i];
             if (row.scene != scene || row.level != level) continue;
-            if (Validate(row)) return row.score;
+            // Read on every frame of a screen: a row is reported invalid once, then skipped quietly.
+            if (Validate(row, !row.invalidReported)) return row.score;
+            row.invalidReported = true;
         }
         return NoScore;
     }

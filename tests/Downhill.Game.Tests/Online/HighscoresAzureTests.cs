@@ -82,6 +82,10 @@ public class HighscoresAzureTests
         s.Highscores.UpsertScore(1, 4, 1200);
         s.Highscores.UpsertScore(1, 4, 1300);
         Assert.True(Logged("UpsertScore: Prior upsert still pending, returning ..."));
+        // Asked again every frame while it waits: the line is not written again.
+        s.Highscores.UpsertScore(1, 4, 1300);
+        Assert.Equal(1, Log.Memory.Entries.Count(e => e.Message == "UpsertScore: Prior upsert still pending, returning ..."));
+        Assert.Equal(1, s.Highscores.repeatedPendingNotices);
         s.Settle();
         var post = s.Handler.Requests.Skip(sent).Single(r => r.method == "POST");
         Assert.Equal(OnlineScene.Base + "/tables/AllTimeHighscores", post.url);
@@ -221,5 +225,15 @@ public class HighscoresAzureTests
         Assert.False(s.Service.IsLoggedIn);
         Assert.Equal(0, s.Highscores.LeaderboardCount);
         Assert.True(s.Highscores.refreshHighscores);
+    }
+
+    [Fact]
+    public void An_impossible_row_from_the_service_is_skipped_and_reported_once()
+    {
+        var s = OnlineScene.Build();
+        s.SignIn();
+        s.Highscores._scoresHighscores.Add(new HighscoreDataModel { scene = 1, level = 1, score = 99999 });
+        for (var i = 0; i < 3; i++) Assert.Equal(-1, s.Highscores.GetHighscoreBySceneAndLevel(1, 1));
+        Assert.Equal(1, Log.Memory.Entries.Count(e => e.Message.StartsWith("HighscoreAzure::Validate: Error, player score (99999)", StringComparison.Ordinal)));
     }
 }
