@@ -21,6 +21,9 @@ public sealed class MainSceneLayout : SceneLayout
         var backdrop = new GameObject("Backdrop");
         var look = LevelTable.Get(1, 1) ?? new LevelDefinition();
         PlaceholderWorldBuilder.Build(backdrop, look, camera, sun, 5f);
+        // The menus open on the first scene's morning sky.
+        var sky = SceneParts.Child(backdrop, "Sky").AddComponent<Engine.Rendering.SkyDome>();
+        Sky.SkyPresets.Apply(sky, look.timeOfDay, look.colorFog, 7);
         yield return 0.7f;
 
         MainScreens.Build();
