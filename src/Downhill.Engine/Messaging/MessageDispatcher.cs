@@ -134,6 +134,43 @@ public sealed class MessageDispatcher
         delayed.RemoveRange(kept, delayed.Count - kept);
     }
 
+    /// <summary>
+    /// Looks up, ahead of time, the method every component under <paramref name="root"/> (switched off or not) uses
+    /// for <paramref name="name"/>: the first message of that name to an object of a new kind then costs no
+    /// reflection, and no garbage, in the middle of a run.
+    /// </summary>
+    public void Prepare(GameObject root, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        prepareScratch.Clear();
+        root.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        for (var i = 0; i < prepareScratch.Count; i++)
+        {
+            var type = prepareScratch[i].GetType();
+            if (!handlers.ContainsKey((type, name))) handlers.Add((type, name), Resolve(type, name));
+        }
+        prepareScratch.Clear();
+    }
+
+    private readonly List<Component> prepareScratch = new();
+
+    /// <summary>As <see cref="Prepare"/>, for every object of the world.</summary>
+    public void PrepareAll(IReadOnlyList<GameObject> objects, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            prepareScratch.Clear();
+            objects[i].GetComponents(prepareScratch);
+            for (var k = 0; k < prepareScratch.Count; k++)
+            {
+                var type = prepareScratch[k].GetType();
+                if (!handlers.ContainsKey((type, name))) handlers.Add((type, name), Resolve(type, name));
+            }
+        }
+        prepareScratch.Clear();
+    }
+
     private MessageHandler? HandlerFor(Type type, string name, MessageArgKind kind)
     {
         if (!handlers.TryGetValue((type, name), out var entry))

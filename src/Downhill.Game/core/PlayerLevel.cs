@@ -130,6 +130,9 @@ public sealed class PlayerLevel : Component
 
     private void SetProgress(float progress)
     {
+        // The level is complete: how each kind of its objects takes a shot's damage is looked up now, in this last
+        // frame of loading, not at the first shot that strikes one.
+        if (progress >= 1f && loadingPogress < 1f) World.Current.Messages.PrepareAll(World.Current.Objects, Skiers.ProjectileOverride.DamageMessage);
         loadingPogress = progress;
         // Frames spent building a level say nothing about the cost of a run.
         RunReport.MeasuringReady = progress >= 1f;

@@ -84,7 +84,9 @@ public class SkiSpawnItems : GameResetListener
             itemsSpawnedCount = Made(templates, share);
             needPreSpawn = LeastMade(templates, share) is not null;
         }
-        if (needPreSpawn || IsLevelLoading) ReportProgress(itemPrespawnCount, Math.Min(itemsSpawnedCount, itemPrespawnCount));
+        // The whole of every share counts: loading is not done while one template still waits for its last instance.
+        var target = itemTemplates is { Length: > 0 } ? PerTemplate(itemPrespawnCount, itemTemplates) * itemTemplates.Length : itemPrespawnCount;
+        if (needPreSpawn || IsLevelLoading) ReportProgress(target, Math.Min(itemsSpawnedCount, target));
     }
 
     /// <summary>How many of each template a warm-up of <paramref name="total"/> makes.</summary>

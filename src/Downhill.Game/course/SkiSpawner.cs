@@ -41,6 +41,8 @@ public sealed class SkiSpawner : Component
         for (var i = 0; i < prespawnCount; i++)
         {
             var instance = pool.Spawn(template, spawnPosition, Quaternion.Identity);
+            // Anything placed may be shot: how it takes the damage message is looked up now, while the level loads.
+            if (instance is not null) World.Current.Messages.Prepare(instance.gameObject, Skiers.ProjectileOverride.DamageMessage);
             var despawn = instance?.gameObject.GetComponent<SkiDespawn>();
             if (despawn is null) continue;
             despawn.SetPool(pool);

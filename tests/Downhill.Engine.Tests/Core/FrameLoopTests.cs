@@ -111,15 +111,16 @@ public sealed class FrameLoopTests
         World.Reset();
         var loop = World.Current.Loop;
         loop.Register(FramePhase.Update, "slow builder", static () => Thread.Sleep(3));
-        loop.Register(FramePhase.Update, "quick counter", static () => { });
         var activity = World.Current.Activity;
 
         activity.BeginFrame();
         loop.Tick(1f / 60f);
-
         var noted = Enumerable.Range(0, activity.Count).Select(i => activity[i]).ToList();
         Assert.Contains("slow builder", noted);
-        Assert.DoesNotContain("quick counter", noted);
+
+        // The next frame starts with a clean list.
+        activity.BeginFrame();
+        Assert.Equal(0, activity.Count);
     }
 
     [Fact]

@@ -163,4 +163,32 @@ public sealed class MessagingTests
         Assert.Equal(2, r.signals);
         Assert.Equal(1, Warnings("SignalSender"));
     }
+
+    [Fact]
+    public void Handlers_looked_up_while_loading_make_the_first_message_to_a_new_kind_of_object_cost_nothing()
+    {
+        var messages = World.Current.Messages;
+        var rock = new GameObject("rock");
+        rock.AddComponent<Bystander>();
+        var part = new GameObject("part");
+        part.transform.SetParent(rock.transform, false);
+        part.AddComponent<DerivedReceiver>();
+        part.SetActive(false);
+        var lone = new GameObject("lone");
+        var loneReceiver = lone.AddComponent<Receiver>();
+
+        messages.Prepare(rock, "ApplyDamage");
+        messages.PrepareAll(World.Current.Objects, "ApplyDamage");
+        part.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        messages.Send(part, "ApplyDamage", 2f, SendMessageOptions.DontRequireReceiver);
+        messages.Send(lone, "ApplyDamage", 3f, SendMessageOptions.DontRequireReceiver);
+        messages.Send(rock, "ApplyDamage", 1f, SendMessageOptions.DontRequireReceiver);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2f, part.GetComponent<DerivedReceiver>()!.damage);
+        Assert.Equal(3f, loneReceiver.damage);
+    }
 }

@@ -18,6 +18,8 @@ public class OffCourseCueTests
     public void A_skier_who_leaves_the_course_is_told_the_way_back_until_back_on_it()
     {
         World.Reset();
+        // The layout is random; a fixed seed keeps the pilot's way off the course the same every run.
+        Rng.Seed(7);
         PlayerPrefs.SetInt(Instructions.keyName, (int)InstructionStep.Complete);
         GameLaunch.Start(new LaunchOptions { Scene = 1, Level = 1, Autoplay = true, Headless = true, Screen = "offcourse" });
         UiLabel? cue = null;
