@@ -40,7 +40,7 @@ internal sealed record HostOptions
 
     /// <summary>Screens of the menus, and screens of a playing scene (those need --scene).</summary>
     private static readonly string[] MenuScreens = ["start", "scenes", "settings", "quit"];
-    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "offcourse", "firing", "turn", "air", "aim"];
+    private static readonly string[] SceneScreens = ["levels", "settings", "hud", "pause", "gameover", "offcourse", "firing", "turn", "air", "aim", "bear", "tiger", "dropship"];
 
     public bool Windowed { get; init; }
     public int? Width { get; init; }
@@ -200,6 +200,7 @@ internal sealed record HostOptions
         if (screen == "gameover" && !o.Autoplay) return "--screen gameover needs --autoplay (the driver crashes the run)";
         if (screen == "firing" && !o.Autoplay) return "--screen firing needs --autoplay (the driver holds the trigger)";
         if (screen is "turn" or "air" && !o.Autoplay) return $"--screen {screen} needs --autoplay (the driver steers into the moment)";
+        if (screen is "bear" or "tiger" or "dropship" && !o.Autoplay) return $"--screen {screen} needs --autoplay (the driver skis up to the moment)";
         return null;
     }
 

@@ -117,4 +117,19 @@ public sealed class GameRunTests
         Assert.Equal(2, code);
         Assert.Contains("no display", game.Stderr);
     }
+
+    [Fact]
+    public void TheDriverShootsAtThePracticeTargetOfTheFiringScreen()
+    {
+        using var game = new GameProcess();
+        var report = Path.Combine(game.Folder, "report.json");
+
+        var code = game.Run(false, "--headless", "--scene", "1", "--level", "1", "--autoplay", "--screen", "firing", "--frames", "600", "--report", report, "--prefs", game.PrefsPath);
+
+        Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("errors").GetInt32() == 0 && root.GetProperty("warnings").GetInt32() == 0, game.Stdout);
+        Assert.True(root.GetProperty("game").GetProperty("shotsFired").GetInt32() >= 10, root.GetProperty("game").ToString());
+    }
 }

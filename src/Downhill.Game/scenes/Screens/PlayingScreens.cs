@@ -74,6 +74,12 @@ public static class PlayingScreens
             var request = canvas.gameObject.AddComponent<ScreenRequest>();
             request.screen = asked;
             request.built = built;
+            if (EnemyScreens.Handles(asked))
+            {
+                var enemies = canvas.gameObject.AddComponent<EnemyScreens>();
+                enemies.screen = asked;
+                enemies.built = built;
+            }
         }
         return built;
     }
