@@ -128,6 +128,8 @@ public sealed class NavMeshAgent : Component
         cornerCount = 0;
         cornerIndex = 0;
         pathDirty = hasDestination;
+        // A search from where the agent was would hand it a way that starts somewhere else.
+        searchQueued = false;
         lastPlanTime = float.NegativeInfinity;
         if (!TryAttach(position - new Vector3(0f, baseOffset, 0f))) return false;
         return true;
@@ -229,11 +231,21 @@ public sealed class NavMeshAgent : Component
         nav.QueueSearch(this);
     }
 
-    /// <summary>Runs the queued search and turns its cells into the corners of a straightened way.</summary>
-    internal void RunSearch()
+    /// <summary>The cells the queued search runs between: where the agent stands and where it is going.</summary>
+    internal void SearchEnds(out int sx, out int sz, out int tx, out int tz)
     {
         var nav = Nav;
-        var count = nav.Search(nav.CellX(sim.X), nav.CellZ(sim.Z), nav.CellX(planTarget.X), nav.CellZ(planTarget.Z), cells, out var complete);
+        sx = nav.CellX(sim.X);
+        sz = nav.CellZ(sim.Z);
+        tx = nav.CellX(planTarget.X);
+        tz = nav.CellZ(planTarget.Z);
+    }
+
+    /// <summary>Takes the way the finished search found and turns its cells into the corners of a straightened way.</summary>
+    internal void FinishSearch(NavPathfinder search)
+    {
+        var nav = Nav;
+        var count = search.Extract(cells, out var complete);
         pathComplete = complete;
         cornerIndex = 0;
         if (count < 0)
@@ -244,10 +256,13 @@ public sealed class NavMeshAgent : Component
         cornerCount = 0;
         var anchor = sim;
         var previous = sim;
+        // Straightening looks at most this far ahead of the last corner, which keeps its cost in
+        // step with the length of the way instead of its square.
+        var reach = nav.cellSize * 24f;
         for (var i = 0; i < count && cornerCount < MaxCorners - 1; i++)
         {
             var c = CellCentre(nav, cells[i]);
-            if (!nav.IsClear(anchor, c))
+            if (Flat(c - anchor).LengthSquared() > reach * reach || !nav.IsClear(anchor, c))
             {
                 corners[cornerCount++] = previous;
                 anchor = previous;

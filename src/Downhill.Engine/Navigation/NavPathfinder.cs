@@ -52,6 +52,16 @@ internal sealed class NavPathfinder
 
     private static int KeyZ(long key) => (int)(uint)key;
 
+    private int startNode;
+    private int bestNode;
+    private float bestH;
+    private int goalNode;
+    private int targetX;
+    private int targetZ;
+
+    /// <summary>True once the search begun last has nothing more to do.</summary>
+    public bool Finished { get; private set; } = true;
+
     /// <summary>
     /// Fills <paramref name="cells"/> (goal last, start excluded) with the cells of the way from start
     /// to goal, up to its length; returns the count, 0 when start is the goal, and -1 when no step can
@@ -59,43 +69,67 @@ internal sealed class NavPathfinder
     /// </summary>
     public int Search(int sx, int sz, int tx, int tz, long[] cells, out bool complete)
     {
-        complete = false;
+        Begin(sx, sz, tx, tz);
+        Step(int.MaxValue);
+        return Extract(cells, out complete);
+    }
+
+    /// <summary>Starts a search; <see cref="Step"/> carries it on, as far as each frame allows.</summary>
+    public void Begin(int sx, int sz, int tx, int tz)
+    {
         LastExpanded = 0;
-        if (sx == tx && sz == tz)
-        {
-            complete = true;
-            return 0;
-        }
         stamp++;
         nodeCount = 0;
         heapCount = 0;
-        var start = Node(Key(sx, sz));
-        g[start] = 0f;
-        parent[start] = -1;
-        Push(start, Heuristic(sx, sz, tx, tz));
-        var best = start;
-        var bestH = Heuristic(sx, sz, tx, tz);
-        var goalNode = -1;
-        while (heapCount > 0)
+        targetX = tx;
+        targetZ = tz;
+        goalNode = -1;
+        startNode = Node(Key(sx, sz));
+        g[startNode] = 0f;
+        parent[startNode] = -1;
+        bestNode = startNode;
+        bestH = Heuristic(sx, sz, tx, tz);
+        Finished = sx == tx && sz == tz;
+        if (Finished)
         {
+            goalNode = startNode;
+            return;
+        }
+        Push(startNode, bestH);
+    }
+
+    /// <summary>Expands up to <paramref name="budget"/> nodes; returns how many it expanded.</summary>
+    public int Step(int budget)
+    {
+        var used = 0;
+        var tx = targetX;
+        var tz = targetZ;
+        while (!Finished && used < budget)
+        {
+            if (heapCount == 0 || nodeCount >= capacity - 8)
+            {
+                Finished = true;
+                break;
+            }
             var n = Pop();
             if (closed[n]) continue;
             closed[n] = true;
+            used++;
             LastExpanded++;
             var x = KeyX(keys[n]);
             var z = KeyZ(keys[n]);
             if (x == tx && z == tz)
             {
                 goalNode = n;
+                Finished = true;
                 break;
             }
             var h = Heuristic(x, z, tx, tz);
             if (h < bestH)
             {
                 bestH = h;
-                best = n;
+                bestNode = n;
             }
-            if (nodeCount >= capacity - 8) break;
             for (var dz = -1; dz <= 1; dz++)
             {
                 for (var dx = -1; dx <= 1; dx++)
@@ -115,8 +149,15 @@ internal sealed class NavPathfinder
                 }
             }
         }
+        return used;
+    }
+
+    /// <summary>The way found by the finished search (see <see cref="Search"/>).</summary>
+    public int Extract(long[] cells, out bool complete)
+    {
         complete = goalNode >= 0;
-        var end = complete ? goalNode : best;
+        var end = complete ? goalNode : bestNode;
+        var start = startNode;
         if (end == start) return complete ? 0 : -1;
         var length = 0;
         for (var n = end; n != start; n = parent[n]) length++;

@@ -15,11 +15,11 @@ public sealed class NavigationSystem
     /// <summary>Size of a cell of every grid, in world units; set before the first build.</summary>
     public float cellSize = 2f;
 
-    /// <summary>Path searches run per frame at most; the rest wait for the next frame.</summary>
-    public int searchesPerFrame = 2;
+    /// <summary>Nodes the path searches may expand in one frame; a longer search goes on in the next one.</summary>
+    public int searchNodesPerFrame = 600;
 
     /// <summary>Nodes one search may expand before it settles for the nearest cell it found.</summary>
-    public int searchNodeLimit = 6000;
+    public int searchNodeLimit = 4000;
 
     private readonly List<NavGrid> grids = new(128);
     private readonly List<NavMeshSurface> surfaces = new(128);
@@ -27,8 +27,10 @@ public sealed class NavigationSystem
     // Sized for a busy course, so pooled obstacles coming out mid-run do not grow it.
     private readonly List<NavMeshObstacle> obstacles = new(1024);
     private readonly Queue<NavMeshAgent> searchQueue = new(64);
+    private NavMeshAgent? searching;
     private NavPathfinder? pathfinder;
-    private NavGrid? lastGrid;
+    private readonly NavGrid?[] recent = new NavGrid?[4];
+    private int recentNext;
     internal NavigationSystem(RunReportService report)
     {
         report.AddContributor(Report);
@@ -60,15 +62,20 @@ public sealed class NavigationSystem
     /// <summary>The grid a cell belongs to (the first one added, where grids overlap), or null.</summary>
     public NavGrid? GridAt(int gx, int gz)
     {
-        var last = lastGrid;
-        if (last is not null && last.Contains(gx, gz)) return last;
+        // Searches and agents ask about neighbouring cells, which lie in the same few grids (two at a
+        // tile edge, four at a corner): the last grids found answer almost every question.
+        for (var i = 0; i < recent.Length; i++)
+        {
+            var r = recent[i];
+            if (r is not null && r.Contains(gx, gz)) return r;
+        }
         for (var i = 0; i < grids.Count; i++)
         {
-            if (grids[i].Contains(gx, gz))
-            {
-                lastGrid = grids[i];
-                return lastGrid;
-            }
+            var g = grids[i];
+            if (!g.Contains(gx, gz)) continue;
+            recent[recentNext] = g;
+            recentNext = (recentNext + 1) % recent.Length;
+            return g;
         }
         return null;
     }
@@ -207,7 +214,10 @@ public sealed class NavigationSystem
     internal void RemoveData(NavGrid grid)
     {
         if (!grids.Remove(grid)) return;
-        if (lastGrid == grid) lastGrid = null;
+        for (var i = 0; i < recent.Length; i++)
+        {
+            if (recent[i] == grid) recent[i] = null;
+        }
         // Carving lives with the grid; a grid that comes back is carved afresh.
         Array.Clear(grid.carved);
         InvalidatePaths();
@@ -373,11 +383,42 @@ public sealed class NavigationSystem
         searchQueue.Enqueue(agent);
     }
 
-    internal int Search(int sx, int sz, int tx, int tz, long[] cells, out bool complete)
+    /// <summary>
+    /// Carries the queued searches on within the frame's node budget: one search at a time, begun
+    /// for the next agent in the queue once the last one is done. An agent keeps walking its old way
+    /// while its new one is being found.
+    /// </summary>
+    private void RunSearches()
     {
-        SearchesRun++;
-        return Pathfinder.Search(sx, sz, tx, tz, cells, out complete);
+        var started = Stopwatch.GetTimestamp();
+        var budget = searchNodesPerFrame;
+        var search = Pathfinder;
+        while (budget > 0)
+        {
+            if (searching is not null && (searching.isDestroyed || !searching.isActiveAndEnabled || !searching.searchQueued)) searching = null;
+            if (searching is null)
+            {
+                if (searchQueue.Count == 0) break;
+                var next = searchQueue.Dequeue();
+                if (!next.searchQueued || next.isDestroyed || !next.isActiveAndEnabled) continue;
+                searching = next;
+                SearchesRun++;
+                next.SearchEnds(out var sx, out var sz, out var tx, out var tz);
+                search.Begin(sx, sz, tx, tz);
+            }
+            budget -= Math.Max(search.Step(budget), 1);
+            if (!search.Finished) break;
+            var done = searching;
+            searching = null;
+            done.searchQueued = false;
+            done.FinishSearch(search);
+        }
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (ms > SearchMillisecondsMax) SearchMillisecondsMax = ms;
     }
+
+    /// <summary>Slowest frame of path searching so far, in milliseconds.</summary>
+    public double SearchMillisecondsMax { get; private set; }
 
     /// <summary>The frame's navigation work; the frame loop runs it after the components' Update.</summary>
     internal void Step() => Tick(Time.deltaTime);
@@ -388,15 +429,7 @@ public sealed class NavigationSystem
         var started = Stopwatch.GetTimestamp();
         TakeFinishedBuilds();
         RecarveMoved();
-        var budget = searchesPerFrame;
-        while (budget > 0 && searchQueue.Count > 0)
-        {
-            var a = searchQueue.Dequeue();
-            if (!a.searchQueued || a.isDestroyed || !a.isActiveAndEnabled) continue;
-            a.searchQueued = false;
-            a.RunSearch();
-            budget--;
-        }
+        if (searching is not null || searchQueue.Count > 0) RunSearches();
         if (dt > 0f)
         {
             for (var i = 0; i < agents.Count; i++)
@@ -420,6 +453,7 @@ public sealed class NavigationSystem
             ["agentsNow"] = agents.Count,
             ["obstacles"] = obstacles.Count,
             ["pathSearches"] = SearchesRun,
+            ["searchMsMax"] = Math.Round(SearchMillisecondsMax, 3),
             ["tickMsMax"] = Math.Round(TickMillisecondsMax, 3),
         };
     }
