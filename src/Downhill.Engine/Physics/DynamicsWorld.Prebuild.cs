@@ -34,6 +34,8 @@ internal sealed partial class DynamicsWorld
             Link(w, body, inactive: true);
             made++;
         }
+        // Before any joint holds them, so the joints start from a solver state of their own.
+        Rehearse(w);
         // The joints are made between the fresh bodies as they would be when the tree comes on, then switched off
         // with their bodies.
         var added = joints.Count;
@@ -62,6 +64,66 @@ internal sealed partial class DynamicsWorld
         var objects = World.Current.Objects;
         for (var i = 0; i < objects.Count; i++) PrepareOwn(w, objects[i]);
         return made;
+    }
+
+    /// <summary>Steps of the rehearsal: the bodies land and tumble, not long enough to settle or fall asleep.</summary>
+    internal static int RehearsalSteps = 24;
+
+    /// <summary>Where the rehearsal floor lies: far below anything a level holds.</summary>
+    private const float RehearsalDepth = -20000f;
+
+    private readonly List<BodyLink> rehearsal = new();
+
+    /// <summary>
+    /// Lets the fresh bodies land once, far below the course on a floor of their own, before their joints are made:
+    /// the library sizes its per-body contact sets and pair tables to what a landing needs, so the first crash of a
+    /// run finds them grown instead of allocating. Only the library's world is stepped; the scene never sees it, and
+    /// every body is put back as it was.
+    /// </summary>
+    private void Rehearse(JWorld w)
+    {
+        if (RehearsalSteps <= 0) return;
+        rehearsal.Clear();
+        for (var i = 0; i < prebuildBodies.Count; i++)
+        {
+            if (byBody.TryGetValue(prebuildBodies[i], out var link) && link.J.IsValid) rehearsal.Add(link);
+        }
+        if (rehearsal.Count == 0) return;
+        try
+        {
+            var lowest = float.MaxValue;
+            for (var i = 0; i < rehearsal.Count; i++) lowest = MathF.Min(lowest, rehearsal[i].Body.transform.position.Y);
+            var drop = new System.Numerics.Vector3(0f, RehearsalDepth - lowest + 0.6f, 0f);
+            var anchor = rehearsal[0].Body.transform.position + drop;
+            var floor = w.CreateRigidBody();
+            floor.MotionType = MotionType.Static;
+            floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(40f, 1f, 40f), MassInertiaUpdateMode.Preserve);
+            floor.Position = JitterMath.ToJ(new System.Numerics.Vector3(anchor.X, RehearsalDepth - 0.5f, anchor.Z));
+            for (var i = 0; i < rehearsal.Count; i++)
+            {
+                var j = rehearsal[i].J;
+                j.Position = JitterMath.ToJ(rehearsal[i].Body.transform.position + drop);
+                j.Velocity = JitterMath.ToJ(new System.Numerics.Vector3(0.5f, -3f, 2f));
+                j.AngularVelocity = JitterMath.ToJ(new System.Numerics.Vector3(2f, 0.5f, 1f));
+                j.SetActivationState(true);
+            }
+            for (var step = 0; step < RehearsalSteps; step++) w.Step(1f / 50f, false);
+            w.Remove(floor);
+            for (var i = 0; i < rehearsal.Count; i++)
+            {
+                var j = rehearsal[i].J;
+                var t = rehearsal[i].Body.transform;
+                j.Position = JitterMath.ToJ(t.position);
+                j.Orientation = JitterMath.ToJ(t.rotation);
+                j.Velocity = Jitter2.LinearMath.JVector.Zero;
+                j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Only a head start: the first crash grows what this did not.
+        }
+        rehearsal.Clear();
     }
 
     /// <summary>A pooled instance was made: once statics are made ahead of time, its colliders get theirs now.</summary>
