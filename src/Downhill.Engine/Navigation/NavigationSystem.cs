@@ -16,7 +16,7 @@ public sealed class NavigationSystem
     public float cellSize = 2f;
 
     /// <summary>Nodes the path searches may expand in one frame; a longer search goes on in the next one.</summary>
-    public int searchNodesPerFrame = 600;
+    public int searchNodesPerFrame = 300;
 
     /// <summary>Nodes one search may expand before it settles for the nearest cell it found.</summary>
     public int searchNodeLimit = 4000;
