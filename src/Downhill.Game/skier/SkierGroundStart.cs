@@ -19,16 +19,17 @@ public sealed class SkierGroundStart : Component
     public CameraFollowSmooth[] smoothCameras = Array.Empty<CameraFollowSmooth>();
 
     private bool placedForLevel;
+    private bool wasLoading;
 
     protected override void Update()
     {
         var levels = PlayerLevel.Instance;
         if (skier is null || levels is null) return;
-        if (levels.Loading)
-        {
-            placedForLevel = false;
-            return;
-        }
+        // A new load (another level) needs a new placing; the skier is placed as soon as the ground
+        // under its start is laid, while the rest of the level still loads, so that moving it is
+        // part of the loading and not of the first frame of the ready level.
+        if (levels.Loading && !wasLoading) placedForLevel = false;
+        wasLoading = levels.Loading;
         if (placedForLevel) return;
         // Quietly wait for the ground under the start: until it is laid there is nothing to stand on.
         var origin = new Vector3(skier.positionReset.X, 10000f, skier.positionReset.Z);
