@@ -26,6 +26,8 @@ public class EnemyBase : Component
     public const float ProbeRadius = 0.5f;
     /// <summary>Fences and rocks are what an animal must never run into, so they push four times as hard.</summary>
     public const float HardObstacleWeight = 4f;
+    /// <summary>What the probes sweep: the default layers without the ground.</summary>
+    public const int ProbeLayers = Physics.DefaultRaycastLayers & ~SkiSpawner.LayerTerrain;
 
     public Transform? aimSpot;
     public Transform? rayFrontLeftTransform;
@@ -225,8 +227,10 @@ public class EnemyBase : Component
         if (rayTransform is null) return 0f;
         var d = rayTransform.forward;
         var o = rayTransform.position;
-        // Trees and most obstacles are triggers only; the probes must see them all the same.
-        if (!Physics.SphereCast(o, ProbeRadius, d, out var hit, rayDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide)) return 0f;
+        // Trees and most obstacles are triggers only; the probes must see them all the same. The
+        // ground itself carries no obstacle tag, and sweeping a sphere over the height field is the
+        // dearest part of a probe, so it is left out.
+        if (!Physics.SphereCast(o, ProbeRadius, d, out var hit, rayDistance, ProbeLayers, QueryTriggerInteraction.Collide)) return 0f;
         var tag = hit.collider!.gameObject.tag;
         var weight = ObstacleWeight(tag);
         if (weight == 0f) return 0f;
