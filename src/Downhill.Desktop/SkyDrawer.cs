@@ -168,7 +168,9 @@ internal sealed class SkyDrawer : IDisposable
         for (var r = 0; r < rings; r++)
         {
             var e = RingElevations[r];
-            var t = e <= 0f ? 0f : MathF.Pow(e / 90f, 1f / MathF.Max(0.2f, sky.gradientSharpness));
+            // The top colour is reached at 30 degrees: the view rarely looks higher than about 20, and
+            // the sky must deepen within what is seen, not only overhead.
+            var t = e <= 0f ? 0f : MathF.Pow(MathF.Min(1f, e / 30f), 1f / MathF.Max(0.2f, sky.gradientSharpness));
             var baseColor = Mix(sky.horizonColor, sky.topColor, t);
             for (var s = 0; s <= Segments; s++)
             {

@@ -78,7 +78,7 @@ public static class SkyPresets
                 break;
             default:
                 sky.topColor = new Color(0.02f, 0.03f, 0.10f);
-                sky.gradientSharpness = 1.5f;
+                sky.gradientSharpness = 2f;
                 sky.sunColor = new Color(0.85f, 0.90f, 1f);
                 sky.sunGlowColor = new Color(0.40f, 0.48f, 0.70f);
                 sky.sunAzimuth = 32f;
