@@ -31,13 +31,18 @@ public sealed class DropShipFlightPath : Component
     public DropshipElementController? elementController;
     public float gearDownTime = 27f;
 
+    /// <summary>Fastest the spot the ship heads for may move (units per second).</summary>
+    public float maxGlideSpeed = 90f;
+
     public Vector3 landingSpot;
     public bool touchedDown;
+    private bool placed;
 
     protected override void OnEnable()
     {
         game ??= SkiGame.Instance;
         touchedDown = false;
+        placed = false;
         Follow(0f);
     }
 
@@ -79,6 +84,9 @@ public sealed class DropShipFlightPath : Component
         var x = 0f;
         var row = course?.WaypointAt(spotZ);
         if (row is not null) x = row.Right + row.SideWidth + sideOffset;
-        landingSpot = new Vector3(x, SkiSpawner.Elevation(new Vector3(x, 0f, spotZ), SkiSpawner.LayerTerrain), spotZ);
+        var wanted = new Vector3(x, SkiSpawner.Elevation(new Vector3(x, 0f, spotZ), SkiSpawner.LayerTerrain), spotZ);
+        // A new run puts the skier back at the top: the ship flies back over, it does not jump.
+        landingSpot = placed ? MathUtil.MoveTowards(landingSpot, wanted, maxGlideSpeed * Time.deltaTime) : wanted;
+        placed = true;
     }
 }

@@ -152,4 +152,30 @@ public class EnemyKindsTests
         Assert.Equal(EnemyClips.Death, bear.currentAnimation);
         Assert.Null(skier.target);
     }
+
+    [Fact]
+    public void The_trooper_flinches_through_its_layered_clips_and_moves_on_when_the_flinch_has_played()
+    {
+        World.Reset();
+        new GameObject("Level").AddComponent<PlayerLevel>().loadingPogress = 1f;
+        var ground = new GameObject("Ground") { layer = 21 };
+        var box = ground.AddComponent<Engine.Physics.BoxCollider>();
+        box.size = new Vector3(400f, 2f, 400f);
+        box.center = new Vector3(0f, -1f, 0f);
+        var skier = SkierAt(new Vector3(0f, 0f, 30f));
+        var trooper = GameObject.Instantiate(Downhill.Game.Scenes.Templates.EnemyTemplates.SciFiCharacter).GetComponent<EnemySciFiCharacter>()!;
+        Tick(2);
+        Assert.Equal(EnemyClips.Chase, trooper.currentAnimation);
+        Assert.Same(trooper._Run, trooper._AnimationLayer!.Layers[0].CurrentState!.clip);
+
+        skier.crashed = true;
+        Tick();
+        Assert.Equal(EnemyClips.Reaction, trooper.currentAnimation);
+        Assert.False(trooper.AnimationStopped);
+
+        // The flinch lasts 0.8 s; its end event lets the trooper run or walk on.
+        Tick(70);
+        Assert.True(trooper.postAttack);
+        Assert.Contains(trooper.currentAnimation, new[] { EnemyClips.Chase, EnemyClips.PostAttackMove });
+    }
 }
