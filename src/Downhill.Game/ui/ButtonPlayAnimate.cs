@@ -29,6 +29,8 @@ public sealed class ButtonPlayAnimate : Component
         mStarted = true;
         tweenTarget ??= transform;
         mScale = tweenTarget.localScale;
+        // The tween every pulse restarts is added now, resting, so the first pulse of a run adds nothing.
+        if (tweenTarget.gameObject.GetComponent<ScaleTween>() is null) tweenTarget.gameObject.AddComponent<ScaleTween>().enabled = false;
     }
 
     protected override void Update()
