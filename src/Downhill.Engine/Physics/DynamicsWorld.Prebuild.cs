@@ -50,6 +50,9 @@ internal sealed partial class DynamicsWorld
             if (!joint.isActiveAndEnabled && !joints.Contains(joint)) joints.Add(joint);
         }
         BuildJoints(w);
+        // Once more with the joints holding the bones together, as in a crash: the library's tables for a jointed
+        // island in contact grow now too.
+        Rehearse(w);
         for (var i = joints.Count - 1; i >= added; i--)
         {
             if (!prebuildJoints.Contains(joints[i])) continue;

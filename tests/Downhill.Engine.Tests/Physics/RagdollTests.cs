@@ -295,11 +295,11 @@ public class RagdollTests
 
     /// <summary>
     /// The first crash of a level: a pre-built ragdoll switched on over a field of rocks tumbles down the slope, over and
-    /// between them, and its steps allocate (next to) nothing: the library's contact sets, pair and island tables and
+    /// between them, and its steps allocate nothing: the library's contact sets, pair and island tables and
     /// the engine's own lists were grown while the level loaded (before, these steps allocated about 1.8 KB).
     /// </summary>
     [Fact]
-    public void APrebuiltRagdollTumblingOverRocksAllocatesNextToNothingInTheFirstCrashOfAWorld()
+    public void APrebuiltRagdollTumblingOverRocksAllocatesNothingInTheFirstCrashOfAWorld()
     {
         World.Reset();
         BumpySlope();
@@ -334,8 +334,7 @@ public class RagdollTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(touchedRocks > 0, "the ragdoll never came near a rock");
-        // One small table of the library (88 bytes) is still made by the first step after the switch.
-        Assert.True(allocated <= 128, $"the first crash allocated {allocated} bytes");
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>
