@@ -74,8 +74,32 @@ public sealed class AudioSource : Component
         set
         {
             if (clipValue is null || !awoken || destroyed || !EnsureVoice()) return;
-            AudioSystem.Guard(this, static (s, t) => s.voice!.Seek(t), value);
+            AudioSystem.Guard(this, SeekCall, value);
         }
+    }
+
+    // The voice calls are made once, when the first source is made (while loading), not at the first play, stop or
+    // pause of a run; the explicit static constructor keeps the runtime from putting that off.
+    private static readonly Action<AudioSource, float> SeekCall;
+    private static readonly Action<AudioSource, float> PlayCall;
+    private static readonly Action<AudioSource, float> StopCall;
+    private static readonly Action<AudioSource, float> PauseCall;
+    private static readonly Action<AudioSource, float> ResumeCall;
+
+    static AudioSource()
+    {
+        SeekCall = static (s, t) => s.voice!.Seek(t);
+        PlayCall = static (s, _) =>
+        {
+            var v = s.voice!;
+            s.Apply(v);
+            v.Stop();
+            v.Play();
+            if (s.HeldNow()) s.Hold(v);
+        };
+        StopCall = static (s, _) => s.voice!.Stop();
+        PauseCall = static (s, _) => s.voice!.Pause();
+        ResumeCall = static (s, _) => s.voice!.Resume();
     }
 
     /// <summary>Plays the clip from the start (restarting it when it already plays).</summary>
@@ -85,14 +109,7 @@ public sealed class AudioSource : Component
         delayLeft = 0f;
         state = PlayState.Playing;
         held = false;
-        AudioSystem.Guard(this, static (s, _) =>
-        {
-            var v = s.voice!;
-            s.Apply(v);
-            v.Stop();
-            v.Play();
-            if (s.HeldNow()) s.Hold(v);
-        }, 0f);
+        AudioSystem.Guard(this, PlayCall, 0f);
     }
 
     /// <summary>Plays after <paramref name="delaySeconds"/> of (unpaused) real time.</summary>
@@ -104,7 +121,7 @@ public sealed class AudioSource : Component
             return;
         }
         if (!CanPlay() || !EnsureVoice()) return;
-        AudioSystem.Guard(this, static (s, _) => s.voice!.Stop(), 0f);
+        AudioSystem.Guard(this, StopCall, 0f);
         delayLeft = delaySeconds;
         state = PlayState.Scheduled;
     }
@@ -118,14 +135,14 @@ public sealed class AudioSource : Component
         }
         if (state != PlayState.Playing) return;
         state = PlayState.Paused;
-        if (voice is not null) AudioSystem.Guard(this, static (s, _) => s.voice!.Pause(), 0f);
+        if (voice is not null) AudioSystem.Guard(this, PauseCall, 0f);
     }
 
     public void UnPause()
     {
         if (state != PlayState.Paused) return;
         state = PlayState.Playing;
-        if (voice is not null && !HeldNow()) AudioSystem.Guard(this, static (s, _) => s.voice!.Resume(), 0f);
+        if (voice is not null && !HeldNow()) AudioSystem.Guard(this, ResumeCall, 0f);
         else held = true;
     }
 
@@ -135,7 +152,7 @@ public sealed class AudioSource : Component
         state = PlayState.Stopped;
         delayLeft = 0f;
         held = false;
-        if (voice is not null) AudioSystem.Guard(this, static (s, _) => s.voice!.Stop(), 0f);
+        if (voice is not null) AudioSystem.Guard(this, StopCall, 0f);
     }
 
     protected internal override void OnEnable()

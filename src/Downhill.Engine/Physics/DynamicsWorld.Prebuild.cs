@@ -26,6 +26,11 @@ internal sealed partial class DynamicsWorld
         prebuildJoints.Clear();
         root.GetComponentsInChildren(prebuildBodies, includeInactive: true);
         root.GetComponentsInChildren(prebuildJoints, includeInactive: true);
+        // The lists through which a moving bone reaches its colliders are made now, not when the tree comes on.
+        prepareScratch.Clear();
+        root.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        for (var i = 0; i < prepareScratch.Count; i++) PhysicsScene.WatchersOf(prepareScratch[i]);
+        prepareScratch.Clear();
         var made = 0;
         for (var i = 0; i < prebuildBodies.Count; i++)
         {
@@ -63,6 +68,7 @@ internal sealed partial class DynamicsWorld
         // Every solid static collider already made, switched on or not (the despawner switches them by distance).
         var objects = World.Current.Objects;
         for (var i = 0; i < objects.Count; i++) PrepareOwn(w, objects[i]);
+        FlushReserve(w);
         return made;
     }
 
@@ -108,6 +114,11 @@ internal sealed partial class DynamicsWorld
                 j.SetActivationState(true);
             }
             for (var step = 0; step < RehearsalSteps; step++) w.Step(1f / 50f, false);
+            // Contacts with a moving body, unlike those with the ground, also count as connections between bodies
+            // (the lists the library walks to split islands); a tumbling bone touches several other bones at once.
+            var partner = statics.ReservePartner ?? w.NullBody;
+            for (var i = 0; i < rehearsal.Count; i++) statics.Reserve.Contacts(w, rehearsal[i].J, partner, LibraryReserve.BodyContacts);
+            FlushReserve(w);
             w.Remove(floor);
             for (var i = 0; i < rehearsal.Count; i++)
             {
@@ -134,6 +145,15 @@ internal sealed partial class DynamicsWorld
         root.GetComponentsInChildren(prepareScratch, includeInactive: true);
         for (var i = 0; i < prepareScratch.Count; i++) statics.Prepare(world, prepareScratch[i]);
         prepareScratch.Clear();
+        FlushReserve(world);
+    }
+
+    /// <summary>Drops the contacts that sized the prepared statics' sets, and puts their partner back to sleep.</summary>
+    private void FlushReserve(JWorld w)
+    {
+        if (statics.Reserve.Pending == 0) return;
+        statics.Reserve.Flush(w);
+        statics.ReservePartner?.SetActivationState(false);
     }
 
     private void PrepareOwn(JWorld w, GameObject obj)

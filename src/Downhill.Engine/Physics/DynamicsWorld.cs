@@ -28,10 +28,11 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
 
     private readonly PhysicsScene scene;
     private JWorld? world;
-    private readonly List<BodyLink> links = new();
-    private readonly Dictionary<Rigidbody, BodyLink> byBody = new();
-    private readonly List<Rigidbody> pending = new();
-    private readonly List<Collider> nearby = new();
+    // Sized for a ragdoll and what lies around it, so the first crash of a run does not grow them.
+    private readonly List<BodyLink> links = new(64);
+    private readonly Dictionary<Rigidbody, BodyLink> byBody = new(64);
+    private readonly List<Rigidbody> pending = new(64);
+    private readonly List<Collider> nearby = new(64);
     private readonly NearbyStatics statics;
     private readonly HeightFieldContacts surfaces = new();
     private int stepCount;
@@ -64,6 +65,15 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         world.SolverIterations = (8, 4);
         world.NullBody.Friction = Friction;
         FillLibraryPools(world);
+        try
+        {
+            LibraryReserve.World(world, new JVector(0f, -60000f, 0f));
+            statics.ReservePartner = MakeReservePartner(world);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Only a head start: the first crash grows what this did not.
+        }
         return world;
     }
 
@@ -119,6 +129,7 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
             var anchor = new JVector(0f, -0.1f, 0f);
             w.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
             w.CreateConstraint<ConeLimit>(a, b).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 40f));
+            LibraryReserve.IslandSearch(w);
             w.CreateConstraint<TwistAngle>(a, b).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-20f, 70f));
             _ = new Jitter2.Dynamics.Constraints.HingeJoint(w, a, b, anchor, JVector.UnitX, AngularLimit.FromDegree(-90f, 90f), JointDrive.None);
             var ground = JWorld.RequestId();
@@ -133,6 +144,19 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         {
             // Only a head start: the first crash compiles whatever this did not.
         }
+    }
+
+    /// <summary>A body without shapes, asleep and out of every pair: the other side of the contacts made to size a static's contact set.</summary>
+    private static JBody MakeReservePartner(JWorld w)
+    {
+        var b = w.CreateRigidBody();
+        b.MotionType = MotionType.Dynamic;
+        b.AffectedByGravity = false;
+        b.SetMassInertia(1f);
+        b.Position = new JVector(0f, -70000f, 0f);
+        b.Tag = ParkedTag;
+        b.SetActivationState(false);
+        return b;
     }
 
     public void Dispose()
@@ -175,7 +199,9 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
     /// <summary>A collider came on: once statics are made ahead of time, its library body is made now (while loading).</summary>
     public void ColliderAdded(Collider c)
     {
-        if (preparesStatics && world is not null) statics.Prepare(world, c);
+        if (!preparesStatics || world is null) return;
+        statics.Prepare(world, c);
+        FlushReserve(world);
     }
 
     /// <summary>A setting that the library's body holds changed: rebuild the body at the next step.</summary>

@@ -28,9 +28,16 @@ internal sealed class NearbyStatics
 
     private readonly PhysicsScene scene;
     private readonly Dictionary<Collider, StaticLink> byCollider = new();
-    private readonly List<StaticLink> live = new();
+    // Sized for the obstacles around a crash, so the first one does not grow it.
+    private readonly List<StaticLink> live = new(128);
     private int parkSlots;
     private bool preparing;
+
+    /// <summary>The body on the other side of the contacts that size a prepared static's contact set; none: not sized.</summary>
+    public JBody? ReservePartner { get; set; }
+
+    /// <summary>The contacts made to size prepared statics' contact sets, until the world drops them.</summary>
+    public LibraryReserve Reserve { get; } = new();
 
     public NearbyStatics(PhysicsScene scene)
     {
@@ -101,6 +108,7 @@ internal sealed class NearbyStatics
         preparing = false;
         if (link is null) return;
         Park(link);
+        if (ReservePartner is not null) Reserve.Contacts(w, link.J, ReservePartner, LibraryReserve.StaticContacts);
     }
 
     /// <summary>The collider is destroyed: its library body goes too.</summary>
@@ -141,6 +149,7 @@ internal sealed class NearbyStatics
     {
         byCollider.Clear();
         live.Clear();
+        ReservePartner = null;
         parkSlots = 0;
     }
 

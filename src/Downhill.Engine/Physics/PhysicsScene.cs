@@ -12,14 +12,15 @@ namespace Downhill.Engine.Physics;
 internal sealed class PhysicsScene
 {
     internal readonly AabbTree Tree = new();
-    private readonly List<Collider> moved = new();
-    private readonly List<Collider> bodyColliders = new();
+    // Sized for a crash like the contacts below: a ragdoll's colliders all come on and move at once.
+    private readonly List<Collider> moved = new(256);
+    private readonly List<Collider> bodyColliders = new(64);
     private bool bodyCollidersDirty;
     private int bodyEpoch = -1;
     private readonly List<Collider> colliders = new();
     private readonly List<MeshCollider> meshColliders = new();
     private int meshCheckFrame = -1;
-    internal readonly List<Rigidbody> Bodies = new();
+    internal readonly List<Rigidbody> Bodies = new(64);
     // Sized for a crash (a ragdoll's bones among the obstacles around it), so the first one does not grow them mid-run.
     private readonly Dictionary<long, TriggerContact> contacts = new(256);
     private readonly List<long> ended = new(64);
@@ -82,7 +83,7 @@ internal sealed class PhysicsScene
         c.listIndex = colliders.Count;
         colliders.Add(c);
         if (c is MeshCollider mesh) meshColliders.Add(mesh);
-        var watchers = c.transform.physicsColliders ??= new List<Collider>(1);
+        var watchers = WatchersOf(c);
         watchers.Add(c);
         Dynamics.ColliderAdded(c);
         var body = c.attachedRigidbody;
@@ -93,6 +94,9 @@ internal sealed class PhysicsScene
             if (!body.isKinematic && body.scene == this) Dynamics.BodyChanged(body);
         }
     }
+
+    /// <summary>The colliders a transform moves; made the first time one of them comes on (or ahead of time, see <see cref="DynamicsWorld.Prebuild"/>).</summary>
+    internal static List<Collider> WatchersOf(Collider c) => c.transform.physicsColliders ??= new List<Collider>(1);
 
     public void Remove(Collider c)
     {

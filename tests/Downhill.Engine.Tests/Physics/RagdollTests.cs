@@ -294,6 +294,51 @@ public class RagdollTests
     }
 
     /// <summary>
+    /// The first crash of a level: a pre-built ragdoll switched on over a field of rocks tumbles down the slope, over and
+    /// between them, and its steps allocate (next to) nothing: the library's contact sets, pair and island tables and
+    /// the engine's own lists were grown while the level loaded (before, these steps allocated about 1.8 KB).
+    /// </summary>
+    [Fact]
+    public void APrebuiltRagdollTumblingOverRocksAllocatesNextToNothingInTheFirstCrashOfAWorld()
+    {
+        World.Reset();
+        BumpySlope();
+        for (var i = 0; i < 12; i++)
+        {
+            var rock = new GameObject("rock");
+            var x = -1.5f + i % 4;
+            var z = 13f + i / 4 * 1.2f;
+            rock.transform.position = new Vector3(x, Ground(x, z) + 0.2f, z);
+            rock.AddComponent<BoxCollider>().size = new Vector3(0.7f, 0.5f, 0.7f);
+        }
+        var bones = MakeRagdoll(new Vector3(0.3f, Ground(0.3f, 12f) + 1.6f, 12f), 0.5f, 30f);
+        var root = bones[0].transform.root.gameObject;
+        World.Current.Loop.Tick(Time.fixedDeltaTime);
+        Assert.Equal(bones.Count, Downhill.Engine.Physics.Physics.PrebuildBodies(root));
+        for (var i = 0; i < 5; i++) World.Current.Loop.Tick(Time.fixedDeltaTime);
+        foreach (var b in bones)
+        {
+            b.velocity = new Vector3(1f, -1f, 8f);
+            b.angularVelocity = new Vector3(3f, 0.5f, 1.5f);
+        }
+        // Switching the tree on is left out: here it is this test's first activation of anything, which makes the
+        // engine's activation lists; in a level those exist long before the first crash.
+        root.SetActive(true);
+        var touchedRocks = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var step = 0; step < 150; step++)
+        {
+            World.Current.Loop.Tick(Time.fixedDeltaTime);
+            touchedRocks = Math.Max(touchedRocks, World.Current.Physics.Dynamics.StaticCount);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(touchedRocks > 0, "the ragdoll never came near a rock");
+        // One small table of the library (88 bytes) is still made by the first step after the switch.
+        Assert.True(allocated <= 128, $"the first crash allocated {allocated} bytes");
+    }
+
+    /// <summary>
     /// The rocks a ragdoll falls on keep their simulation bodies between crashes, and a pooled rock placed again at
     /// another size has its body scaled to fit, not made again: a crate dropped on it rests on its new top.
     /// </summary>
