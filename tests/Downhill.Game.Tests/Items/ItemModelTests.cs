@@ -82,6 +82,42 @@ public class ItemModelTests
         Assert.True(volume > 0f, "faces point inwards");
     }
 
+    [Theory]
+    [InlineData("Hill0")]
+    [InlineData("Hill1")]
+    [InlineData("SnowDrift")]
+    public void MoundSidesFaceUpwardsDownToTheFooting(string name)
+    {
+        World.Reset();
+        var mesh = Model(name);
+        var bottom = mesh.bounds.min.Y;
+        for (var i = 0; i < mesh.triangles.Length; i += 3)
+        {
+            var a = mesh.vertices[mesh.triangles[i]];
+            var b = mesh.vertices[mesh.triangles[i + 1]];
+            var c = mesh.vertices[mesh.triangles[i + 2]];
+            // The cap under the footing is buried however steep the slope; every other face may be bared on
+            // the downhill side, and one tucked under the hill gets no sunlight at all.
+            if (MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) <= bottom + 1e-3f) continue;
+            var n = mesh.normals[mesh.triangles[i]];
+            Assert.True(n.Y > 0f, $"face {i / 3} at height {a.Y:0.0}..{c.Y:0.0} faces downwards ({n})");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void HillFacesAreNeverDarkerThanFrostedStone(int variant)
+    {
+        World.Reset();
+        var mesh = ItemModels.Hill(variant);
+        // A hill face away from the sun shows its colour times the ambient light only; in the rock tones
+        // of the small stones that is near black at night, a hole in the hill rather than a shade.
+        var darkest = float.MaxValue;
+        foreach (var c in mesh.colors) darkest = MathF.Min(darkest, 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b);
+        Assert.True(darkest >= 0.55f, $"darkest hill face has luminance {darkest:0.00}");
+    }
+
     [Fact]
     public void TreesRunFromSmallToTallAndStandOnTheirFoot()
     {

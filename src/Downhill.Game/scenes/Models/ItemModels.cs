@@ -211,9 +211,12 @@ public static class ItemModels
         Span<float> hs = stackalloc float[] { -3f, 0f, height * 0.45f, height * 0.85f, height };
         Span<float> rs = stackalloc float[] { radius * 1.05f, radius, radius * 0.7f, radius * 0.32f, 0f };
         b.Lathe(Vector3.Zero, 10, hs, rs,
-            (band, side) => band == 1 && (side + variant) % 4 == 0 ? ItemPalette.RockDark : (side % 2 == 0 ? ItemPalette.Snow : ItemPalette.SnowShade),
+            (band, side) => band == 1 && (side + variant) % 4 == 0 ? ItemPalette.HillRock : (side % 2 == 0 ? ItemPalette.Snow : ItemPalette.SnowShade),
             startAngle: variant * 0.5f,
-            radiusJitter: (ring, side) => ring == 4 ? 1f : 0.85f + 0.3f * Hash(variant + 11, ring, side));
+            // The footing ring takes the jitter of the ring at the snow line, so the band between them always
+            // flares outwards going down: where a slope bares it on the downhill side, an independent jitter
+            // could tuck it under the hill, facing the ground, and only the ambient light would reach it.
+            radiusJitter: (ring, side) => ring == 4 ? 1f : 0.85f + 0.3f * Hash(variant + 11, ring == 0 ? 1 : ring, side));
         return b.Build("Hill");
     }
 

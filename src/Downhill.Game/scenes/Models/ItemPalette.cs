@@ -16,6 +16,12 @@ public static class ItemPalette
     public static readonly Color Bark = new(0.34f, 0.20f, 0.10f);
     public static readonly Color RockDark = new(0.27f, 0.27f, 0.31f);
     public static readonly Color RockLight = new(0.42f, 0.41f, 0.45f);
+    /// <summary>
+    /// Frosted stone showing through a hill's snow. A hill's faces are large, and one turned from the sun
+    /// gets the ambient light alone: in the dark rock colours such a face read as a black hole in the hill,
+    /// worst by night. This tone still parts from the snow beside it but keeps the face readable.
+    /// </summary>
+    public static readonly Color HillRock = new(0.58f, 0.60f, 0.66f);
     public static readonly Color RampSurface = new(0.78f, 0.90f, 1f);
     public static readonly Color RampSide = new(1f, 0.45f, 0.05f);
     public static readonly Color RampLip = new(0.86f, 0.08f, 0.08f);
