@@ -38,6 +38,7 @@ internal static class EngineSetup
 
     public static void StartGame(HostOptions options)
     {
+        if (options.Seed is { } seed) Rng.Seed(seed);
         GameLaunch.Start(new LaunchOptions
         {
             Scene = options.Scene,

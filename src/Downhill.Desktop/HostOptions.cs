@@ -20,6 +20,7 @@ internal sealed record HostOptions
         "                           pause, gameover, offcourse, and the skier close up: turn, air, aim (gameover, offcourse,\n" +
         "                           turn and air with --autoplay)\n" +
         "  --crash-after S          with --autoplay: crash on purpose S seconds into each run\n" +
+        "  --seed N                 draw the courses and every other random choice from seed N (0 or more)\n" +
         "  --frames N               run N frames, then exit\n" +
         "  --screenshot FILE.png    with --frames: save the last frame and exit\n" +
         "  --headless               no window (needs --frames); fixed 1/60 s frames, as fast as possible\n" +
@@ -52,6 +53,8 @@ internal sealed record HostOptions
     public string? Screen { get; init; }
     /// <summary>With --autoplay: the pilot crashes on purpose after this many seconds of a run.</summary>
     public float? CrashAfter { get; init; }
+    /// <summary>Seeds the world's random numbers, so a headless run lays out and plays the same way each time.</summary>
+    public int? Seed { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
@@ -125,6 +128,10 @@ internal sealed record HostOptions
                 case "--crash-after":
                     if (!ReadInt(args, ref i, 1, 3600, out var crash, out error)) return null;
                     o = o with { CrashAfter = crash };
+                    break;
+                case "--seed":
+                    if (!ReadInt(args, ref i, 0, int.MaxValue, out var seed, out error)) return null;
+                    o = o with { Seed = seed };
                     break;
                 case "--frames":
                     if (!ReadInt(args, ref i, 1, int.MaxValue, out var f, out error)) return null;

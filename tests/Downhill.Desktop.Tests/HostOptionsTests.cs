@@ -6,12 +6,12 @@ public sealed class HostOptionsTests
     public void EveryOptionReachesItsField()
     {
         var o = HostOptions.Parse(
-            new[] { "--windowed", "--width", "800", "--height", "600", "--scene", "2", "--level", "3", "--test-mode", "--autoplay", "--frames", "90", "--screenshot", "a.png", "--prefs", "p.json" },
+            new[] { "--windowed", "--width", "800", "--height", "600", "--scene", "2", "--level", "3", "--test-mode", "--autoplay", "--frames", "90", "--screenshot", "a.png", "--prefs", "p.json", "--seed", "0" },
             out var error);
 
         Assert.True(o is not null, error);
         Assert.True(o.Windowed && o.TestMode && o.Autoplay);
-        Assert.Equal((800, 600, 2, 3, 90), (o.Width, o.Height, o.Scene, o.Level, o.Frames));
+        Assert.Equal((800, 600, 2, 3, 90, 0), (o.Width, o.Height, o.Scene, o.Level, o.Frames, o.Seed));
         Assert.Equal(("a.png", "p.json"), (o.Screenshot, o.PrefsPath));
         Assert.False(o.Headless);
     }
@@ -51,6 +51,7 @@ public sealed class HostOptionsTests
     [InlineData("--frames needs a number", "--frames")]
     [InlineData("--frames needs a whole number", "--frames", "0")]
     [InlineData("--frames needs a whole number", "--frames", "1e3")]
+    [InlineData("--seed needs a whole number from 0", "--seed", "-1")]
     [InlineData("--width needs a whole number", "--width", "99999", "--height", "10")]
     [InlineData("--width and --height go together", "--height", "10")]
     [InlineData("given twice", "--windowed", "--windowed")]

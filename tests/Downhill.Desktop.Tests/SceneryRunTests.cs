@@ -18,12 +18,15 @@ public class SceneryRunTests
         using var game = new GameProcess();
         var report = Path.Combine(game.Folder, "report.json");
 
-        var code = game.Run(false, "--headless", "--frames", "900", "--scene", scene.ToString(), "--level", "1", "--autoplay", "--report", report, "--prefs", game.PrefsPath);
+        // A fixed seed gives a layout the pilot gets down without a crash: the first crash of a run
+        // builds its ragdoll, which is not the per-frame allocation this run is about.
+        var code = game.Run(false, "--headless", "--frames", "900", "--scene", scene.ToString(), "--level", "1", "--autoplay", "--seed", "1", "--report", report, "--prefs", game.PrefsPath);
 
         Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         var figures = root.GetProperty("game");
+        Assert.Equal(0, figures.GetProperty("crashes").GetInt32());
         Assert.True(root.GetProperty("errors").GetInt32() == 0, game.Stdout);
         Assert.Equal(sky, figures.GetProperty("sky").GetString());
         Assert.Equal(stars, figures.GetProperty("skyStars").GetInt32() > 0);

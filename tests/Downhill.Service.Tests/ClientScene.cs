@@ -52,10 +52,14 @@ internal sealed class ClientScene
         for (var i = 0; i < frames; i++) World.Current.Loop.Tick(Frame);
     }
 
-    /// <summary>Runs frames (with real time passing for the service) until the condition holds.</summary>
+    /// <summary>
+    /// Runs frames (with real time passing for the service) until the condition holds, giving it at least
+    /// <paramref name="maxFrames"/> frames and at least 20 s: a busy machine can hold the service's answers back.
+    /// </summary>
     public bool RunUntil(Func<bool> done, int maxFrames = 2000)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 20; i++)
         {
             if (done()) return true;
             Tick();

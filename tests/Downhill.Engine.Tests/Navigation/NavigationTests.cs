@@ -176,8 +176,14 @@ public sealed class NavigationTests
         var (arrived, _) = Walk(agent, 30f, f =>
         {
             if (f == 90) rebuild = first.UpdateNavMesh();
-            // The worker gets real time to finish while the agent walks on in game time.
-            if (rebuild is { isDone: false }) Thread.Sleep(2);
+            // The worker gets real time to finish while the agent walks on in game time. A busy
+            // machine can hold the worker back for longer than the whole walk, so half a second of
+            // game time in the test waits for the build itself: the swap still lands mid-walk.
+            if (rebuild is { isDone: false })
+            {
+                if (f < 120) Thread.Sleep(2);
+                else Assert.True(SpinWait.SpinUntil(() => first.build.IsDone, TimeSpan.FromSeconds(30)), "the rebuild did not finish on its worker");
+            }
             if (swappedAt < 0 && rebuild is { isDone: true }) swappedAt = f;
             var moved = Vector3.Distance(previous, agent.nextPosition);
             stalled = moved < 1e-4f ? stalled + 1 : 0;

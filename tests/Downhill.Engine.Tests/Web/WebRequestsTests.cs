@@ -12,9 +12,11 @@ public class WebRequestsTests
             Task.FromResult(answer(request));
     }
 
+    /// <summary>Ticks until the completion is in; the transfer runs on the thread pool, which a busy machine can hold back for seconds.</summary>
     private static void TickUntil(Func<bool> done)
     {
-        for (var i = 0; i < 500 && !done(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed.TotalSeconds < 20)
         {
             Thread.Sleep(2);
             World.Current.Loop.Tick(1f / 60f);

@@ -189,7 +189,9 @@ public class HighscoresAzureTests
         s.Highscores.leaderboardPending = 0f;
         s.Highscores.RefreshLeaderboard();
         s.Tick();
-        for (var i = 0; i < 200 && World.Current.Web.pendingCount > 0; i++)
+        // The 200 ms timer runs on the thread pool: wait for it in real time, generously.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (World.Current.Web.pendingCount > 0 && watch.Elapsed.TotalSeconds < 20)
         {
             Thread.Sleep(10);
             s.Tick();

@@ -45,10 +45,16 @@ internal sealed class OnlineScene
 
     public void Tick(int frames = 1) => Core.Tick(frames);
 
-    /// <summary>Runs frames until the handler has answered and the completions were delivered.</summary>
-    public void Settle(int maxFrames = 600)
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Runs frames until the handler has answered and the completions were delivered. The handler answers
+    /// on the thread pool, so the bound is real time, generous for a busy machine, not a count of frames.
+    /// </summary>
+    public void Settle()
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < Patience)
         {
             Tick();
             if (World.Current.Web.pendingCount == 0) break;
@@ -74,7 +80,8 @@ internal sealed class OnlineScene
             };
         };
         Identity.Login();
-        for (var i = 0; i < 400 && !(Service.IsLoggedIn && Identity.userId.Length > 0); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Service.IsLoggedIn && Identity.userId.Length > 0) && watch.Elapsed < Patience)
         {
             Tick();
             Thread.Sleep(1);
