@@ -197,45 +197,41 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     private void OnReadHighscoresCompleted(WebRequestResult result)
     {
         highscoresTimeSinceRefresh = 0f;
-        if (!IsLoggedIn)
-        {
-            Log.Warning("OnReadHighscoresCompleted: not logged in, returning ...");
-            highscoresPending = 0f;
-            return;
-        }
-        var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModelArray);
-        if (response.isError || response.data is null)
-        {
-            Log.Warning("OnReadHighscoresCompleted: Read Error Status:" + response.StatusName + " Url: " + response.url);
-            highscoresPending = ErrorHoldOff;
-            return;
-        }
-        Log.Info("OnReadHighscoresCompleted: " + response.url + " data: " + response.content);
-        _scoresHighscores = WithoutMissingRows(response.data, int.MaxValue);
+        var rows = ReadScores(result, "OnReadHighscoresCompleted", ref highscoresPending);
+        if (rows is null) return;
+        _scoresHighscores = WithoutMissingRows(rows, int.MaxValue);
         highscoresPending = 0f;
         onHighscoresRefreshed?.Invoke();
     }
 
     private void OnReadLeaderboardCompleted(WebRequestResult result)
     {
+        var rows = ReadScores(result, "OnReadLeaderboardCompleted", ref leaderboardPending);
+        if (rows is null) return;
+        // The service is asked for 50 rows; one that sends more still does not grow the board.
+        _scoresLeaderboard = WithoutMissingRows(rows, LeaderboardRows);
+        leaderboardPending = 0f;
+        onLeaderboardRefreshed?.Invoke();
+    }
+
+    // Both score reads fail the same way: a lost login waits for the next one, a bad reply backs off.
+    private HighscoreDataModel?[]? ReadScores(WebRequestResult result, string caller, ref float pending)
+    {
         if (!IsLoggedIn)
         {
-            Log.Warning("OnReadLeaderboardCompleted: not logged in, returning ...");
-            leaderboardPending = 0f;
-            return;
+            Log.Warning(caller + ": not logged in, returning ...");
+            pending = 0f;
+            return null;
         }
         var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModelArray);
         if (response.isError || response.data is null)
         {
-            Log.Warning("OnReadLeaderboardCompleted: Read Error Status:" + response.StatusName + " Url: " + response.url);
-            leaderboardPending = ErrorHoldOff;
-            return;
+            Log.Warning(caller + ": Read Error Status:" + response.StatusName + " Url: " + response.url);
+            pending = ErrorHoldOff;
+            return null;
         }
-        Log.Info("OnReadLeaderboardCompleted: " + response.url + " data: " + response.content);
-        // The service is asked for 50 rows; one that sends more still does not grow the board.
-        _scoresLeaderboard = WithoutMissingRows(response.data, LeaderboardRows);
-        leaderboardPending = 0f;
-        onLeaderboardRefreshed?.Invoke();
+        Log.Info(caller + ": " + response.url + " data: " + response.content);
+        return response.data;
     }
 
     private static List<HighscoreDataModel> WithoutMissingRows(HighscoreDataModel?[] rows, int limit)
