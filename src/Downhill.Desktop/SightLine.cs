@@ -35,8 +35,10 @@ internal struct SightLine
     public readonly bool Blocks(Vector3 min, Vector3 max)
     {
         if (!active) return false;
+        // Ground and hills are told apart by their footprint: a tall fir is as narrow as a torch and
+        // hides the skier just as well.
         var size = max - min;
-        if (size.X > maxSize || size.Y > maxSize || size.Z > maxSize) return false;
+        if (size.X > maxSize || size.Z > maxSize) return false;
         return SegmentHitsBox(from, to, min, max);
     }
 

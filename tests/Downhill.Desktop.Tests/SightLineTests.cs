@@ -11,6 +11,7 @@ public sealed class SightLineTests
     [Theory]
     [InlineData("torch on the line", -0.1f, 0f, -3.1f, 0.1f, 2.6f, -2.9f, true)]
     [InlineData("tree crown on the line", -2f, 0f, -5f, 2f, 8f, -3f, true)]
+    [InlineData("tall fir on the line", -2.5f, 0f, -5f, 2.5f, 18f, -3f, true)]
     [InlineData("torch two metres aside", 1.9f, 0f, -3.1f, 2.1f, 2.6f, -2.9f, false)]
     [InlineData("torch under the line", -0.1f, 0f, -6.1f, 0.1f, 2.6f, -5.9f, false)]
     [InlineData("hill on the line", -15f, -3f, -20f, 15f, 9f, 10f, false)]

@@ -54,73 +54,57 @@ internal abstract class MessageHandler
         }
     }
 
-    private sealed class FloatArg<T>(MethodInfo method) : MessageHandler(method) where T : Component
+    /// <summary>The one-argument shape: read the argument as the parameter's type, then call.</summary>
+    private abstract class OneArg<T, TArg>(MethodInfo method) : MessageHandler(method) where T : Component
     {
-        private readonly Action<T, float> call = Bind<Action<T, float>>(method);
+        private readonly Action<T, TArg> call = Bind<Action<T, TArg>>(method);
 
-        public override bool Invoke(Component target, in MessageArg arg)
+        /// <summary>False when the message argument cannot fill the parameter.</summary>
+        protected abstract bool TryRead(in MessageArg arg, out TArg value);
+
+        public sealed override bool Invoke(Component target, in MessageArg arg)
         {
-            if (!arg.TryGetFloat(out var value)) return false;
+            if (!TryRead(arg, out var value)) return false;
             call((T)target, value);
             return true;
         }
     }
 
-    private sealed class IntArg<T>(MethodInfo method) : MessageHandler(method) where T : Component
+    private sealed class FloatArg<T>(MethodInfo method) : OneArg<T, float>(method) where T : Component
     {
-        private readonly Action<T, int> call = Bind<Action<T, int>>(method);
+        protected override bool TryRead(in MessageArg arg, out float value) => arg.TryGetFloat(out value);
+    }
 
-        public override bool Invoke(Component target, in MessageArg arg)
+    private sealed class IntArg<T>(MethodInfo method) : OneArg<T, int>(method) where T : Component
+    {
+        protected override bool TryRead(in MessageArg arg, out int value) => arg.TryGetInt(out value);
+    }
+
+    private sealed class BoolArg<T>(MethodInfo method) : OneArg<T, bool>(method) where T : Component
+    {
+        protected override bool TryRead(in MessageArg arg, out bool value) => arg.TryGetBool(out value);
+    }
+
+    private sealed class RawArg<T>(MethodInfo method) : OneArg<T, MessageArg>(method) where T : Component
+    {
+        protected override bool TryRead(in MessageArg arg, out MessageArg value)
         {
-            if (!arg.TryGetInt(out var value)) return false;
-            call((T)target, value);
+            value = arg;
             return true;
         }
     }
 
-    private sealed class BoolArg<T>(MethodInfo method) : MessageHandler(method) where T : Component
+    private sealed class BoxedArg<T>(MethodInfo method) : OneArg<T, object?>(method) where T : Component
     {
-        private readonly Action<T, bool> call = Bind<Action<T, bool>>(method);
-
-        public override bool Invoke(Component target, in MessageArg arg)
+        protected override bool TryRead(in MessageArg arg, out object? value)
         {
-            if (!arg.TryGetBool(out var value)) return false;
-            call((T)target, value);
+            value = arg.Boxed();
             return true;
         }
     }
 
-    private sealed class RawArg<T>(MethodInfo method) : MessageHandler(method) where T : Component
+    private sealed class ReferenceArg<T, TArg>(MethodInfo method) : OneArg<T, TArg?>(method) where T : Component where TArg : class
     {
-        private readonly Action<T, MessageArg> call = Bind<Action<T, MessageArg>>(method);
-
-        public override bool Invoke(Component target, in MessageArg arg)
-        {
-            call((T)target, arg);
-            return true;
-        }
-    }
-
-    private sealed class BoxedArg<T>(MethodInfo method) : MessageHandler(method) where T : Component
-    {
-        private readonly Action<T, object?> call = Bind<Action<T, object?>>(method);
-
-        public override bool Invoke(Component target, in MessageArg arg)
-        {
-            call((T)target, arg.Boxed());
-            return true;
-        }
-    }
-
-    private sealed class ReferenceArg<T, TArg>(MethodInfo method) : MessageHandler(method) where T : Component where TArg : class
-    {
-        private readonly Action<T, TArg?> call = Bind<Action<T, TArg?>>(method);
-
-        public override bool Invoke(Component target, in MessageArg arg)
-        {
-            if (!arg.TryGetReference<TArg>(out var value)) return false;
-            call((T)target, value);
-            return true;
-        }
+        protected override bool TryRead(in MessageArg arg, out TArg? value) => arg.TryGetReference(out value);
     }
 }

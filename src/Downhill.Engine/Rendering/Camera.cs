@@ -26,7 +26,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3? keepInSight;
 
-    /// <summary>Objects whose box is larger than this on any side (ground, hills) are never left out for <see cref="keepInSight"/>.</summary>
+    /// <summary>Objects whose footprint is wider than this across or along (ground, hills) are never left out for <see cref="keepInSight"/>.</summary>
     public float keepInSightMaxObjectSize = 14f;
 
     public static IReadOnlyList<Camera> allCameras => World.Current.Render.Cameras;
