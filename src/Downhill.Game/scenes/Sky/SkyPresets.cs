@@ -8,96 +8,77 @@ namespace Downhill.Game.Scenes.Sky;
 /// </summary>
 public static class SkyPresets
 {
+    /// <summary>One time of day's look. Stars only shine at night; elsewhere their brightness is left as it was.</summary>
+    private readonly record struct Look(
+        Color top, float gradientSharpness,
+        Color sun, Color sunGlowColor, float sunAzimuth, float sunElevation, float sunSize, float sunGlow,
+        float cloudCover, Color cloud, Color cloudShade,
+        float farRangeHeight, Color farRange, Color farRangeSnow,
+        float nearRangeHeight, Color nearRange, Color nearRangeSnow,
+        int starCount = 0, float? starBrightness = null);
+
+    // Indexed by TimeOfDay; any value past the table is night.
+    private static readonly Look[] Looks =
+    {
+        // Morning
+        new(new Color(0.22f, 0.45f, 0.82f), 2.0f,
+            new Color(1f, 0.96f, 0.86f), new Color(1f, 0.95f, 0.82f), -48f, 17f, 2.0f, 0.35f,
+            0.25f, new Color(1f, 1f, 1f, 0.95f), new Color(0.78f, 0.84f, 0.94f, 0.9f),
+            13f, new Color(0.52f, 0.62f, 0.80f), new Color(0.93f, 0.95f, 1f),
+            7.5f, new Color(0.36f, 0.46f, 0.62f), new Color(0.98f, 0.98f, 1f)),
+        // Overcast
+        new(new Color(0.58f, 0.63f, 0.68f), 1.2f,
+            new Color(0.9f, 0.9f, 0.88f), new Color(0.92f, 0.93f, 0.92f), -30f, 24f, 0f, 0.2f,
+            1f, new Color(0.86f, 0.88f, 0.90f, 0.92f), new Color(0.58f, 0.62f, 0.66f, 0.92f),
+            11f, new Color(0.56f, 0.62f, 0.66f), new Color(0.86f, 0.88f, 0.90f),
+            7f, new Color(0.30f, 0.38f, 0.40f), new Color(0.90f, 0.92f, 0.93f)),
+        // Sunset
+        new(new Color(0.30f, 0.30f, 0.58f), 1.6f,
+            new Color(1f, 0.78f, 0.45f), new Color(1f, 0.62f, 0.35f), 28f, 6f, 2.6f, 0.7f,
+            0.4f, new Color(1f, 0.72f, 0.55f, 0.95f), new Color(0.55f, 0.40f, 0.55f, 0.9f),
+            14f, new Color(0.55f, 0.42f, 0.55f), new Color(1f, 0.78f, 0.68f),
+            8f, new Color(0.32f, 0.26f, 0.40f), new Color(0.98f, 0.74f, 0.66f)),
+        // Night
+        new(new Color(0.02f, 0.03f, 0.10f), 2f,
+            new Color(0.85f, 0.90f, 1f), new Color(0.40f, 0.48f, 0.70f), 32f, 26f, 1.6f, 0.25f,
+            0.12f, new Color(0.30f, 0.36f, 0.52f, 0.7f), new Color(0.14f, 0.18f, 0.30f, 0.7f),
+            12f, new Color(0.14f, 0.18f, 0.30f), new Color(0.46f, 0.54f, 0.74f),
+            7f, new Color(0.07f, 0.09f, 0.17f), new Color(0.58f, 0.66f, 0.86f),
+            starCount: 420, starBrightness: 0.95f),
+    };
+
     /// <summary>Fills <paramref name="sky"/> for <paramref name="time"/> with <paramref name="fog"/> as the horizon colour.</summary>
     public static void Apply(SkyDome sky, TimeOfDay time, Color fog, int seed)
     {
         sky.horizonColor = fog;
         sky.hazeColor = fog;
         sky.seed = seed;
-        switch (time)
-        {
-            case TimeOfDay.Morning:
-                sky.topColor = new Color(0.22f, 0.45f, 0.82f);
-                sky.gradientSharpness = 2.0f;
-                sky.sunColor = new Color(1f, 0.96f, 0.86f);
-                sky.sunGlowColor = new Color(1f, 0.95f, 0.82f);
-                sky.sunAzimuth = -48f;
-                sky.sunElevation = 17f;
-                sky.sunSize = 2.0f;
-                sky.sunGlow = 0.35f;
-                sky.cloudCover = 0.25f;
-                sky.cloudColor = new Color(1f, 1f, 1f, 0.95f);
-                sky.cloudShadeColor = new Color(0.78f, 0.84f, 0.94f, 0.9f);
-                sky.starCount = 0;
-                sky.farRangeHeight = 13f;
-                sky.farRangeColor = new Color(0.52f, 0.62f, 0.80f);
-                sky.farRangeSnowColor = new Color(0.93f, 0.95f, 1f);
-                sky.nearRangeHeight = 7.5f;
-                sky.nearRangeColor = new Color(0.36f, 0.46f, 0.62f);
-                sky.nearRangeSnowColor = new Color(0.98f, 0.98f, 1f);
-                break;
-            case TimeOfDay.Overcast:
-                sky.topColor = new Color(0.58f, 0.63f, 0.68f);
-                sky.gradientSharpness = 1.2f;
-                sky.sunColor = new Color(0.9f, 0.9f, 0.88f);
-                sky.sunGlowColor = new Color(0.92f, 0.93f, 0.92f);
-                sky.sunAzimuth = -30f;
-                sky.sunElevation = 24f;
-                sky.sunSize = 0f;
-                sky.sunGlow = 0.2f;
-                sky.cloudCover = 1f;
-                sky.cloudColor = new Color(0.86f, 0.88f, 0.90f, 0.92f);
-                sky.cloudShadeColor = new Color(0.58f, 0.62f, 0.66f, 0.92f);
-                sky.starCount = 0;
-                sky.farRangeHeight = 11f;
-                sky.farRangeColor = new Color(0.56f, 0.62f, 0.66f);
-                sky.farRangeSnowColor = new Color(0.86f, 0.88f, 0.90f);
-                sky.nearRangeHeight = 7f;
-                sky.nearRangeColor = new Color(0.30f, 0.38f, 0.40f);
-                sky.nearRangeSnowColor = new Color(0.90f, 0.92f, 0.93f);
-                break;
-            case TimeOfDay.Sunset:
-                sky.topColor = new Color(0.30f, 0.30f, 0.58f);
-                sky.gradientSharpness = 1.6f;
-                sky.sunColor = new Color(1f, 0.78f, 0.45f);
-                sky.sunGlowColor = new Color(1f, 0.62f, 0.35f);
-                sky.sunAzimuth = 28f;
-                sky.sunElevation = 6f;
-                sky.sunSize = 2.6f;
-                sky.sunGlow = 0.7f;
-                sky.cloudCover = 0.4f;
-                sky.cloudColor = new Color(1f, 0.72f, 0.55f, 0.95f);
-                sky.cloudShadeColor = new Color(0.55f, 0.40f, 0.55f, 0.9f);
-                sky.starCount = 0;
-                sky.farRangeHeight = 14f;
-                sky.farRangeColor = new Color(0.55f, 0.42f, 0.55f);
-                sky.farRangeSnowColor = new Color(1f, 0.78f, 0.68f);
-                sky.nearRangeHeight = 8f;
-                sky.nearRangeColor = new Color(0.32f, 0.26f, 0.40f);
-                sky.nearRangeSnowColor = new Color(0.98f, 0.74f, 0.66f);
-                break;
-            default:
-                sky.topColor = new Color(0.02f, 0.03f, 0.10f);
-                sky.gradientSharpness = 2f;
-                sky.sunColor = new Color(0.85f, 0.90f, 1f);
-                sky.sunGlowColor = new Color(0.40f, 0.48f, 0.70f);
-                sky.sunAzimuth = 32f;
-                sky.sunElevation = 26f;
-                sky.sunSize = 1.6f;
-                sky.sunGlow = 0.25f;
-                sky.cloudCover = 0.12f;
-                sky.cloudColor = new Color(0.30f, 0.36f, 0.52f, 0.7f);
-                sky.cloudShadeColor = new Color(0.14f, 0.18f, 0.30f, 0.7f);
-                sky.starCount = 420;
-                sky.starBrightness = 0.95f;
-                sky.farRangeHeight = 12f;
-                sky.farRangeColor = new Color(0.14f, 0.18f, 0.30f);
-                sky.farRangeSnowColor = new Color(0.46f, 0.54f, 0.74f);
-                sky.nearRangeHeight = 7f;
-                sky.nearRangeColor = new Color(0.07f, 0.09f, 0.17f);
-                sky.nearRangeSnowColor = new Color(0.58f, 0.66f, 0.86f);
-                break;
-        }
+        int index = (int)time;
+        ApplyLook(sky, (uint)index < (uint)Looks.Length ? Looks[index] : Looks[(int)TimeOfDay.Night]);
         sky.MarkChanged();
+    }
+
+    private static void ApplyLook(SkyDome sky, in Look look)
+    {
+        sky.topColor = look.top;
+        sky.gradientSharpness = look.gradientSharpness;
+        sky.sunColor = look.sun;
+        sky.sunGlowColor = look.sunGlowColor;
+        sky.sunAzimuth = look.sunAzimuth;
+        sky.sunElevation = look.sunElevation;
+        sky.sunSize = look.sunSize;
+        sky.sunGlow = look.sunGlow;
+        sky.cloudCover = look.cloudCover;
+        sky.cloudColor = look.cloud;
+        sky.cloudShadeColor = look.cloudShade;
+        sky.starCount = look.starCount;
+        if (look.starBrightness is float brightness)
+            sky.starBrightness = brightness;
+        sky.farRangeHeight = look.farRangeHeight;
+        sky.farRangeColor = look.farRange;
+        sky.farRangeSnowColor = look.farRangeSnow;
+        sky.nearRangeHeight = look.nearRangeHeight;
+        sky.nearRangeColor = look.nearRange;
+        sky.nearRangeSnowColor = look.nearRangeSnow;
     }
 }
