@@ -19,6 +19,8 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<EngineMesh> evictScratch = new();
     private MeshVertex[] vertexScratch = new MeshVertex[1024];
     private int[] indexScratch = new int[3072];
+    private int[] sourceScratch = Array.Empty<int>();
+    private readonly MeshPartition partition = new();
     private int nextId = 1;
 
     public GpuMeshCache(GraphicsDevice device)
@@ -29,7 +31,8 @@ internal sealed class GpuMeshCache : IDisposable
     public int Count => meshes.Count;
 
     /// <summary>The uploaded mesh ready to draw, or null when it has nothing drawable.</summary>
-    public GpuMesh? Get(EngineMesh mesh, float tiling, int frame)
+    /// <param name="cut">Whether a large mesh may be cut into parts (its triangles reordered): not for blended ones, whose order may matter.</param>
+    public GpuMesh? Get(EngineMesh mesh, float tiling, int frame, bool cut)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
@@ -37,7 +40,7 @@ internal sealed class GpuMeshCache : IDisposable
             meshes.Add(mesh, gpu);
         }
         gpu.LastUsedFrame = frame;
-        if (gpu.Version != mesh.version || gpu.Tiling != tiling) Upload(mesh, gpu, tiling);
+        if (gpu.Version != mesh.version || gpu.Tiling != tiling || gpu.Cut != cut) Upload(mesh, gpu, tiling, cut);
         return gpu.Valid ? gpu : null;
     }
 
@@ -57,8 +60,9 @@ internal sealed class GpuMeshCache : IDisposable
         evictScratch.Clear();
     }
 
-    private void Upload(EngineMesh mesh, GpuMesh gpu, float tiling)
+    private void Upload(EngineMesh mesh, GpuMesh gpu, float tiling, bool cut)
     {
+        gpu.Cut = cut;
         var wasValid = gpu.Valid || gpu.Version == int.MinValue;
         gpu.Version = mesh.version;
         gpu.Tiling = tiling;
@@ -77,16 +81,26 @@ internal sealed class GpuMeshCache : IDisposable
             }
         }
 
+        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
+        Array.Copy(tris, indexScratch, indexCount);
+        var parts = gpu.Parts ?? Array.Empty<MeshPart>();
+        var cutVertices = 0;
+        var partCount = cut ? partition.Split(positions, indexScratch, indexCount, ref parts, ref sourceScratch, out cutVertices) : 0;
+        gpu.Parts = partCount > 0 ? parts : null;
+        var source = partCount > 0 ? sourceScratch : null;
+        var uploaded = partCount > 0 ? cutVertices : vertexCount;
+
         var normals = mesh.normals;
         var uv = mesh.uv;
         var colors = mesh.colors;
         var hasNormals = normals.Length == vertexCount;
         gpu.HasUv = uv.Length == vertexCount;
         gpu.HasColors = colors.Length == vertexCount;
-        if (vertexScratch.Length < vertexCount) vertexScratch = new MeshVertex[Math.Max(vertexCount, vertexScratch.Length * 2)];
-        for (var i = 0; i < vertexCount; i++)
+        if (vertexScratch.Length < uploaded) vertexScratch = new MeshVertex[Math.Max(uploaded, vertexScratch.Length * 2)];
+        for (var k = 0; k < uploaded; k++)
         {
-            ref var v = ref vertexScratch[i];
+            var i = source is null ? k : source[k];
+            ref var v = ref vertexScratch[k];
             var p = positions[i];
             v.Position = new XnaVector3(p.X, p.Y, p.Z);
             var n = hasNormals ? normals[i] : System.Numerics.Vector3.UnitY;
@@ -102,22 +116,20 @@ internal sealed class GpuMeshCache : IDisposable
             }
             v.TextureCoordinate = gpu.HasUv ? new XnaVector2(uv[i].X * tiling, uv[i].Y * tiling) : XnaVector2.Zero;
         }
-        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
-        Array.Copy(tris, indexScratch, indexCount);
 
-        if (gpu.Vertices is null || gpu.Vertices.VertexCount < vertexCount)
+        if (gpu.Vertices is null || gpu.Vertices.VertexCount < uploaded)
         {
             gpu.Vertices?.Dispose();
-            gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
+            gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, uploaded, BufferUsage.WriteOnly);
         }
         if (gpu.Indices is null || gpu.Indices.IndexCount < indexCount)
         {
             gpu.Indices?.Dispose();
             gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
         }
-        gpu.Vertices.SetData(vertexScratch, 0, vertexCount);
+        gpu.Vertices.SetData(vertexScratch, 0, uploaded);
         gpu.Indices.SetData(indexScratch, 0, indexCount);
-        gpu.VertexCount = vertexCount;
+        gpu.VertexCount = uploaded;
         gpu.PrimitiveCount = indexCount / 3;
         gpu.Valid = true;
     }

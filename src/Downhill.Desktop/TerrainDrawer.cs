@@ -14,8 +14,12 @@ namespace Downhill.Desktop;
 /// </summary>
 internal sealed class TerrainDrawer : IDisposable
 {
-    /// <summary>Cells per chunk side; big grids are thinned so a chunk never holds more.</summary>
-    private const int ChunkCells = 64;
+    /// <summary>
+    /// Cells per chunk side; big grids are thinned so a chunk never holds more. Chunks are culled on
+    /// their own, and on a software renderer every vertex and triangle of a drawn chunk costs time on
+    /// one thread even where it is off screen, so chunks stay small (about 40 m on the usual tiles).
+    /// </summary>
+    private const int ChunkCells = 16;
     /// <summary>Most cells drawn along one side of a terrain; finer grids are sampled more sparsely.</summary>
     private const int MaxCellsPerSide = 512;
     private const int EvictAfterFrames = 600;
@@ -26,7 +30,8 @@ internal sealed class TerrainDrawer : IDisposable
     private readonly List<TerrainData> evictScratch = new();
     private readonly Texture2D snow;
     private MeshVertex[] vertexScratch = new MeshVertex[(ChunkCells + 1) * (ChunkCells + 1)];
-    private readonly int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
+    private int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
+    private readonly int[] chunkIndexScratch = new int[ChunkCells * ChunkCells * 6];
     private float[] weightScratch = new float[4];
     private int frame;
     private int buildsThisFrame;
@@ -62,7 +67,7 @@ internal sealed class TerrainDrawer : IDisposable
     }
 
     /// <summary>Draws with the effect as the camera set it up (view, projection, light, fog).</summary>
-    public void Draw(BasicEffect effect, BoundingFrustum frustum, Vector3 eye, float far, int cullingMask)
+    public void Draw(BasicEffect effect, BoundingFrustum frustum, Vector3 eye, float far, int cullingMask, RasterFlush pacer)
     {
         var terrains = Terrain.activeTerrains;
         var prepared = false;
@@ -85,18 +90,36 @@ internal sealed class TerrainDrawer : IDisposable
                 prepared = true;
             }
             effect.World = Matrix.CreateTranslation(origin);
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.SetVertexBuffer(b.Vertices);
+            device.Indices = b.Indices;
+            // Chunks in sight that follow one another in the index buffer go in one draw.
+            var runStart = 0;
+            var runCount = 0;
             for (var c = 0; c < b.Chunks.Length; c++)
             {
-                var chunk = b.Chunks[c];
+                ref readonly var chunk = ref b.Chunks[c];
                 if (!ViewMath.InSight(chunk.Min + origin, chunk.Max + origin, frustum, eye, far)) continue;
-                device.SetVertexBuffer(chunk.Vertices);
-                device.Indices = chunk.Indices;
-                effect.CurrentTechnique.Passes[0].Apply();
-                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, chunk.PrimitiveCount);
-                DrawCallsLastFrame++;
-                TrianglesLastFrame += chunk.PrimitiveCount;
+                if (runCount > 0 && runStart + runCount * 3 == chunk.StartIndex)
+                {
+                    runCount += chunk.PrimitiveCount;
+                    continue;
+                }
+                DrawRun(runStart, runCount, pacer);
+                runStart = chunk.StartIndex;
+                runCount = chunk.PrimitiveCount;
             }
+            DrawRun(runStart, runCount, pacer);
         }
+    }
+
+    private void DrawRun(int startIndex, int primitives, RasterFlush pacer)
+    {
+        if (primitives == 0) return;
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, startIndex, primitives);
+        DrawCallsLastFrame++;
+        TrianglesLastFrame += primitives;
+        pacer.Sent(primitives);
     }
 
     private void Prepare(BasicEffect effect)
@@ -120,7 +143,7 @@ internal sealed class TerrainDrawer : IDisposable
     {
         if (!built.TryGetValue(data, out var b))
         {
-            b = new Built { Version = int.MinValue, Chunks = Array.Empty<Chunk>() };
+            b = new Built { Version = int.MinValue };
             built.Add(data, b);
         }
         b.LastUsedFrame = frame;
@@ -130,21 +153,42 @@ internal sealed class TerrainDrawer : IDisposable
             if (buildsThisFrame >= BuildsPerFrame) return b.Version == int.MinValue ? null : b;
             buildsThisFrame++;
             b.Dispose();
-            b.Chunks = Build(data);
+            Build(data, b);
             b.Version = data.version;
         }
         return b;
     }
 
-    private Chunk[] Build(TerrainData data)
+    /// <summary>
+    /// One vertex and one index buffer per terrain, chunk after chunk: each chunk's vertices are
+    /// numbered together (its border ones repeated), because the renderer shades the whole range of
+    /// vertex numbers a draw spans.
+    /// </summary>
+    private void Build(TerrainData data, Built into)
     {
         var res = data.heightmapResolution;
         var cellsPerSide = res - 1;
-        if (cellsPerSide < 1) return Array.Empty<Chunk>();
+        if (cellsPerSide < 1) return;
         var step = Math.Max(1, (cellsPerSide + MaxCellsPerSide - 1) / MaxCellsPerSide);
         var drawnCells = (cellsPerSide + step - 1) / step;
         var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
         var chunks = new Chunk[chunksPerSide * chunksPerSide];
+        var totalVertices = 0;
+        var totalIndices = 0;
+        for (var cz = 0; cz < chunksPerSide; cz++)
+        {
+            for (var cx = 0; cx < chunksPerSide; cx++)
+            {
+                var cellsX = Math.Min(ChunkCells, drawnCells - cx * ChunkCells);
+                var cellsZ = Math.Min(ChunkCells, drawnCells - cz * ChunkCells);
+                totalVertices += (cellsX + 1) * (cellsZ + 1);
+                totalIndices += cellsX * cellsZ * 6;
+            }
+        }
+        if (vertexScratch.Length < totalVertices) vertexScratch = new MeshVertex[totalVertices];
+        if (indexScratch.Length < totalIndices) indexScratch = new int[totalIndices];
+        var vertexBase = 0;
+        var indexBase = 0;
         var layerColors = LayerColors(data.terrainLayers);
         if (weightScratch.Length < layerColors.Length) weightScratch = new float[layerColors.Length];
         var tile = data.terrainLayers.Length > 0 ? data.terrainLayers[0].tileSize : new System.Numerics.Vector2(15f, 15f);
@@ -177,22 +221,25 @@ internal sealed class TerrainDrawer : IDisposable
                         var nx = gx / (float)(res - 1);
                         var nz = gz / (float)(res - 1);
                         var normal = data.GetInterpolatedNormal(nx, nz);
-                        ref var v = ref vertexScratch[j * vx + i];
+                        ref var v = ref vertexScratch[vertexBase + j * vx + i];
                         v.Position = pos;
                         v.Normal = new Vector3(normal.X, normal.Y, normal.Z);
                         v.Color = BlendLayers(data, layerColors, nx, nz);
                         v.TextureCoordinate = new Vector2(pos.X / tileX, pos.Z / tileZ);
                     }
                 }
-                var k = WriteCellIndices(indexScratch, cellsX, cellsZ);
-                var vb = new VertexBuffer(device, MeshVertex.Declaration, vx * vz, BufferUsage.WriteOnly);
-                vb.SetData(vertexScratch, 0, vx * vz);
-                var ib = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, k, BufferUsage.WriteOnly);
-                ib.SetData(indexScratch, 0, k);
-                chunks[n++] = new Chunk { Vertices = vb, Indices = ib, PrimitiveCount = k / 3, Min = min, Max = max };
+                var k = WriteCellIndices(chunkIndexScratch, cellsX, cellsZ);
+                for (var i = 0; i < k; i++) indexScratch[indexBase + i] = chunkIndexScratch[i] + vertexBase;
+                chunks[n++] = new Chunk { StartIndex = indexBase, PrimitiveCount = k / 3, Min = min, Max = max };
+                vertexBase += vx * vz;
+                indexBase += k;
             }
         }
-        return chunks;
+        into.Vertices = new VertexBuffer(device, MeshVertex.Declaration, totalVertices, BufferUsage.WriteOnly);
+        into.Vertices.SetData(vertexScratch, 0, totalVertices);
+        into.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, totalIndices, BufferUsage.WriteOnly);
+        into.Indices.SetData(indexScratch, 0, totalIndices);
+        into.Chunks = chunks;
     }
 
     /// <summary>
@@ -345,22 +392,22 @@ internal sealed class TerrainDrawer : IDisposable
         public int Version;
         public int LastUsedFrame;
         public Chunk[] Chunks = Array.Empty<Chunk>();
+        public VertexBuffer? Vertices;
+        public IndexBuffer? Indices;
 
         public void Dispose()
         {
-            foreach (var c in Chunks)
-            {
-                c.Vertices.Dispose();
-                c.Indices.Dispose();
-            }
+            Vertices?.Dispose();
+            Indices?.Dispose();
+            Vertices = null;
+            Indices = null;
             Chunks = Array.Empty<Chunk>();
         }
     }
 
-    private sealed class Chunk
+    private struct Chunk
     {
-        public VertexBuffer Vertices = null!;
-        public IndexBuffer Indices = null!;
+        public int StartIndex;
         public int PrimitiveCount;
         public Vector3 Min;
         public Vector3 Max;
