@@ -46,6 +46,6 @@ for name in "Sam Okafor" "Tomo Ikeda" "Ines Duarte" "Kofi Mensah" "Lena Vogt" "Y
 done
 # A run, so the player has a best score on the board (the game-over shot), then the level choice.
 game --windowed --width 1280 --height 720 --autoplay --screen gameover --crash-after 40 --frames 3200 \
-  --screenshot "$out/game-over-leaderboard.png"
+  --screenshot "$out/game-over-rank.png"
 game --windowed --width 1280 --height 720 --frames 400 --screenshot "$out/level-leaderboard.png"
-echo "saved $out/game-over-leaderboard.png and $out/level-leaderboard.png"
+echo "saved $out/game-over-rank.png and $out/level-leaderboard.png"

@@ -34,13 +34,19 @@ public abstract class DataSourceList<TData> : CallbackComponent, IUiScrollListSo
         base.Start();
         if (mLoopListView is null) return;
         mLoopListView.source = this;
-        ClearRows();
+        Shown();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!started) return;
+        if (started) Shown();
+    }
+
+    // A list first shown after its source was filled (the game-over board, read while the level
+    // choice showed) must not wait for the next read either.
+    private void Shown()
+    {
         ClearRows();
         if (RefillWhenShown && Source is { TotalItemCount: > 0 }) OnDataChanged();
     }
