@@ -31,9 +31,17 @@ internal static class EngineSetup
 #if DEBUG
         Application.isDebugBuild = true;
 #endif
+        RunReport.AddContributor(ContributeWarmup);
         var prefs = new FilePreferenceStore(options.PrefsPath);
         PlayerPrefs.Store = prefs;
         Log.Info($"Host: preferences in {prefs.FilePath}");
+    }
+
+    private static void ContributeWarmup(IDictionary<string, object?> game)
+    {
+        if (Application.codeWarmup is not { } warmup) return;
+        game["codeWarmupMethods"] = warmup.Compiled;
+        game["codeWarmupMs"] = Math.Round(warmup.Elapsed.TotalMilliseconds);
     }
 
     public static void StartGame(HostOptions options)

@@ -78,6 +78,7 @@ internal static class RunReportWriter
             json.WriteStartObject();
             json.WriteNumber("frame", frame.Frame);
             json.WriteNumber("simMs", Math.Round(frame.Milliseconds, 4));
+            if (frame.CpuMilliseconds >= 0) json.WriteNumber("cpuMs", Math.Round(frame.CpuMilliseconds, 4));
             json.WriteNumber("allocatedBytes", frame.AllocatedBytes);
             json.WriteNumber("collections", frame.Collections);
             json.WriteStartArray("ran");

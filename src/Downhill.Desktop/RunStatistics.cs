@@ -40,7 +40,8 @@ internal sealed class RunStatistics
     /// <summary>The longest frames, longest first.</summary>
     public ReadOnlySpan<LongFrame> Longest => longest.AsSpan(0, longestCount);
 
-    public void Add(int frame, double milliseconds, long allocatedBytes, FrameActivity? activity = null, int collections = 0)
+    /// <param name="cpuMilliseconds">CPU time the main thread ran in the frame; negative when not known.</param>
+    public void Add(int frame, double milliseconds, long allocatedBytes, FrameActivity? activity = null, int collections = 0, double cpuMilliseconds = -1)
     {
         if (MeasureStartFrame < 0) MeasureStartFrame = frame;
         MeasuredFrames++;
@@ -49,7 +50,7 @@ internal sealed class RunStatistics
         if (milliseconds > LongFrameMs) FramesOverLongFrame++;
         if (milliseconds < FineLimitMs) fine[Math.Max(0, (int)(milliseconds / FineBinMs))]++;
         else coarse[Math.Min(CoarseBins, (int)((milliseconds - FineLimitMs) / CoarseBinMs))]++;
-        KeepIfLong(frame, milliseconds, allocatedBytes, activity, collections);
+        KeepIfLong(frame, milliseconds, allocatedBytes, activity, collections, cpuMilliseconds);
     }
 
     public double AllocatedBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
@@ -73,7 +74,7 @@ internal sealed class RunStatistics
         return Max;
     }
 
-    private void KeepIfLong(int frame, double milliseconds, long allocatedBytes, FrameActivity? activity, int collections)
+    private void KeepIfLong(int frame, double milliseconds, long allocatedBytes, FrameActivity? activity, int collections, double cpuMilliseconds)
     {
         if (longestCount == LongestKept && milliseconds <= longest[LongestKept - 1].Milliseconds) return;
         // Insert in order; the slot that falls off the end is reused, so nothing is allocated.
@@ -89,6 +90,7 @@ internal sealed class RunStatistics
         slot.Milliseconds = milliseconds;
         slot.AllocatedBytes = allocatedBytes;
         slot.Collections = collections;
+        slot.CpuMilliseconds = cpuMilliseconds;
         slot.ActivityCount = activity?.CopyTo(slot.Activity) ?? 0;
     }
 
@@ -97,6 +99,8 @@ internal sealed class RunStatistics
     {
         public int Frame;
         public double Milliseconds;
+        /// <summary>CPU time of the frame's thread (negative when not known): far below <see cref="Milliseconds"/>, the thread waited for a core.</summary>
+        public double CpuMilliseconds = -1;
         public long AllocatedBytes;
         public int Collections;
         public readonly string[] Activity = new string[FrameActivity.Capacity];

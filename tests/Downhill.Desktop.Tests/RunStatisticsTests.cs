@@ -43,7 +43,7 @@ public sealed class RunStatisticsTests
             activity.BeginFrame();
             if (times[i] > 4) activity.Note(i % 2 == 0 ? "ragdoll build" : "pool growth");
             if (i == 3) activity.Note("terrain mesh build");
-            stats.Add(100 + i, times[i], 0, activity, i == 6 ? 1 : 0);
+            stats.Add(100 + i, times[i], 0, activity, i == 6 ? 1 : 0, cpuMilliseconds: i == 3 ? 1.5 : -1);
         }
 
         var longest = stats.Longest.ToArray();
@@ -51,6 +51,8 @@ public sealed class RunStatisticsTests
         Assert.Equal([12.0, 9.0, 7.5, 6.5, 5.0], longest.Select(f => f.Milliseconds));
         Assert.Equal(["pool growth", "terrain mesh build"], longest[0].Activity.Take(longest[0].ActivityCount));
         Assert.Equal(1, longest[1].Collections);
+        // The longest frame ran 1.5 ms of its 12 on the CPU: it waited for a core, it did not work long.
+        Assert.Equal([1.5, -1, -1, -1, -1], longest.Select(f => f.CpuMilliseconds));
         Assert.Equal(6, stats.FramesOverLongFrame);
     }
 
