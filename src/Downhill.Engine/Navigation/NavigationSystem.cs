@@ -417,6 +417,23 @@ public sealed class NavigationSystem
         if (ms > SearchMillisecondsMax) SearchMillisecondsMax = ms;
     }
 
+    /// <summary>Frames in which something that walks with an agent found no walkable grid under it and went its own way.</summary>
+    public int OffGridFrames { get; private set; }
+
+    private bool missingGridLogged;
+
+    /// <summary>
+    /// Counts a frame in which a walker found no grid to walk on and moved itself; the first time
+    /// the ground under it has no grid at all (not merely a blocked cell), that is logged, once.
+    /// </summary>
+    public void NoteOffGrid(string walker, Vector3 position)
+    {
+        OffGridFrames++;
+        if (missingGridLogged || GridAt(CellX(position.X), CellZ(position.Z)) is not null) return;
+        missingGridLogged = true;
+        Log.Info($"Navigation: no walkable grid under '{walker}' at ({position.X:0.#}, {position.Z:0.#}); it heads straight for its goal where there is none");
+    }
+
     /// <summary>Slowest frame of path searching so far, in milliseconds.</summary>
     public double SearchMillisecondsMax { get; private set; }
 
@@ -455,6 +472,7 @@ public sealed class NavigationSystem
             ["pathSearches"] = SearchesRun,
             ["searchMsMax"] = Math.Round(SearchMillisecondsMax, 3),
             ["tickMsMax"] = Math.Round(TickMillisecondsMax, 3),
+            ["offGridFrames"] = OffGridFrames,
         };
     }
 }

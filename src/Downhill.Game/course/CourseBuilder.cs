@@ -65,7 +65,9 @@ public sealed class CourseBuilder : ILevelBuilder
         groundObject.transform.SetParent(levelObject.transform, false);
         if (definition.useTerrainMeshes)
         {
-            LayGround(groundObject.AddComponent<TerrainMeshes>(), definition, spawner, meshTemplate, MeshSize, 2f * MeshSize);
+            var meshes = groundObject.AddComponent<TerrainMeshes>();
+            LayGround(meshes, definition, spawner, meshTemplate, MeshSize, 2f * MeshSize);
+            meshes.addNavMesh = definition.addNavMesh;
         }
         else
         {
