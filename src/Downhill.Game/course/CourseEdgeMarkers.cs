@@ -38,9 +38,7 @@ public sealed class CourseEdgeMarkers : Component
 
     private sealed class Group
     {
-        public bool Left;
         public int FirstMarker;
-        public Transform Transform = null!;
         public MeshRenderer Renderer = null!;
         public Mesh Mesh = null!;
     }
@@ -83,8 +81,6 @@ public sealed class CourseEdgeMarkers : Component
             r.mesh = mesh;
             groups[g] = new Group
             {
-                Left = left,
-                Transform = r.transform,
                 Renderer = r,
                 Mesh = mesh,
                 // Marker numbers: pair p of the ring has its left marker at 2p and its right one at 2p + 1.
@@ -112,7 +108,7 @@ public sealed class CourseEdgeMarkers : Component
         var course = SkiCourse.Instance;
         if (course is null || course.Waypoints.Length == 0 || groups.Length == 0) return;
         ring.Follow(course.CameraPosition);
-        while (ring.TryTakeBuild(out var g)) ring.Built(g, Place(course, groups[g], ring.Start(g)));
+        while (ring.TryTakeBuild(out var g)) ring.Built(g, Place(course, groups[g], StretchRing.IsLeft(g), ring.Start(g)));
     }
 
     private Vector3 EdgePoint(SkiCourse course, float z, bool left)
@@ -131,9 +127,8 @@ public sealed class CourseEdgeMarkers : Component
     }
 
     /// <summary>Stands the markers of <paramref name="group"/> from <paramref name="from"/> on; false (and hidden) where the ground is missing.</summary>
-    private bool Place(SkiCourse course, Group group, float from)
+    private bool Place(SkiCourse course, Group group, bool left, float from)
     {
-        var left = group.Left;
         var origin = new Vector3(0f, 0f, from);
         var v = 0;
         var t = 0;
@@ -168,7 +163,7 @@ public sealed class CourseEdgeMarkers : Component
             StampedMesh.Stamp(bank, group.Mesh, ref v, ref t, centre - origin, tilted);
         }
         StampedMesh.Finish(group.Mesh, v, t);
-        group.Transform.position = origin;
+        group.Renderer.transform.position = origin;
         group.Renderer.enabled = true;
         return true;
     }

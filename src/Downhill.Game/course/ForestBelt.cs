@@ -36,11 +36,9 @@ public sealed class ForestBelt : Component
 
     private sealed class Chunk
     {
-        public bool Left;
         /// <summary>Where the trees now in the meshes were planted from.</summary>
         public float Z;
         public bool Far;
-        public Transform Transform = null!;
         public MeshRenderer Renderer = null!;
         public Mesh Near = null!;
         public Mesh FarMesh = null!;
@@ -66,7 +64,7 @@ public sealed class ForestBelt : Component
     /// <summary>The world box of stretch <paramref name="index"/>'s trees (left and right alternate), for tests and tools.</summary>
     public Bounds ChunkBounds(int index) => chunks[index].Renderer.worldBounds;
 
-    public bool ChunkIsLeft(int index) => chunks[index].Left;
+    public bool ChunkIsLeft(int index) => StretchRing.IsLeft(index);
 
     public int ChunkCount => chunks.Length;
 
@@ -88,12 +86,9 @@ public sealed class ForestBelt : Component
         }
         for (var i = 0; i < total; i++)
         {
-            var left = StretchRing.IsLeft(i);
-            var r = StampedMesh.NewRenderer(transform, left ? "ForestLeft" : "ForestRight");
+            var r = StampedMesh.NewRenderer(transform, StretchRing.IsLeft(i) ? "ForestLeft" : "ForestRight");
             var c = new Chunk
             {
-                Left = left,
-                Transform = r.transform,
                 Renderer = r,
                 Near = StampedMesh.Blank("ForestNear", treesPerChunk * nearVertices, treesPerChunk * nearTriangles),
                 FarMesh = StampedMesh.Blank("ForestFar", treesPerChunk * farVertices, treesPerChunk * farTriangles),
@@ -129,7 +124,7 @@ public sealed class ForestBelt : Component
         if (course is null || course.Waypoints.Length == 0 || chunks.Length == 0) return;
         var camera = course.CameraPosition;
         ring.Follow(camera);
-        while (ring.TryTakeBuild(out var i)) ring.Built(i, Place(course, chunks[i], ring.Start(i)));
+        while (ring.TryTakeBuild(out var i)) ring.Built(i, Place(course, chunks[i], StretchRing.IsLeft(i), ring.Start(i)));
         for (var i = 0; i < chunks.Length; i++)
         {
             var c = chunks[i];
@@ -160,11 +155,11 @@ public sealed class ForestBelt : Component
     }
 
     /// <summary>Plants the trees of <paramref name="c"/> from <paramref name="from"/> on; false (and hidden) where the ground is missing.</summary>
-    private bool Place(SkiCourse course, Chunk c, float from)
+    private bool Place(SkiCourse course, Chunk c, bool left, float from)
     {
         var table = course.Waypoints;
         var origin = new Vector3(0f, 0f, from);
-        var stretch = (int)MathF.Round(from / chunkLength) * 2 + (c.Left ? 0 : 1);
+        var stretch = (int)MathF.Round(from / chunkLength) * 2 + (left ? 0 : 1);
         int nearV = 0, nearT = 0, farV = 0, farT = 0;
         for (var t = 0; t < treesPerChunk; t++)
         {
@@ -172,7 +167,7 @@ public sealed class ForestBelt : Component
             var w = table[Math.Clamp((int)MathF.Round(z), 0, table.Length - 1)];
             // Denser near the course, thinning into the distance.
             var across = gap + depth * Hash(stretch, t, 2) * Hash(stretch, t, 3) * 1.6f;
-            var x = c.Left ? w.PositionLeft.X - w.SideWidth - across : w.PositionRight.X + w.SideWidth + across;
+            var x = left ? w.PositionLeft.X - w.SideWidth - across : w.PositionRight.X + w.SideWidth + across;
             if (!Physics.Raycast(new Vector3(x, RayHeight, z), -Vector3.UnitY, float.PositiveInfinity, SkiSpawner.LayerTerrain, out var hit))
             {
                 c.Renderer.enabled = false;
@@ -188,7 +183,7 @@ public sealed class ForestBelt : Component
         StampedMesh.Finish(c.Near, nearV, nearT);
         StampedMesh.Finish(c.FarMesh, farV, farT);
         c.Z = from;
-        c.Transform.position = origin;
+        c.Renderer.transform.position = origin;
         c.Renderer.enabled = true;
         return true;
     }
