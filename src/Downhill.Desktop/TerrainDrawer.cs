@@ -10,7 +10,9 @@ namespace Downhill.Desktop;
 /// Draws the enabled height-field terrains: each terrain's grid is cut into chunks (culled on their
 /// own), split along the same diagonal the collider uses, coloured per vertex by its painted layers'
 /// colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
-/// built again only when its data's version moves.
+/// built again only when its data's version moves. The course's tiles are pooled and come back with
+/// new heights all run long, so a rebuild fills the chunk buffers it already has, and a terrain not
+/// drawn for a while leaves its chunks to the next one instead of releasing them.
 /// </summary>
 internal sealed class TerrainDrawer : IDisposable
 {
@@ -20,10 +22,15 @@ internal sealed class TerrainDrawer : IDisposable
     private const int MaxCellsPerSide = 512;
     private const int EvictAfterFrames = 600;
     private const int BuildsPerFrame = 4;
+    private const int MaxSpareChunks = 64;
+    private const int MaxSpareTerrains = 32;
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<TerrainData, Built> built = new();
     private readonly List<TerrainData> evictScratch = new();
+    private readonly List<Chunk> spareChunks = new(MaxSpareChunks);
+    private readonly Stack<Built> spareBuilt = new(MaxSpareTerrains);
+    private EngineColor[] layerColorScratch = new EngineColor[4];
     private readonly Texture2D snow;
     private MeshVertex[] vertexScratch = new MeshVertex[(ChunkCells + 1) * (ChunkCells + 1)];
     private readonly int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
@@ -56,9 +63,19 @@ internal sealed class TerrainDrawer : IDisposable
         }
         for (var i = 0; i < evictScratch.Count; i++)
         {
-            built[evictScratch[i]].Dispose();
+            var b = built[evictScratch[i]];
             built.Remove(evictScratch[i]);
+            // Kept whole: the next terrain to appear is most likely another tile of the same size.
+            b.Version = int.MinValue;
+            if (spareBuilt.Count < MaxSpareTerrains) spareBuilt.Push(b);
+            else b.Dispose();
         }
+    }
+
+    private void Spare(Chunk chunk)
+    {
+        if (spareChunks.Count < MaxSpareChunks) spareChunks.Add(chunk);
+        else chunk.Dispose();
     }
 
     /// <summary>Draws with the effect as the camera set it up (view, projection, light, fog).</summary>
@@ -120,7 +137,7 @@ internal sealed class TerrainDrawer : IDisposable
     {
         if (!built.TryGetValue(data, out var b))
         {
-            b = new Built { Version = int.MinValue, Chunks = Array.Empty<Chunk>() };
+            b = spareBuilt.Count > 0 ? spareBuilt.Pop() : new Built { Version = int.MinValue, Chunks = Array.Empty<Chunk>() };
             built.Add(data, b);
         }
         b.LastUsedFrame = frame;
@@ -129,22 +146,31 @@ internal sealed class TerrainDrawer : IDisposable
             // Many tiles appear at once when a level loads; building a few per frame keeps frames short.
             if (buildsThisFrame >= BuildsPerFrame) return b.Version == int.MinValue ? null : b;
             buildsThisFrame++;
-            b.Dispose();
-            b.Chunks = Build(data);
+            b.Chunks = Build(data, b.Chunks);
             b.Version = data.version;
         }
         return b;
     }
 
-    private Chunk[] Build(TerrainData data)
+    /// <summary>The terrain's chunks, in <paramref name="previous"/> (and its buffers) when the layout is the same, else in spare or new ones.</summary>
+    private Chunk[] Build(TerrainData data, Chunk[] previous)
     {
         var res = data.heightmapResolution;
         var cellsPerSide = res - 1;
-        if (cellsPerSide < 1) return Array.Empty<Chunk>();
+        if (cellsPerSide < 1)
+        {
+            for (var c = 0; c < previous.Length; c++) Spare(previous[c]);
+            return Array.Empty<Chunk>();
+        }
         var step = Math.Max(1, (cellsPerSide + MaxCellsPerSide - 1) / MaxCellsPerSide);
         var drawnCells = (cellsPerSide + step - 1) / step;
         var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
-        var chunks = new Chunk[chunksPerSide * chunksPerSide];
+        var chunks = previous;
+        if (previous.Length != chunksPerSide * chunksPerSide)
+        {
+            for (var c = 0; c < previous.Length; c++) Spare(previous[c]);
+            chunks = new Chunk[chunksPerSide * chunksPerSide];
+        }
         var layerColors = LayerColors(data.terrainLayers);
         if (weightScratch.Length < layerColors.Length) weightScratch = new float[layerColors.Length];
         var tile = data.terrainLayers.Length > 0 ? data.terrainLayers[0].tileSize : new System.Numerics.Vector2(15f, 15f);
@@ -185,11 +211,14 @@ internal sealed class TerrainDrawer : IDisposable
                     }
                 }
                 var k = WriteCellIndices(indexScratch, cellsX, cellsZ);
-                var vb = new VertexBuffer(device, MeshVertex.Declaration, vx * vz, BufferUsage.WriteOnly);
-                vb.SetData(vertexScratch, 0, vx * vz);
-                var ib = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, k, BufferUsage.WriteOnly);
-                ib.SetData(indexScratch, 0, k);
-                chunks[n++] = new Chunk { Vertices = vb, Indices = ib, PrimitiveCount = k / 3, Min = min, Max = max };
+                var chunk = chunks[n] ?? TakeChunk(vx * vz, k);
+                chunk.Fit(device, vx * vz, k);
+                chunk.Vertices.SetData(vertexScratch, 0, vx * vz);
+                chunk.Indices.SetData(indexScratch, 0, k);
+                chunk.PrimitiveCount = k / 3;
+                chunk.Min = min;
+                chunk.Max = max;
+                chunks[n++] = chunk;
             }
         }
         return chunks;
@@ -222,17 +251,36 @@ internal sealed class TerrainDrawer : IDisposable
         return k;
     }
 
-    /// <summary>Each layer's colour, times the average of its picture when it has one.</summary>
-    private static EngineColor[] LayerColors(TerrainLayer[] layers)
+    /// <summary>A spare chunk whose buffers have exactly these sizes, else any spare, else a new one.</summary>
+    private Chunk TakeChunk(int vertexCount, int indexCount)
     {
-        var colors = new EngineColor[layers.Length];
+        if (spareChunks.Count == 0) return new Chunk();
+        var at = spareChunks.Count - 1;
+        for (var i = 0; i < spareChunks.Count; i++)
+        {
+            if (spareChunks[i].Holds(vertexCount, indexCount))
+            {
+                at = i;
+                break;
+            }
+        }
+        var chunk = spareChunks[at];
+        spareChunks[at] = spareChunks[^1];
+        spareChunks.RemoveAt(spareChunks.Count - 1);
+        return chunk;
+    }
+
+    /// <summary>Each layer's colour, times the average of its picture when it has one (in a reused array).</summary>
+    private ReadOnlySpan<EngineColor> LayerColors(TerrainLayer[] layers)
+    {
+        if (layerColorScratch.Length < layers.Length) layerColorScratch = new EngineColor[layers.Length];
         for (var i = 0; i < layers.Length; i++)
         {
             var c = layers[i].color;
             if (layers[i].diffuseTexture is { } tex) c *= Average(tex);
-            colors[i] = c;
+            layerColorScratch[i] = c;
         }
-        return colors;
+        return layerColorScratch.AsSpan(0, layers.Length);
     }
 
     private static EngineColor Average(Downhill.Engine.Rendering.Texture2D tex)
@@ -249,7 +297,7 @@ internal sealed class TerrainDrawer : IDisposable
         return new EngineColor((float)(r / n), (float)(g / n), (float)(b / n));
     }
 
-    private XnaColor BlendLayers(TerrainData data, EngineColor[] colors, float nx, float nz)
+    private XnaColor BlendLayers(TerrainData data, ReadOnlySpan<EngineColor> colors, float nx, float nz)
     {
         if (colors.Length == 0) return XnaColor.White;
         var weights = weightScratch.AsSpan(0, colors.Length);
@@ -337,6 +385,10 @@ internal sealed class TerrainDrawer : IDisposable
     {
         foreach (var pair in built) pair.Value.Dispose();
         built.Clear();
+        foreach (var chunk in spareChunks) chunk.Dispose();
+        spareChunks.Clear();
+        foreach (var b in spareBuilt) b.Dispose();
+        spareBuilt.Clear();
         snow.Dispose();
     }
 
@@ -348,21 +400,41 @@ internal sealed class TerrainDrawer : IDisposable
 
         public void Dispose()
         {
-            foreach (var c in Chunks)
-            {
-                c.Vertices.Dispose();
-                c.Indices.Dispose();
-            }
+            foreach (var c in Chunks) c.Dispose();
             Chunks = Array.Empty<Chunk>();
         }
     }
 
-    private sealed class Chunk
+    private sealed class Chunk : IDisposable
     {
         public VertexBuffer Vertices = null!;
         public IndexBuffer Indices = null!;
         public int PrimitiveCount;
         public Vector3 Min;
         public Vector3 Max;
+
+        public bool Holds(int vertexCount, int indexCount) =>
+            Vertices is not null && Vertices.VertexCount == vertexCount && Indices.IndexCount == indexCount;
+
+        /// <summary>Buffers of exactly these sizes: kept when they already are, else made anew.</summary>
+        public void Fit(GraphicsDevice device, int vertexCount, int indexCount)
+        {
+            if (Vertices is null || Vertices.VertexCount != vertexCount)
+            {
+                Vertices?.Dispose();
+                Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
+            }
+            if (Indices is null || Indices.IndexCount != indexCount)
+            {
+                Indices?.Dispose();
+                Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+            }
+        }
+
+        public void Dispose()
+        {
+            Vertices?.Dispose();
+            Indices?.Dispose();
+        }
     }
 }

@@ -29,7 +29,10 @@ public class LeaderboardUiTests
     [Fact]
     public void Rows_below_the_one_star_score_are_left_out_and_take_no_rank()
     {
-        var (_, source) = WithSource((5000, "a"), (300, "b"), (2000, "me"), (1500, "me"));
+        var (s, source) = WithSource((5000, "a"), (300, "b"), (2000, "me"), (1500, "me"));
+        var rank = UiLayout.Label("Rank", UiLayout.Canvas("C").transform, "", 20f, TextAnchor.MiddleCenter, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 30f));
+        rank.gameObject.AddComponent<LabelLeaderboardRank>().label = rank;
+        s.Tick();
         var changes = 0;
         source.onDataChanged += () => changes++;
         source.OnLeaderboardRefreshed();
@@ -38,7 +41,7 @@ public class LeaderboardUiTests
         // The player's first entry counts; a second row with the same id does not move it.
         Assert.Equal(1, source.CurrentUserIndex);
         Assert.Null(source.GetItemDataByIndex(3));
-        Assert.Equal((2, 3), LabelLeaderboardRank.Rank(HighscoresAzure.Instance, "me", 1000));
+        Assert.Equal("Leaderboard rank 2 of 3", rank.text);
     }
 
     [Fact]
