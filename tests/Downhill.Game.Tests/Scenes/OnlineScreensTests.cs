@@ -57,6 +57,15 @@ public class OnlineScreensTests
         var everyone = Under<UiButton>(card.gameObject, "GlobalLeaderboardButton");
         Assert.Contains(everyone, reached);
         Assert.Equal(OnClickToggleGlobalScores.ShowEveryone, everyone.GetComponentInChildren<UiLabel>()!.text);
+
+        // The choice made under the game-over board is the one the level card's switch shows next.
+        everyone.Click();
+        PadReachTests.Frames(1);
+        Assert.Equal(1, Downhill.Engine.Storage.PlayerPrefs.GetInt(PreferenceKeys.ShowGlobalLeaderboard));
+        Assert.Equal(OnClickToggleGlobalScores.ShowFriendsOnly, everyone.GetComponentInChildren<UiLabel>()!.text);
+        var levels = PadReachTests.Show("PanelLevelSelect");
+        var levelSwitch = Under<UiButton>(levels, "GlobalLeaderboardButton");
+        Assert.Equal(OnClickToggleGlobalScores.ShowFriendsOnly, levelSwitch.GetComponentInChildren<UiLabel>()!.text);
     }
 
     [Fact]
