@@ -75,6 +75,8 @@ internal sealed class DeviceAudioBackend : IAudioBackend
             : base(clip)
         {
             this.sound = sound;
+            // Made with the voice (when its source is set up), not at its first play in the middle of a run.
+            instance = sound.Effect.CreateInstance();
         }
 
         private SoundEffectInstance? Current => tailInstance ?? instance;

@@ -10,6 +10,8 @@ internal static class EngineSetup
 {
     private static RepeatFoldingLogSink? consoleSink;
     private static RepeatFoldingLogSink? fileSink;
+    private static FilePreferenceStore? preferences;
+    private static readonly TimeSpan SaveFlushTimeout = TimeSpan.FromSeconds(10);
 
     public static void ConfigureServices(HostOptions options, IHostServices host)
     {
@@ -31,9 +33,20 @@ internal static class EngineSetup
 #if DEBUG
         Application.isDebugBuild = true;
 #endif
-        var prefs = new FilePreferenceStore(options.PrefsPath);
+        RunReport.AddContributor(ContributeWarmup);
+        // The game saves in the middle of a run (a tutorial step, the score at the end); the flushes to the disk
+        // happen on the store's own thread so that no frame waits for them.
+        var prefs = new FilePreferenceStore(options.PrefsPath) { SaveInBackground = true };
+        preferences = prefs;
         PlayerPrefs.Store = prefs;
         Log.Info($"Host: preferences in {prefs.FilePath}");
+    }
+
+    private static void ContributeWarmup(IDictionary<string, object?> game)
+    {
+        if (Application.codeWarmup is not { } warmup) return;
+        game["codeWarmupMethods"] = warmup.Compiled;
+        game["codeWarmupMs"] = Math.Round(warmup.Elapsed.TotalMilliseconds);
     }
 
     public static void StartGame(HostOptions options)
@@ -56,6 +69,11 @@ internal static class EngineSetup
 
     public static void Shutdown()
     {
+        // Whatever the game saved last reaches the disk before the process ends.
+        if (preferences is not null && !preferences.Flush(SaveFlushTimeout))
+        {
+            Log.Error($"Host: the last save of the preferences did not finish within {SaveFlushTimeout.TotalSeconds:0} s");
+        }
         consoleSink?.Flush();
         if (fileSink is not null)
         {

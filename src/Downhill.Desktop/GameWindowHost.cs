@@ -26,6 +26,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private readonly bool screenshotMode;
     private readonly InputMapper input = new();
     private readonly FrameRateMeter meter = new();
+    private readonly HostAllocationProbe? probe;
     private int windowedWidth;
     private int windowedHeight;
     private readonly int shotWidth;
@@ -49,6 +50,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     {
         this.options = options;
         screenshotMode = options.Screenshot is not null;
+        if (options.AllocProbe) probe = new HostAllocationProbe();
         windowedWidth = options.Width ?? DefaultWindowWidth;
         windowedHeight = options.Height ?? DefaultWindowHeight;
         var fullScreen = !options.Windowed;
@@ -136,6 +138,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     protected override void Update(GameTime gameTime)
     {
         // A screenshot run is not played by anyone, so a window manager's focus does not matter to it.
+        probe?.BeginUpdate(Downhill.Engine.Diagnostics.RunReport.MeasuringReady);
         var active = screenshotMode || IsActive;
         if (active != wasActive)
         {
@@ -144,12 +147,15 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             if (!active) Input.ReleaseAll();
         }
         input.Update(active);
+        probe?.Mark(HostAllocationProbe.Part.Input);
         if (active) HandleHostKeys(input.Keyboard);
+        probe?.Mark(HostAllocationProbe.Part.HostKeys);
         UpdateScreenSize();
         FollowTargetFrameRate();
 
         var delta = screenshotMode ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         World.Current.Loop.Tick(delta);
+        probe?.Mark(HostAllocationProbe.Part.Game);
         framesRun++;
 
         if (options.Frames is { } frames && framesRun >= frames)
@@ -166,6 +172,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             }
         }
         base.Update(gameTime);
+        probe?.Mark(HostAllocationProbe.Part.UpdateRest);
     }
 
     /// <summary>The game may ask for another frame rate (0 or less means the usual 60) or turn vertical sync off.</summary>
@@ -199,10 +206,15 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         var width = DrawWidth;
         var height = DrawHeight;
         if (target is not null) GraphicsDevice.SetRenderTarget(target);
+        probe?.Mark(HostAllocationProbe.Part.DrawRest);
         try
         {
             scene!.Draw(width, height);
-            ui!.Draw(UiSystem.Build(), width, height);
+            probe?.Mark(HostAllocationProbe.Part.Scene);
+            var list = UiSystem.Build();
+            probe?.Mark(HostAllocationProbe.Part.UiBuild);
+            ui!.Draw(list, width, height);
+            probe?.Mark(HostAllocationProbe.Part.UiDraw);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
         {
@@ -219,8 +231,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             if (options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot();
         }
         shots.AfterDraw(GraphicsDevice, target);
+        probe?.Mark(HostAllocationProbe.Part.Screenshot);
         meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers, scene.Triangles);
+        probe?.Mark(HostAllocationProbe.Part.Meter);
         base.Draw(gameTime);
+        probe?.Mark(HostAllocationProbe.Part.DrawRest);
     }
 
     private void SaveScreenshot()
@@ -263,6 +278,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         meter.LogTotal();
+        probe?.LogTotals();
         base.OnExiting(sender, args);
     }
 

@@ -21,6 +21,16 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>Small number per mesh so draws can be sorted by it.</summary>
     public int Id;
 
+    /// <summary>Drops what it knew of its last mesh but keeps its buffers, to be filled by another mesh.</summary>
+    public void Forget()
+    {
+        Version = int.MinValue;
+        Tiling = float.NaN;
+        Valid = false;
+        VertexCount = 0;
+        PrimitiveCount = 0;
+    }
+
     public void Dispose()
     {
         Vertices?.Dispose();

@@ -9,14 +9,18 @@ namespace Downhill.Desktop;
 
 /// <summary>
 /// Keeps each engine mesh uploaded once, uploading again only when its version (or the texture
-/// tiling drawn with it) changes. Buffers of meshes not drawn for a while are released.
+/// tiling drawn with it) changes. Meshes not drawn for a while give up their buffers to a few kept
+/// spares, which the next meshes to appear fill again: pooled course pieces come and go all run
+/// long, and making device buffers for each would allocate every time one comes back into view.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    private const int MaxSpares = 64;
     private readonly GraphicsDevice device;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
     private readonly List<EngineMesh> evictScratch = new();
+    private readonly List<GpuMesh> spares = new(MaxSpares);
     private MeshVertex[] vertexScratch = new MeshVertex[1024];
     private int[] indexScratch = new int[3072];
     private int[] sourceScratch = Array.Empty<int>();
@@ -36,7 +40,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh { Id = nextId++ };
+            gpu = TakeSpare(mesh.vertices.Length, mesh.triangles.Length) ?? new GpuMesh { Id = nextId++ };
             meshes.Add(mesh, gpu);
         }
         gpu.LastUsedFrame = frame;
@@ -54,10 +58,39 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = 0; i < evictScratch.Count; i++)
         {
             var key = evictScratch[i];
-            meshes[key].Dispose();
+            var gpu = meshes[key];
             meshes.Remove(key);
+            if (spares.Count < MaxSpares && gpu.Vertices is not null && gpu.Indices is not null)
+            {
+                gpu.Forget();
+                spares.Add(gpu);
+            }
+            else
+            {
+                gpu.Dispose();
+            }
         }
         evictScratch.Clear();
+    }
+
+    /// <summary>The smallest spare whose buffers hold the mesh, else the largest one (its buffers are made anew), else null.</summary>
+    private GpuMesh? TakeSpare(int vertexCount, int indexCount)
+    {
+        if (spares.Count == 0) return null;
+        var best = -1;
+        var largest = 0;
+        for (var i = 0; i < spares.Count; i++)
+        {
+            var s = spares[i];
+            if (s.Vertices!.VertexCount > spares[largest].Vertices!.VertexCount) largest = i;
+            if (s.Vertices.VertexCount < vertexCount || s.Indices!.IndexCount < indexCount) continue;
+            if (best < 0 || s.Vertices.VertexCount < spares[best].Vertices!.VertexCount) best = i;
+        }
+        var at = best >= 0 ? best : largest;
+        var spare = spares[at];
+        spares[at] = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return spare;
     }
 
     private void Upload(EngineMesh mesh, GpuMesh gpu, float tiling, bool cut)
@@ -138,5 +171,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (var pair in meshes) pair.Value.Dispose();
         meshes.Clear();
+        foreach (var spare in spares) spare.Dispose();
+        spares.Clear();
     }
 }

@@ -27,6 +27,7 @@ internal sealed record HostOptions
         "  --report FILE.json       with --headless: write the run's report\n" +
         "  --prefs PATH             preferences file to use instead of the user's\n" +
         "  --verbose                write the game's debug lines to the log too\n" +
+        "  --alloc-probe            in a window: log at the end what each part of a frame allocated\n" +
         "  --service URL            the self-hosted table and sign-in service to play online against\n" +
         "  --online FILE.json       online settings (addresses, application id and token) from this file\n" +
         "  --sign-in                start signing in as soon as the game is up\n" +
@@ -66,6 +67,8 @@ internal sealed record HostOptions
     public bool Help { get; init; }
     /// <summary>Debug lines (every contact of a crash, every terrain piece built) go to the log too.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The window logs at the end how many managed bytes each part of its frames allocated.</summary>
+    public bool AllocProbe { get; init; }
 
     /// <summary>Reads the arguments; on any unknown, repeated or malformed option gives null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -87,6 +90,7 @@ internal sealed record HostOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--alloc-probe": o = o with { AllocProbe = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--sign-in": o = o with { SignIn = true }; break;
                 case "--service":

@@ -6,6 +6,9 @@ internal static class Program
 {
     public const int ExitUsage = 2;
 
+    /// <summary>Worker threads compiling ahead: enough to finish within the load, leaving cores to the load itself.</summary>
+    private static int WarmupThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args, out var error);
@@ -20,7 +23,11 @@ internal static class Program
             return UsageError($"a window was asked for, but {noDisplay}");
         }
 
+        // This build compiles each method fully at its first call (see the project file): the game's code is
+        // compiled on worker threads while it loads, not in the first frames of play, crashes and resets.
+        var warmup = CodeWarmup.Start(WarmupThreads, [typeof(Downhill.Game.Core.GameLaunch).Assembly, .. CodeWarmup.EngineAssemblies]);
         _ = World.Current;
+        Application.codeWarmup = warmup;
         try
         {
             if (options.Headless)

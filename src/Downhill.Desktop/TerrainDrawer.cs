@@ -10,24 +10,29 @@ namespace Downhill.Desktop;
 /// Draws the enabled height-field terrains: each terrain's grid is cut into chunks (culled on their
 /// own), split along the same diagonal the collider uses, coloured per vertex by its painted layers'
 /// colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
-/// built again only when its data's version moves.
+/// built again only when its data's version moves. The course's tiles are pooled and come back with
+/// new heights all run long, so a rebuild fills the buffers it already has, and a terrain not drawn
+/// for a while leaves its buffers to the next one instead of releasing them.
 /// </summary>
 internal sealed class TerrainDrawer : IDisposable
 {
     /// <summary>
     /// Cells per chunk side; big grids are thinned so a chunk never holds more. Chunks are culled on
     /// their own, and on a software renderer every vertex and triangle of a drawn chunk costs time on
-    /// one thread even where it is off screen, so chunks stay small (about 40 m on the usual tiles).
+    /// one thread even where it is off screen, so chunks stay small (about 40 m on the course's tiles).
     /// </summary>
     private const int ChunkCells = 16;
     /// <summary>Most cells drawn along one side of a terrain; finer grids are sampled more sparsely.</summary>
     private const int MaxCellsPerSide = 512;
     private const int EvictAfterFrames = 600;
     private const int BuildsPerFrame = 4;
+    private const int MaxSpareTerrains = 32;
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<TerrainData, Built> built = new();
     private readonly List<TerrainData> evictScratch = new();
+    private readonly Stack<Built> spareBuilt = new(MaxSpareTerrains);
+    private EngineColor[] layerColorScratch = new EngineColor[4];
     private readonly Texture2D snow;
     private MeshVertex[] vertexScratch = new MeshVertex[(ChunkCells + 1) * (ChunkCells + 1)];
     private int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
@@ -61,8 +66,12 @@ internal sealed class TerrainDrawer : IDisposable
         }
         for (var i = 0; i < evictScratch.Count; i++)
         {
-            built[evictScratch[i]].Dispose();
+            var b = built[evictScratch[i]];
             built.Remove(evictScratch[i]);
+            // Kept whole: the next terrain to appear is most likely another tile of the same size.
+            b.Version = int.MinValue;
+            if (spareBuilt.Count < MaxSpareTerrains) spareBuilt.Push(b);
+            else b.Dispose();
         }
     }
 
@@ -143,7 +152,7 @@ internal sealed class TerrainDrawer : IDisposable
     {
         if (!built.TryGetValue(data, out var b))
         {
-            b = new Built { Version = int.MinValue };
+            b = spareBuilt.Count > 0 ? spareBuilt.Pop() : new Built { Version = int.MinValue, Chunks = Array.Empty<Chunk>() };
             built.Add(data, b);
         }
         b.LastUsedFrame = frame;
@@ -152,7 +161,6 @@ internal sealed class TerrainDrawer : IDisposable
             // Many tiles appear at once when a level loads; building a few per frame keeps frames short.
             if (buildsThisFrame >= BuildsPerFrame) return b.Version == int.MinValue ? null : b;
             buildsThisFrame++;
-            b.Dispose();
             Build(data, b);
             b.Version = data.version;
         }
@@ -160,19 +168,24 @@ internal sealed class TerrainDrawer : IDisposable
     }
 
     /// <summary>
-    /// One vertex and one index buffer per terrain, chunk after chunk: each chunk's vertices are
-    /// numbered together (its border ones repeated), because the renderer shades the whole range of
-    /// vertex numbers a draw spans.
+    /// The terrain's chunks into <paramref name="into"/>, in the buffers it already has when they are
+    /// large enough: one vertex and one index buffer per terrain, chunk after chunk. Each chunk's
+    /// vertices are numbered together (its border ones repeated), because the renderer shades the
+    /// whole range of vertex numbers a draw spans.
     /// </summary>
     private void Build(TerrainData data, Built into)
     {
         var res = data.heightmapResolution;
         var cellsPerSide = res - 1;
-        if (cellsPerSide < 1) return;
+        if (cellsPerSide < 1)
+        {
+            into.Chunks = Array.Empty<Chunk>();
+            return;
+        }
         var step = Math.Max(1, (cellsPerSide + MaxCellsPerSide - 1) / MaxCellsPerSide);
         var drawnCells = (cellsPerSide + step - 1) / step;
         var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
-        var chunks = new Chunk[chunksPerSide * chunksPerSide];
+        var chunks = into.Chunks.Length == chunksPerSide * chunksPerSide ? into.Chunks : new Chunk[chunksPerSide * chunksPerSide];
         var totalVertices = 0;
         var totalIndices = 0;
         for (var cz = 0; cz < chunksPerSide; cz++)
@@ -187,8 +200,6 @@ internal sealed class TerrainDrawer : IDisposable
         }
         if (vertexScratch.Length < totalVertices) vertexScratch = new MeshVertex[totalVertices];
         if (indexScratch.Length < totalIndices) indexScratch = new int[totalIndices];
-        var vertexBase = 0;
-        var indexBase = 0;
         var layerColors = LayerColors(data.terrainLayers);
         if (weightScratch.Length < layerColors.Length) weightScratch = new float[layerColors.Length];
         var tile = data.terrainLayers.Length > 0 ? data.terrainLayers[0].tileSize : new System.Numerics.Vector2(15f, 15f);
@@ -197,6 +208,8 @@ internal sealed class TerrainDrawer : IDisposable
         var scale = data.heightmapScale;
         var heights = data.Heights;
         var n = 0;
+        var vertexBase = 0;
+        var indexBase = 0;
         for (var cz = 0; cz < chunksPerSide; cz++)
         {
             for (var cx = 0; cx < chunksPerSide; cx++)
@@ -235,9 +248,17 @@ internal sealed class TerrainDrawer : IDisposable
                 indexBase += k;
             }
         }
-        into.Vertices = new VertexBuffer(device, MeshVertex.Declaration, totalVertices, BufferUsage.WriteOnly);
+        if (into.Vertices is null || into.Vertices.VertexCount < totalVertices)
+        {
+            into.Vertices?.Dispose();
+            into.Vertices = new VertexBuffer(device, MeshVertex.Declaration, totalVertices, BufferUsage.WriteOnly);
+        }
+        if (into.Indices is null || into.Indices.IndexCount < totalIndices)
+        {
+            into.Indices?.Dispose();
+            into.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, totalIndices, BufferUsage.WriteOnly);
+        }
         into.Vertices.SetData(vertexScratch, 0, totalVertices);
-        into.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, totalIndices, BufferUsage.WriteOnly);
         into.Indices.SetData(indexScratch, 0, totalIndices);
         into.Chunks = chunks;
     }
@@ -269,17 +290,16 @@ internal sealed class TerrainDrawer : IDisposable
         return k;
     }
 
-    /// <summary>Each layer's colour, times the average of its picture when it has one.</summary>
-    private static EngineColor[] LayerColors(TerrainLayer[] layers)
+    private ReadOnlySpan<EngineColor> LayerColors(TerrainLayer[] layers)
     {
-        var colors = new EngineColor[layers.Length];
+        if (layerColorScratch.Length < layers.Length) layerColorScratch = new EngineColor[layers.Length];
         for (var i = 0; i < layers.Length; i++)
         {
             var c = layers[i].color;
             if (layers[i].diffuseTexture is { } tex) c *= Average(tex);
-            colors[i] = c;
+            layerColorScratch[i] = c;
         }
-        return colors;
+        return layerColorScratch.AsSpan(0, layers.Length);
     }
 
     private static EngineColor Average(Downhill.Engine.Rendering.Texture2D tex)
@@ -296,7 +316,7 @@ internal sealed class TerrainDrawer : IDisposable
         return new EngineColor((float)(r / n), (float)(g / n), (float)(b / n));
     }
 
-    private XnaColor BlendLayers(TerrainData data, EngineColor[] colors, float nx, float nz)
+    private XnaColor BlendLayers(TerrainData data, ReadOnlySpan<EngineColor> colors, float nx, float nz)
     {
         if (colors.Length == 0) return XnaColor.White;
         var weights = weightScratch.AsSpan(0, colors.Length);
@@ -384,6 +404,8 @@ internal sealed class TerrainDrawer : IDisposable
     {
         foreach (var pair in built) pair.Value.Dispose();
         built.Clear();
+        foreach (var b in spareBuilt) b.Dispose();
+        spareBuilt.Clear();
         snow.Dispose();
     }
 
@@ -405,6 +427,7 @@ internal sealed class TerrainDrawer : IDisposable
         }
     }
 
+    /// <summary>A chunk's triangles in its terrain's index buffer, and their box.</summary>
     private struct Chunk
     {
         public int StartIndex;

@@ -51,6 +51,8 @@ internal sealed class TrailDrawer : IDisposable
         {
             var trail = trails[t];
             if (!trail.isActiveAndEnabled || (cam.cullingMask & (1 << trail.gameObject.layer)) == 0) continue;
+            // Room for the trail's whole ring and its head from its first draw, not once it has filled up mid-run.
+            if (vertices.Length < (trail.capacity + 1) * 2) vertices = new VertexPositionColor[(trail.capacity + 1) * 2];
             var count = trail.positionCount;
             if (count == 0) continue;
             effect.FogEnabled = RenderSettings.fog && (trail.material?.fog ?? true);

@@ -158,6 +158,7 @@ internal sealed class UiRenderer : IDisposable
         if (cmd.text is null && string.IsNullOrEmpty(cmd.staticText)) return;
         if (cmd.text is { Length: 0 }) return;
         var font = fonts.Get(cmd.fontSize, out var scale);
+        if (fonts.FirstDraw(cmd.fontSize)) batch.DrawString(font, FontCache.NumberCharacters, new Vector2(-4f * FontCache.MaxSize, -4f * FontCache.MaxSize), XnaColor.Transparent);
         var size = (cmd.text is not null ? font.MeasureString(cmd.text) : font.MeasureString(cmd.staticText!)) * scale;
         var position = Align(cmd.rect, size, cmd.alignment);
         var color = Premultiply(cmd.color);

@@ -45,6 +45,9 @@ public sealed class AudioSource : Component
             Stop();
             ReleaseVoice();
             clipValue = value;
+            // The voice comes with the clip, while the object is built (even one kept switched off until a crash, such
+            // as the ragdoll), not at the clip's first play in a run.
+            if (!destroyed) EnsureVoice();
         }
     }
 
@@ -154,6 +157,8 @@ public sealed class AudioSource : Component
         held = false;
         if (voice is not null) AudioSystem.Guard(this, StopCall, 0f);
     }
+
+    protected internal override void Awake() => EnsureVoice();
 
     protected internal override void OnEnable()
     {

@@ -69,6 +69,7 @@ public sealed class GameObject
         component.gameObject = this;
         component.phases = ComponentPhaseCache.For(component.GetType());
         components.Add(component);
+        if (component is Physics.Collider collider) Physics.PhysicsScene.ReserveWatcher(collider);
         World.Current.RegisterComponent(component);
     }
 

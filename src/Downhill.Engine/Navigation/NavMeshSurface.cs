@@ -6,8 +6,10 @@ namespace Downhill.Engine.Navigation;
 
 /// <summary>
 /// A walkable grid made from what the surface collects: the height field of a terrain among its
-/// children (its steepness decides what is walkable), or, without one, a flat plane of
-/// <see cref="size"/> at the surface's height; and the colliders standing on it at build time.
+/// children (its steepness decides what is walkable); without one, the top surface of its mesh
+/// colliders within <see cref="size"/> around the surface (the steepness of each triangle decides);
+/// without either, a flat plane of <see cref="size"/> at the surface's height. The colliders
+/// standing on that ground at build time block the cells under them.
 /// Builds run on a worker thread; the old grid keeps serving agents until the new one is swapped in.
 /// Objects with a <see cref="NavMeshObstacle"/> are left out of the build: they carve the grid
 /// themselves while they are active, so a pooled rock that moves on never leaves a stale hole.
@@ -27,8 +29,10 @@ public sealed class NavMeshSurface : Component
     public int obstacleLayerMask = Physics.Physics.DefaultRaycastLayers;
     /// <summary>Trigger volumes count as obstacles too (crash zones are triggers).</summary>
     public bool includeTriggerObstacles;
-    /// <summary>Size in x and z of the flat plane used when no terrain is collected.</summary>
+    /// <summary>Size in x and z of the area covered when no terrain is collected: the collected meshes within it, or a flat plane.</summary>
     public Vector2 size = new(50f, 50f);
+    /// <summary>Layers whose mesh colliders are collected as the ground when there is no terrain.</summary>
+    public int groundLayerMask = ~0;
     /// <summary>Builds on a worker thread; false builds at once on the calling thread (tools and tests).</summary>
     public bool buildOnWorker = true;
 
@@ -37,6 +41,7 @@ public sealed class NavMeshSurface : Component
     internal NavBuildOperation? pendingOperation;
     internal Vector3 builtPosition;
     private readonly Collider[] gathered = new Collider[128];
+    private readonly List<MeshCollider> groundMeshes = new(4);
 
     /// <summary>The grid the builds fill; null before the first build starts, offered to agents once one has finished.</summary>
     public NavGrid? navMeshData { get; internal set; }
@@ -112,6 +117,7 @@ public sealed class NavMeshSurface : Component
         }
         else
         {
+            CollectGroundMeshes(nav);
             var p = transform.position;
             build.flatHeight = p.Y;
             minX = p.X - size.X * 0.5f;
@@ -139,22 +145,45 @@ public sealed class NavMeshSurface : Component
             navMeshData = new NavGrid(this, build.originX, build.originZ, build.width, build.depth, cs);
         }
         GatherObstacles(new Vector3(minX, float.MinValue / 4f, minZ), new Vector3(maxX, float.MaxValue / 4f, maxZ), terrain);
+        groundMeshes.Clear();
         builtPosition = transform.position;
         nav.BuildStarted(this);
         build.Start(buildOnWorker);
+    }
+
+    /// <summary>The enabled mesh colliders the surface stands on, their triangles copied for the build as they are now.</summary>
+    private void CollectGroundMeshes(NavigationSystem nav)
+    {
+        groundMeshes.Clear();
+        if (collectChildren) gameObject.GetComponentsInChildren(groundMeshes);
+        else gameObject.GetComponents(groundMeshes);
+        for (var i = groundMeshes.Count - 1; i >= 0; i--)
+        {
+            var m = groundMeshes[i];
+            var mesh = m.sharedMesh;
+            if (mesh is null || mesh.triangles.Length < 3 || !m.isActiveAndEnabled || m.isTrigger || (groundLayerMask & (1 << m.gameObject.layer)) == 0)
+            {
+                groundMeshes.RemoveAt(i);
+                continue;
+            }
+            build.meshes ??= nav.RentMeshInput();
+            build.meshes.Add(mesh, m.transform.localToWorldMatrix);
+        }
     }
 
     private void GatherObstacles(Vector3 min, Vector3 max, Terrain.Terrain? terrain)
     {
         build.obstacleCount = 0;
         var scene = PhysicsScene.Existing;
-        if (scene is null) return;
+        // Nothing to gather: the physics need not be brought up to date for this build.
+        if (scene is null || obstacleLayerMask == 0) return;
         scene.Sync();
         var visitor = new ObstacleVisitor
         {
             Mask = obstacleLayerMask,
             Triggers = includeTriggerObstacles,
             Ground = terrain?.gameObject,
+            GroundMeshes = groundMeshes,
             Results = gathered,
         };
         scene.Tree.Query(min, max, ref visitor);
@@ -171,6 +200,7 @@ public sealed class NavMeshSurface : Component
         public int Mask;
         public bool Triggers;
         public GameObject? Ground;
+        public List<MeshCollider> GroundMeshes;
         public Collider[] Results;
         public int Count;
         public bool Overflow;
@@ -179,6 +209,8 @@ public sealed class NavMeshSurface : Component
         {
             if (!Physics.Physics.Accepts(collider, Mask, Triggers)) return true;
             if (collider is Terrain.TerrainCollider || collider.gameObject == Ground) return true;
+            // The ground itself, and a neighbouring piece of ground with a grid of its own, are walked on, not around.
+            if (collider is MeshCollider mesh && (GroundMeshes.Contains(mesh) || mesh.GetComponent<NavMeshSurface>() is not null)) return true;
             var body = collider.attachedRigidbody;
             if (body is not null && !body.isKinematic) return true;
             if (collider.GetComponentInParent<NavMeshObstacle>() is not null) return true;

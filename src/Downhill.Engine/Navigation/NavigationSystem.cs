@@ -29,6 +29,7 @@ public sealed class NavigationSystem
     private readonly Queue<NavMeshAgent> searchQueue = new(64);
     private NavMeshAgent? searching;
     private NavPathfinder? pathfinder;
+    private readonly Stack<NavMeshInput> spareMeshInputs = new(16);
     private readonly NavGrid?[] recent = new NavGrid?[4];
     private int recentNext;
     internal NavigationSystem(RunReportService report)
@@ -241,6 +242,14 @@ public sealed class NavigationSystem
         if (!surface.build.IsRunning && !surface.build.IsDone) surfaces.Remove(surface);
     }
 
+    /// <summary>An empty copy of mesh ground for one build; given back when the build is taken.</summary>
+    internal NavMeshInput RentMeshInput()
+    {
+        var input = spareMeshInputs.Count > 0 ? spareMeshInputs.Pop() : new NavMeshInput();
+        input.Clear();
+        return input;
+    }
+
     internal void BuildStarted(NavMeshSurface surface)
     {
         if (!surfaces.Contains(surface)) surfaces.Add(surface);
@@ -254,6 +263,11 @@ public sealed class NavigationSystem
             var b = s.build;
             if (!b.IsDone) continue;
             b.Consume();
+            if (b.meshes is not null)
+            {
+                spareMeshInputs.Push(b.meshes);
+                b.meshes = null;
+            }
             if (s.operation is { } op)
             {
                 op.milliseconds = b.milliseconds;
@@ -417,6 +431,23 @@ public sealed class NavigationSystem
         if (ms > SearchMillisecondsMax) SearchMillisecondsMax = ms;
     }
 
+    /// <summary>Frames in which something that walks with an agent found no walkable grid under it and went its own way.</summary>
+    public int OffGridFrames { get; private set; }
+
+    private bool missingGridLogged;
+
+    /// <summary>
+    /// Counts a frame in which a walker found no grid to walk on and moved itself; the first time
+    /// the ground under it has no grid at all (not merely a blocked cell), that is logged, once.
+    /// </summary>
+    public void NoteOffGrid(string walker, Vector3 position)
+    {
+        OffGridFrames++;
+        if (missingGridLogged || GridAt(CellX(position.X), CellZ(position.Z)) is not null) return;
+        missingGridLogged = true;
+        Log.Info($"Navigation: no walkable grid under '{walker}' at ({position.X:0.#}, {position.Z:0.#}); it heads straight for its goal where there is none");
+    }
+
     /// <summary>Slowest frame of path searching so far, in milliseconds.</summary>
     public double SearchMillisecondsMax { get; private set; }
 
@@ -455,6 +486,7 @@ public sealed class NavigationSystem
             ["pathSearches"] = SearchesRun,
             ["searchMsMax"] = Math.Round(SearchMillisecondsMax, 3),
             ["tickMsMax"] = Math.Round(TickMillisecondsMax, 3),
+            ["offGridFrames"] = OffGridFrames,
         };
     }
 }

@@ -56,7 +56,6 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         {
             libraryWarmed = true;
             WarmLibrary();
-            CompilePhysicsCode();
         }
         world = new JWorld
         {
@@ -144,34 +143,6 @@ internal sealed partial class DynamicsWorld : IBroadPhaseFilter
         catch (Exception)
         {
             // Only a head start: the first crash compiles whatever this did not.
-        }
-    }
-
-    /// <summary>
-    /// Compiles the engine's physics code (contacts with the ground, nearby statics, the pair filter, joints...) while
-    /// the first level loads: most of it first runs in the first physics step of the first crash, which the compiler
-    /// would otherwise stretch over several milliseconds.
-    /// </summary>
-    private static void CompilePhysicsCode()
-    {
-        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
-            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        var space = typeof(DynamicsWorld).Namespace;
-        foreach (var type in typeof(DynamicsWorld).Assembly.GetTypes())
-        {
-            if (type.Namespace != space || type.ContainsGenericParameters || type.IsInterface) continue;
-            foreach (var method in type.GetMethods(Declared))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try
-                {
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
-                {
-                    // Only a head start: a method that cannot be compiled ahead is compiled when it first runs.
-                }
-            }
         }
     }
 

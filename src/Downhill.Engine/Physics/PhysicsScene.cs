@@ -98,6 +98,22 @@ internal sealed class PhysicsScene
     /// <summary>The colliders a transform moves; made the first time one of them comes on (or ahead of time, see <see cref="DynamicsWorld.Prebuild"/>).</summary>
     internal static List<Collider> WatchersOf(Collider c) => c.transform.physicsColliders ??= new List<Collider>(1);
 
+    /// <summary>
+    /// Makes room in the watcher list of a collider's transform as the collider is added to its object, so that the
+    /// collider coming on later (an object kept switched off until play, such as a marker or a pooled piece) adds
+    /// itself without growing it.
+    /// </summary>
+    internal static void ReserveWatcher(Collider c)
+    {
+        var colliders = 0;
+        var components = c.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider) colliders++;
+        }
+        WatchersOf(c).EnsureCapacity(colliders);
+    }
+
     public void Remove(Collider c)
     {
         if (c.scene != this) return;

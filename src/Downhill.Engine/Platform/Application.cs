@@ -12,6 +12,9 @@ public static class Application
     /// <summary>True in development builds (the host sets it from its build configuration).</summary>
     public static bool isDebugBuild { get => S.isDebugBuild; set => S.isDebugBuild = value; }
 
+    /// <summary>The code the host compiles ahead while the game loads; null when it compiles nothing ahead.</summary>
+    public static CodeWarmup? codeWarmup { get => S.codeWarmup; set => S.codeWarmup = value; }
+
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
         OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer :

@@ -20,6 +20,9 @@ public sealed class ApplicationService
     /// <summary>True in development builds (the host sets it from its build configuration).</summary>
     public bool isDebugBuild { get; set; }
 
+    /// <summary>The code the host compiles ahead while the game loads; null when it compiles nothing ahead.</summary>
+    public CodeWarmup? codeWarmup { get; set; }
+
     /// <summary>Set while the game window has the keyboard focus.</summary>
     public bool isFocused { get; set; } = true;
 

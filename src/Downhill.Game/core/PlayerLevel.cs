@@ -52,6 +52,9 @@ public sealed class PlayerLevel : Component
         private set => World.Current.Instances.Set(value);
     }
 
+    /// <summary>The progress shown while only the code compiled ahead is outstanding.</summary>
+    private const float AlmostLoaded = 0.99f;
+
     public float LoadingProgress => loadingPogress;
 
     public bool Loading => loadingPogress < 1f;
@@ -90,6 +93,9 @@ public sealed class PlayerLevel : Component
     protected override void LateUpdate()
     {
         var progress = ItemsToAddTotal > 0f ? ItemsToAddCurrent / ItemsToAddTotal : 1f;
+        // A level is ready once the code the host compiles ahead is compiled too: the first frames of play would
+        // otherwise compile what they run, a few milliseconds at a time.
+        if (progress >= 1f && Application.codeWarmup is { IsDone: false }) progress = AlmostLoaded;
         if (progress != loadingPogress) SetProgress(progress);
         ItemsToAddTotal = 0f;
         ItemsToAddCurrent = 0f;

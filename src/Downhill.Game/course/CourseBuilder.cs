@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Downhill.Engine;
 using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
@@ -46,35 +44,6 @@ public sealed class CourseBuilder : ILevelBuilder
         spawner.poolName = TerrainPoolName;
         tileTemplate = TileTemplate();
         meshTemplate = MeshTemplate();
-        CompileGroundCode();
-    }
-
-    private static bool groundCodeCompiled;
-
-    /// <summary>
-    /// Compiles the ground builders while the scene loads, so that the first piece laid in play
-    /// does not pay for it (some tens of milliseconds in one frame otherwise).
-    /// </summary>
-    private static void CompileGroundCode()
-    {
-        if (groundCodeCompiled) return;
-        groundCodeCompiled = true;
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in new[] { typeof(TerrainPiece), typeof(TerrainTile), typeof(TerrainMesh), typeof(TerrainHeights), typeof(Engine.Terrain.TerrainData), typeof(Engine.Terrain.Terrain), typeof(Engine.Terrain.TerrainCollider), typeof(Mesh), typeof(SkiCourse) })
-        {
-            foreach (var method in type.GetMethods(all))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
-                {
-                    // A method the runtime cannot compile ahead is compiled on first use as usual.
-                }
-            }
-        }
     }
 
     public void BuildLevel(LevelBuildContext context)
@@ -96,7 +65,9 @@ public sealed class CourseBuilder : ILevelBuilder
         groundObject.transform.SetParent(levelObject.transform, false);
         if (definition.useTerrainMeshes)
         {
-            LayGround(groundObject.AddComponent<TerrainMeshes>(), definition, spawner, meshTemplate, MeshSize, 2f * MeshSize);
+            var meshes = groundObject.AddComponent<TerrainMeshes>();
+            LayGround(meshes, definition, spawner, meshTemplate, MeshSize, 2f * MeshSize);
+            meshes.addNavMesh = definition.addNavMesh;
         }
         else
         {

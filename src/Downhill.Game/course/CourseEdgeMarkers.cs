@@ -9,9 +9,9 @@ namespace Downhill.Game.Course;
 /// <summary>
 /// Poles with pennants and low snow banks down both edges of the course, every
 /// <see cref="spacing"/> units: red on the left, blue on the right. The markers of each stretch of
-/// <see cref="markersPerGroup"/> on one side are merged into one mesh (one draw), and a fixed ring
-/// of stretches moves from behind the camera to the front as the run goes on, rewriting its mesh
-/// in place, so nothing is made during a run. Each bank is tilted to the fall of the ground under
+/// <see cref="markersPerGroup"/> on one side are merged into one mesh (one draw), and a
+/// <see cref="StretchRing"/> moves the stretches from behind the camera to the front as the run goes
+/// on, each rewriting its mesh in place, so nothing is made during a run. Each bank is tilted to the fall of the ground under
 /// it. No colliders: they frame the course for the eye and cost the physics nothing.
 /// </summary>
 public sealed class CourseEdgeMarkers : Component
@@ -24,25 +24,21 @@ public sealed class CourseEdgeMarkers : Component
     public float outward = 0.8f;
     /// <summary>A stretch whose last marker is this far behind the camera moves to the front.</summary>
     public float behind = 15f;
+    /// <summary>Stretches rebuilt in one frame at the most: the whole ring, which costs a fraction of a millisecond.</summary>
+    public int stretchesPerFrame = 10;
 
     private const float RayHeight = 10000f;
 
     private Group[] groups = Array.Empty<Group>();
+    private StretchRing ring = null!;
     private Vector3[] foot = Array.Empty<Vector3>();
     private Quaternion[] bankTurn = Array.Empty<Quaternion>();
     private Vector3[] bankCentre = Array.Empty<Vector3>();
-    private float nextZ;
-    private bool laidOut;
-    private int retryCursor;
     private Action<IDictionary<string, object?>>? contributor;
 
     private sealed class Group
     {
-        public bool Left;
-        public float Z;
-        public bool Placed;
         public int FirstMarker;
-        public Transform Transform = null!;
         public MeshRenderer Renderer = null!;
         public Mesh Mesh = null!;
     }
@@ -50,15 +46,7 @@ public sealed class CourseEdgeMarkers : Component
     private int GroupsPerSide => (countPerSide + markersPerGroup - 1) / markersPerGroup;
 
     /// <summary>Markers (both sides) whose stretch stands on the ground now.</summary>
-    public int PlacedCount
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < groups.Length; i++) if (groups[i].Placed) n += markersPerGroup;
-            return n;
-        }
-    }
+    public int PlacedCount => ring is null ? 0 : ring.StandingCount * markersPerGroup;
 
     /// <summary>Markers of both sides; left ones have even numbers, and each right one stands beside the left one before it.</summary>
     public int MarkerCount => foot.Length;
@@ -74,6 +62,9 @@ public sealed class CourseEdgeMarkers : Component
     protected override void Awake()
     {
         var perSide = GroupsPerSide;
+        var stretch = markersPerGroup * spacing;
+        // A stretch moves once its last marker is behind; a lay-out starts on the first marker place past the ring's beginning.
+        ring = new StretchRing(perSide, stretch, stretch - spacing, behind, spacing, 1, stretchesPerFrame, 1);
         groups = new Group[perSide * 2];
         var markers = perSide * markersPerGroup * 2;
         foot = new Vector3[markers];
@@ -84,31 +75,12 @@ public sealed class CourseEdgeMarkers : Component
         var bank = EdgeMarkerModels.Bank(spacing);
         for (var g = 0; g < groups.Length; g++)
         {
-            var left = g % 2 == 0;
-            var go = new GameObject(left ? "EdgeMarkersLeft" : "EdgeMarkersRight");
-            go.transform.SetParent(transform, false);
-            var r = go.AddComponent<MeshRenderer>();
-            r.material = SceneryMaterials.VertexLit;
-            // A stretch is too long to cast a shadow of its own; kept off the ground shadows fall on.
-            r.shadowCasting = ShadowCasting.Off;
-            r.receiveShadows = false;
-            r.enabled = false;
-            var vertices = markersPerGroup * (flagSize + bank.vertices.Length);
-            var indices = markersPerGroup * (flagIndices + bank.triangles.Length);
-            var mesh = new Mesh
-            {
-                name = "EdgeMarkers",
-                vertices = new Vector3[vertices],
-                normals = new Vector3[vertices],
-                colors = new Color[vertices],
-                uv = new Vector2[vertices],
-                triangles = new int[indices],
-            };
+            var left = StretchRing.IsLeft(g);
+            var r = StampedMesh.NewRenderer(transform, left ? "EdgeMarkersLeft" : "EdgeMarkersRight");
+            var mesh = StampedMesh.Blank("EdgeMarkers", markersPerGroup * (flagSize + bank.vertices.Length), markersPerGroup * (flagIndices + bank.triangles.Length));
             r.mesh = mesh;
             groups[g] = new Group
             {
-                Left = left,
-                Transform = go.transform,
                 Renderer = r,
                 Mesh = mesh,
                 // Marker numbers: pair p of the ring has its left marker at 2p and its right one at 2p + 1.
@@ -119,7 +91,7 @@ public sealed class CourseEdgeMarkers : Component
 
     protected override void OnEnable()
     {
-        laidOut = false;
+        ring?.Restart();
         contributor ??= Contribute;
         Engine.Diagnostics.RunReport.AddContributor(contributor);
     }
@@ -135,39 +107,8 @@ public sealed class CourseEdgeMarkers : Component
     {
         var course = SkiCourse.Instance;
         if (course is null || course.Waypoints.Length == 0 || groups.Length == 0) return;
-        var camera = course.CameraPosition;
-        var stretch = markersPerGroup * spacing;
-        // A reset puts the camera back at the start, and a jump ahead leaves the whole ring behind:
-        // either way the ring is laid out again around the camera.
-        if (!laidOut || camera < groups[0].Z - behind - stretch && camera < nextZ - (GroupsPerSide + 1) * stretch || camera - behind > nextZ)
-        {
-            LayOut(course, camera);
-            return;
-        }
-        for (var g = 0; g < groups.Length; g += 2)
-        {
-            if (groups[g].Z + stretch - spacing >= camera - behind) continue;
-            groups[g].Z = groups[g + 1].Z = nextZ;
-            nextZ += stretch;
-            Place(course, groups[g]);
-            Place(course, groups[g + 1]);
-        }
-        retryCursor = (retryCursor + 1) % groups.Length;
-        if (!groups[retryCursor].Placed) Place(course, groups[retryCursor]);
-    }
-
-    private void LayOut(SkiCourse course, float camera)
-    {
-        laidOut = true;
-        var stretch = markersPerGroup * spacing;
-        nextZ = MathF.Floor((camera - behind) / spacing + 1f) * spacing;
-        for (var g = 0; g < groups.Length; g += 2)
-        {
-            groups[g].Z = groups[g + 1].Z = nextZ;
-            nextZ += stretch;
-            Place(course, groups[g]);
-            Place(course, groups[g + 1]);
-        }
+        ring.Follow(course.CameraPosition);
+        while (ring.TryTakeBuild(out var g)) ring.Built(g, Place(course, groups[g], StretchRing.IsLeft(g), ring.Start(g)));
     }
 
     private Vector3 EdgePoint(SkiCourse course, float z, bool left)
@@ -185,25 +126,24 @@ public sealed class CourseEdgeMarkers : Component
         return true;
     }
 
-    private void Place(SkiCourse course, Group group)
+    /// <summary>Stands the markers of <paramref name="group"/> from <paramref name="from"/> on; false (and hidden) where the ground is missing.</summary>
+    private bool Place(SkiCourse course, Group group, bool left, float from)
     {
-        var left = group.Left;
-        var origin = new Vector3(0f, 0f, group.Z);
+        var origin = new Vector3(0f, 0f, from);
         var v = 0;
         var t = 0;
         var flag = EdgeMarkerModels.Flag(left);
         var bank = EdgeMarkerModels.Bank(spacing);
         for (var k = 0; k < markersPerGroup; k++)
         {
-            var z = group.Z + k * spacing;
+            var z = from + k * spacing;
             var at = EdgePoint(course, z, left);
             var start = EdgePoint(course, z - spacing * 0.5f, left);
             var end = EdgePoint(course, z + spacing * 0.5f, left);
             if (!Ground(ref at) || !Ground(ref start) || !Ground(ref end))
             {
-                group.Placed = false;
                 group.Renderer.enabled = false;
-                return;
+                return false;
             }
             var run = end - start;
             var flatLength = MathF.Sqrt(run.X * run.X + run.Z * run.Z);
@@ -219,33 +159,12 @@ public sealed class CourseEdgeMarkers : Component
             foot[marker] = at;
             bankTurn[marker] = tilted;
             bankCentre[marker] = centre;
-            Stamp(flag, group.Mesh, ref v, ref t, at - origin, turn);
-            Stamp(bank, group.Mesh, ref v, ref t, centre - origin, tilted);
+            StampedMesh.Stamp(flag, group.Mesh, ref v, ref t, at - origin, turn);
+            StampedMesh.Stamp(bank, group.Mesh, ref v, ref t, centre - origin, tilted);
         }
-        var vertices = group.Mesh.vertices;
-        for (var i = v; i < vertices.Length; i++) vertices[i] = vertices[0];
-        var triangles = group.Mesh.triangles;
-        for (var i = t; i < triangles.Length; i++) triangles[i] = 0;
-        group.Mesh.RecalculateBounds();
-        group.Transform.position = origin;
-        group.Placed = true;
+        StampedMesh.Finish(group.Mesh, v, t);
+        group.Renderer.transform.position = origin;
         group.Renderer.enabled = true;
-    }
-
-    private static void Stamp(Mesh model, Mesh into, ref int v, ref int t, Vector3 at, Quaternion turn)
-    {
-        var mv = model.vertices;
-        var mn = model.normals;
-        var mc = model.colors;
-        var mt = model.triangles;
-        for (var i = 0; i < mv.Length; i++)
-        {
-            into.vertices[v + i] = at + Vector3.Transform(mv[i], turn);
-            into.normals[v + i] = Vector3.Transform(mn[i], turn);
-            into.colors[v + i] = mc[i];
-        }
-        for (var i = 0; i < mt.Length; i++) into.triangles[t + i] = v + mt[i];
-        v += mv.Length;
-        t += mt.Length;
+        return true;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Downhill.Engine;
 using Downhill.Engine.Diagnostics;
+using Downhill.Engine.Navigation;
 using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
 
@@ -30,6 +31,9 @@ public sealed class TerrainMesh : TerrainPiece
     public MeshCollider? meshCollider;
     public bool generateMesh = true;
     public bool updateMesh;
+    public bool addNavMesh;
+    public bool updateNavMesh;
+    public NavMeshSurface? navMeshSurface;
 
     private Mesh? mesh;
     private static float[]? columnWave1;
@@ -54,6 +58,7 @@ public sealed class TerrainMesh : TerrainPiece
         if (skiCourse is null) return;
         if (generateMesh) GenerateMesh();
         else if (updateMesh) UpdateMesh();
+        if (updateNavMesh) UpdateNavMesh();
     }
 
     protected override void RequestReshape() => updateMesh = true;
@@ -106,6 +111,7 @@ public sealed class TerrainMesh : TerrainPiece
 
         if (meshFilter is not null) meshFilter.mesh = mesh;
         GiveToCollider();
+        updateNavMesh = addNavMesh;
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         TerrainReport.MeshBuilt(lastBuildMilliseconds);
         if (Log.Verbose) Log.Debug("Procedural Terrain Mesh was generated in " + watch.ElapsedMilliseconds + " Milliseconds.");
@@ -126,6 +132,7 @@ public sealed class TerrainMesh : TerrainPiece
         Paint();
         mesh.MarkChanged();
         GiveToCollider();
+        updateNavMesh = addNavMesh;
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         TerrainReport.MeshBuilt(lastBuildMilliseconds);
         if (Log.Verbose) Log.Debug("Procedural Terrain Mesh was updated in " + watch.ElapsedMilliseconds + " Milliseconds.");
@@ -254,6 +261,31 @@ public sealed class TerrainMesh : TerrainPiece
         if (meshCollider is null) return;
         meshCollider.sharedMesh = null;
         meshCollider.sharedMesh = mesh;
+    }
+
+    /// <summary>
+    /// The walkable grid of the chasing animals over this piece, built on a worker from its collider
+    /// once the piece has its shape. It covers the piece's own square (not the lowered rim under its
+    /// neighbours), so the grids of neighbouring pieces meet cell to cell. The first build adds the
+    /// surface; later ones update it in place while the old grid serves on.
+    /// </summary>
+    private void UpdateNavMesh()
+    {
+        updateNavMesh = false;
+        if (meshCollider is null) return;
+        if (navMeshSurface is null)
+        {
+            navMeshSurface = gameObject.AddComponent<NavMeshSurface>();
+            navMeshSurface.collectChildren = false;
+            navMeshSurface.size = new Vector2(width, length);
+            // Everything standing on the course comes from pools and carves the grid itself while
+            // it is out (NavMeshObstacle); baking it in would leave holes where it no longer is.
+            navMeshSurface.obstacleLayerMask = 0;
+            navMeshSurface.BuildNavMeshAsync();
+            return;
+        }
+        navMeshSurface.size = new Vector2(width, length);
+        navMeshSurface.UpdateNavMesh();
     }
 
     /// <summary>Height at a point local to the mesh centre. Draws a new jump x on the first sample after a placement.</summary>

@@ -8,5 +8,9 @@ public sealed class TerrainMeshes : TerrainPieces<TerrainMesh>
 {
     public const int MeshesPerFrame = 10;
 
+    public bool addNavMesh;
+
     protected override int PiecesPerFrame => MeshesPerFrame;
+
+    protected override void Configure(TerrainMesh piece) => piece.addNavMesh = addNavMesh;
 }

@@ -184,6 +184,7 @@ public sealed class Bear : Component
         // Without a grid under it the bear turns toward its goal itself.
         if (!onGrid && agent is not null && rootAnimationSpeed > 0f && currentAnimation != EnemyClips.Death)
         {
+            NavChase.NoteOffGrid(_transform);
             var to = agent.destination - _transform.position;
             to.Y = 0f;
             if (to.LengthSquared() > 0.01f) _transform.rotation = MathUtil.RotateTowards(_transform.rotation, MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY), agent.angularSpeed * dt);

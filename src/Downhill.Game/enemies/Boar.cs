@@ -214,6 +214,7 @@ public sealed class Boar : Component
             return;
         }
         if (agent is not null) agent.updatePosition = false;
+        if (useAgent) NavChase.NoteOffGrid(transform);
         position += velocity * dt;
         position.Y = SkiSpawner.Elevation(position, SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp);
         transform.position = position;

@@ -11,7 +11,7 @@ namespace Downhill.Game.Online;
 /// friend rows and record whether the leaderboard shows everyone, then reads the rows and
 /// announces them. Paced like the high-score client; signed out it sends nothing.
 /// </summary>
-public sealed class FriendsAzure : Component
+public sealed class FriendsAzure : TableClient
 {
     public const string TableName = "Friends";
     public const string RefreshApi = "RefreshFriends";
@@ -25,10 +25,6 @@ public sealed class FriendsAzure : Component
     public float postRefreshFriendsTimeSince;
     public bool refreshFriends;
     public float refreshFriendsPending;
-    public bool registered;
-
-    private PlayerState? subscribedState;
-    private ServiceAzure? subscribedService;
 
     public event Action? onFriendsRefreshed;
 
@@ -56,82 +52,31 @@ public sealed class FriendsAzure : Component
 
     public FriendDataModel? GetFriendByIndex(int index) => index >= 0 && index < _friends.Count ? _friends[index] : null;
 
-    private static TableServiceClient? SignedInClient() =>
-        ServiceAzure.Live is { IsLoggedIn: true, Client: { } client } ? client : null;
-
-    private static bool IsLoggedIn => SignedInClient() is not null;
-
     protected override void Awake()
     {
         instance = this;
         ResetState();
     }
 
-    protected override void Start() => RegisterCallBacks();
-    protected override void OnEnable() => RegisterCallBacks();
-    protected override void OnDisable() => UnRegisterCallBacks();
+    protected override bool SignedOutIsWarning => false;
 
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (instance == this) instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override void Pace(float dt)
     {
-        if (registered) return;
-        var state = PlayerState.Instance;
-        var service = ServiceAzure.Live;
-        if (state is null || service is null) return;
-        registered = true;
-        state.onStateChange += OnStateChange;
-        service.onLoginChange += OnLoginChange;
-        subscribedState = state;
-        subscribedService = service;
-    }
-
-    public void UnRegisterCallBacks()
-    {
-        if (!registered) return;
-        registered = false;
-        if (IsAlive(subscribedState)) subscribedState!.onStateChange -= OnStateChange;
-        if (IsAlive(subscribedService)) subscribedService!.onLoginChange -= OnLoginChange;
-        subscribedState = null;
-        subscribedService = null;
-    }
-
-    protected override void Update()
-    {
-        if (!registered) RegisterCallBacks();
-        var dt = Time.unscaledDeltaTime;
         if (postRefreshFriends && IsLoggedIn)
         {
-            if (postRefreshFriendsPending <= 0f)
-            {
-                postRefreshFriends = false;
-                PostRefreshFriends();
-            }
-            else
-            {
-                postRefreshFriendsPending -= dt;
-            }
+            if (Due(ref postRefreshFriends, ref postRefreshFriendsPending, dt)) PostRefreshFriends();
         }
         else
         {
             postRefreshFriendsTimeSince += dt;
         }
-        if (refreshFriends)
-        {
-            if (refreshFriendsPending <= 0f)
-            {
-                refreshFriends = false;
-                RefreshFriends();
-            }
-            else
-            {
-                refreshFriendsPending -= dt;
-            }
-        }
+        if (refreshFriends && Due(ref refreshFriends, ref refreshFriendsPending, dt)) RefreshFriends();
     }
 
     public void RequestPostRefreshFriends() => postRefreshFriends = true;
@@ -150,11 +95,7 @@ public sealed class FriendsAzure : Component
 
     private void OnPostRefreshFriendsCompleted(WebRequestResult result)
     {
-        if (!IsLoggedIn)
-        {
-            Log.Info("OnPostRefreshFriendsCompleted: not logged in, returning ...");
-            return;
-        }
+        if (SignedOutNotice("OnPostRefreshFriendsCompleted")) return;
         postRefreshFriendsTimeSince = 0f;
         var response = OnlineJson.Read(result, OnlineJsonContext.Default.RefreshFriendsResult);
         if (response.isError)
@@ -170,12 +111,7 @@ public sealed class FriendsAzure : Component
 
     public void RefreshFriends()
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Info("RefreshFriends: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("RefreshFriends") is not { } client) return;
         _friends = new List<FriendDataModel>();
         refreshFriendsPending = RequestHoldOff;
         client.Query(TableName, FriendsQuery(), OnReadCompleted);
@@ -187,11 +123,7 @@ public sealed class FriendsAzure : Component
 
     private void OnReadCompleted(WebRequestResult result)
     {
-        if (!IsLoggedIn)
-        {
-            Log.Info("OnReadCompleted: not logged in, returning ...");
-            return;
-        }
+        if (SignedOutNotice("OnReadCompleted")) return;
         var response = OnlineJson.Read(result, OnlineJsonContext.Default.FriendDataModelArray);
         if (response.isError || response.data is null)
         {
@@ -221,20 +153,11 @@ public sealed class FriendsAzure : Component
 
     public void UpdateFriend(string facebookFriendId, string facebookFriendName)
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Info("UpdateFriend: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("UpdateFriend") is not { } client) return;
         if (FriendRow(facebookFriendId, facebookFriendName) is not { } row) return;
         client.Update(TableName, null, row.ToBody(), result =>
         {
-            if (!IsLoggedIn)
-            {
-                Log.Info("OnUpdateFriendCompleted: not logged in, returning ...");
-                return;
-            }
+            if (SignedOutNotice("OnUpdateFriendCompleted")) return;
             var response = OnlineJson.Read(result, OnlineJsonContext.Default.FriendDataModel);
             if (response.isError) Log.Warning("Update Error Status:" + response.StatusName + " " + response.errorMessage + " Url: " + response.url);
             else Log.Info("OnUpdateItemCompleted: " + response.content);
@@ -243,20 +166,11 @@ public sealed class FriendsAzure : Component
 
     public void InsertFriend(string facebookFriendId, string facebookFriendName)
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Info("InsertFriend: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("InsertFriend") is not { } client) return;
         if (FriendRow(facebookFriendId, facebookFriendName) is not { } row) return;
         client.Insert(TableName, row.ToBody(), result =>
         {
-            if (!IsLoggedIn)
-            {
-                Log.Info("OnInsertCompleted: not logged in, returning ...");
-                return;
-            }
+            if (SignedOutNotice("OnInsertCompleted")) return;
             var response = OnlineJson.Read(result, OnlineJsonContext.Default.FriendDataModel);
             if (!response.isError && response.statusCode == 201)
             {
@@ -272,20 +186,11 @@ public sealed class FriendsAzure : Component
 
     public void UpsertFriend(string facebookFriendId, string facebookFriendName)
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Info("UpsertFriend: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("UpsertFriend") is not { } client) return;
         if (FriendRow(facebookFriendId, facebookFriendName) is not { } row) return;
         client.Insert(TableName, row.ToBody(), result =>
         {
-            if (!IsLoggedIn)
-            {
-                Log.Info("OnUpsertCompleted: not logged in, returning ...");
-                return;
-            }
+            if (SignedOutNotice("OnUpsertCompleted")) return;
             var response = OnlineJson.Read(result, OnlineJsonContext.Default.FriendDataModel);
             if (response.isError)
             {
@@ -298,12 +203,12 @@ public sealed class FriendsAzure : Component
         });
     }
 
-    private void OnStateChange(PlayerStates state)
+    protected override void OnStateChange(PlayerStates state)
     {
         if (state != PlayerStates.Playing && postRefreshFriendsTimeSince > RecallAfter) postRefreshFriends = true;
     }
 
-    private void OnLoginChange()
+    protected override void OnLoginChange()
     {
         if (!IsLoggedIn) ResetState();
     }

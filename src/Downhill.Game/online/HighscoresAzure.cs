@@ -12,7 +12,7 @@ namespace Downhill.Game.Online;
 /// best score with its proof. Every request is paced by a hold-off timer counted down each frame;
 /// signed out, nothing is sent and the player has no online score.
 /// </summary>
-public sealed class HighscoresAzure : Component, IHighscoreTable
+public sealed class HighscoresAzure : TableClient, IHighscoreTable
 {
     public const int NoScore = -1;
     public const string TableName = "AllTimeHighscores";
@@ -29,12 +29,9 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     public float highscoresPending;
     public float highscoresTimeSinceRefresh;
     public float upsertPending;
-    public bool registered;
     /// <summary>The proof's separators; the service must use the same ones.</summary>
     public string proofSeparators = ChangeIdProof.DefaultSeparators;
 
-    private PlayerState? subscribedState;
-    private ServiceAzure? subscribedService;
     private bool pendingNoticeLogged;
 
     /// <summary>"Prior upsert still pending" notices counted instead of logged again.</summary>
@@ -68,8 +65,6 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     /// <summary>Score uploads answered with success since the world began (for the run report).</summary>
     public int upsertsSucceeded { get; private set; }
 
-    public bool IsLoggedIn => ServiceAzure.Live is { IsLoggedIn: true, Client: not null };
-
     public int LeaderboardCount => _scoresLeaderboard.Count;
 
     public HighscoreDataModel? GetLeaderboardByIndex(int index) =>
@@ -83,68 +78,21 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         refreshHighscores = true;
     }
 
-    protected override void Start() => RegisterCallBacks();
-    protected override void OnEnable() => RegisterCallBacks();
-    protected override void OnDisable() => UnRegisterCallBacks();
+    protected override bool SignedOutIsWarning => true;
 
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (instance == this) instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override void Pace(float dt)
     {
-        if (registered) return;
-        var state = PlayerState.Instance;
-        var service = ServiceAzure.Live;
-        if (state is null || service is null) return;
-        registered = true;
-        state.onStateChange += OnStateChange;
-        service.onLoginChange += OnLoginChange;
-        subscribedState = state;
-        subscribedService = service;
-    }
-
-    public void UnRegisterCallBacks()
-    {
-        if (!registered) return;
-        registered = false;
-        if (IsAlive(subscribedState)) subscribedState!.onStateChange -= OnStateChange;
-        if (IsAlive(subscribedService)) subscribedService!.onLoginChange -= OnLoginChange;
-        subscribedState = null;
-        subscribedService = null;
-    }
-
-    protected override void Update()
-    {
-        // The subscriptions wait for the managers of a scene that is still being built.
-        if (!registered) RegisterCallBacks();
-        var dt = Time.unscaledDeltaTime;
         var loggedIn = IsLoggedIn;
-        if (refreshLeaderboard && loggedIn)
-        {
-            if (leaderboardPending <= 0f)
-            {
-                refreshLeaderboard = false;
-                ReadLeaderboard();
-            }
-            else
-            {
-                leaderboardPending -= dt;
-            }
-        }
+        if (refreshLeaderboard && loggedIn && Due(ref refreshLeaderboard, ref leaderboardPending, dt)) ReadLeaderboard();
         if (refreshHighscores && loggedIn)
         {
-            if (highscoresPending <= 0f)
-            {
-                refreshHighscores = false;
-                ReadHighscores();
-            }
-            else
-            {
-                highscoresPending -= dt;
-            }
+            if (Due(ref refreshHighscores, ref highscoresPending, dt)) ReadHighscores();
         }
         else
         {
@@ -159,12 +107,7 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 
     public void ReadHighscores()
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Warning("ReadHighscores: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("ReadHighscores") is not { } client) return;
         var query = new TableQuery()
             .Where("userId eq '" + client.userId + "'")
             .OrderBy("scene").OrderBy("level")
@@ -175,17 +118,25 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 
     public void ReadLeaderboard()
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Warning("ReadLeaderboard: not logged in, returning ...");
-            return;
-        }
-        var scene = CurrentScene.Number(PlayerScene.Instance);
-        var level = PlayerLevel.Instance?.GetLevel() ?? PreferenceKeys.DefaultLastLevel;
-        client.Query(TableName, LeaderboardQuery(scene, level), OnReadLeaderboardCompleted);
+        if (SignedInClientOrNotice("ReadLeaderboard") is not { } client) return;
+        var (scene, level) = CurrentLevel();
+        client.Query(TableName, LeaderboardQuery(scene, level), result => OnReadLeaderboardCompleted(result, scene, level));
         leaderboardPending = RequestHoldOff;
     }
+
+    /// <summary>The scene and level whose leaderboard is read now.</summary>
+    public static (int scene, int level) CurrentLevel() =>
+        (CurrentScene.Number(PlayerScene.Instance), PlayerLevel.Instance?.GetLevel() ?? PreferenceKeys.DefaultLastLevel);
+
+    /// <summary>The scene and level the leaderboard rows were read for; -1 while no read has filled them.</summary>
+    public int leaderboardScene { get; private set; } = -1;
+    public int leaderboardLevel { get; private set; } = -1;
+
+    /// <summary>
+    /// False when the rows came from a read made for another scene or level: the player moved on
+    /// while it was under way, and the read of the new level follows it.
+    /// </summary>
+    public bool LeaderboardIsFor(int scene, int level) => leaderboardLevel < 0 || (leaderboardScene == scene && leaderboardLevel == level);
 
     /// <summary>The leaderboard read of a scene and level: best first, equal scores by the earlier update.</summary>
     public static TableQuery LeaderboardQuery(int scene, int level) => new TableQuery()
@@ -204,12 +155,14 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         onHighscoresRefreshed?.Invoke();
     }
 
-    private void OnReadLeaderboardCompleted(WebRequestResult result)
+    private void OnReadLeaderboardCompleted(WebRequestResult result, int scene, int level)
     {
         var rows = ReadScores(result, "OnReadLeaderboardCompleted", ref leaderboardPending);
         if (rows is null) return;
         // The service is asked for 50 rows; one that sends more still does not grow the board.
         _scoresLeaderboard = WithoutMissingRows(rows, LeaderboardRows);
+        leaderboardScene = scene;
+        leaderboardLevel = level;
         leaderboardPending = 0f;
         onLeaderboardRefreshed?.Invoke();
     }
@@ -217,9 +170,8 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
     // Both score reads fail the same way: a lost login waits for the next one, a bad reply backs off.
     private HighscoreDataModel?[]? ReadScores(WebRequestResult result, string caller, ref float pending)
     {
-        if (!IsLoggedIn)
+        if (SignedOutNotice(caller))
         {
-            Log.Warning(caller + ": not logged in, returning ...");
             pending = 0f;
             return null;
         }
@@ -317,9 +269,8 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 
     private void OnUpsertCompleted(WebRequestResult result, HighscoreDataModel sent)
     {
-        if (!IsLoggedIn)
+        if (SignedOutNotice("OnUpsertCompleted"))
         {
-            Log.Warning("OnUpsertCompleted: not logged in, returning ...");
             upsertPending = 0f;
             return;
         }
@@ -345,21 +296,12 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 
     public void UpdateScore(int scene, int level, int score)
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Warning("UpdateScore: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("UpdateScore") is not { } client) return;
         var row = GetScore(scene, level, score);
         if (!Validate(row)) return;
         client.Update(TableName, row.id, row.ToBody(), result =>
         {
-            if (!IsLoggedIn)
-            {
-                Log.Warning("OnUpdateScoreCompleted: not logged in, returning ...");
-                return;
-            }
+            if (SignedOutNotice("OnUpdateScoreCompleted")) return;
             var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModel);
             if (response.isError) Log.Warning("OnUpdateScoreCompleted: Update Error Status:" + response.StatusName + " " + response.errorMessage + " Url: " + response.url);
             else Log.Info("OnUpdateItemCompleted: " + response.content);
@@ -368,21 +310,12 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
 
     public void InsertScore(int scene, int level, int score)
     {
-        var client = SignedInClient();
-        if (client is null)
-        {
-            Log.Warning("InsertScore: not logged in, returning ...");
-            return;
-        }
+        if (SignedInClientOrNotice("InsertScore") is not { } client) return;
         var row = GetScore(scene, level, score);
         if (!Validate(row)) return;
         client.Insert(TableName, row.ToBody(), result =>
         {
-            if (!IsLoggedIn)
-            {
-                Log.Warning("OnInsertCompleted: not logged in, returning ...");
-                return;
-            }
+            if (SignedOutNotice("OnInsertCompleted")) return;
             var response = OnlineJson.Read(result, OnlineJsonContext.Default.HighscoreDataModel);
             if (!response.isError && response.statusCode == 201)
             {
@@ -443,12 +376,12 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         return 0;
     }
 
-    private void OnStateChange(PlayerStates state)
+    protected override void OnStateChange(PlayerStates state)
     {
         if (state != PlayerStates.Playing && highscoresTimeSinceRefresh > RereadAfter) refreshHighscores = true;
     }
 
-    private void OnLoginChange()
+    protected override void OnLoginChange()
     {
         if (!IsLoggedIn) Initialize();
     }
@@ -458,13 +391,12 @@ public sealed class HighscoresAzure : Component, IHighscoreTable
         refreshLeaderboard = false;
         leaderboardPending = 0f;
         _scoresLeaderboard = new List<HighscoreDataModel>();
+        leaderboardScene = -1;
+        leaderboardLevel = -1;
         highscoresPending = 0f;
         highscoresTimeSinceRefresh = 0f;
         refreshHighscores = true;
         upsertPending = 0f;
         _scoresHighscores = new List<HighscoreDataModel>();
     }
-
-    private static TableServiceClient? SignedInClient() =>
-        ServiceAzure.Live is { IsLoggedIn: true, Client: { } client } ? client : null;
 }

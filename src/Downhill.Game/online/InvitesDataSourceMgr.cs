@@ -3,16 +3,11 @@ using Downhill.Engine;
 namespace Downhill.Game.Online;
 
 /// <summary>The friends who can be invited, with a tick each; sending passes the ticked ones on.</summary>
-public sealed class InvitesDataSourceMgr : Component
+public sealed class InvitesDataSourceMgr : ListDataSource<InvitesItemData>
 {
-    public readonly List<InvitesItemData> mItemDataList = new();
-    public bool started;
-    public bool registered;
     public bool refreshInvites;
 
     private PlayerFacebook? subscribedIdentity;
-
-    public event Action? onDataChanged;
 
     private static InvitesDataSourceMgr? instance
     {
@@ -29,10 +24,6 @@ public sealed class InvitesDataSourceMgr : Component
             return instance;
         }
     }
-
-    public int TotalItemCount => mItemDataList.Count;
-
-    public InvitesItemData? GetItemDataByIndex(int index) => index >= 0 && index < mItemDataList.Count ? mItemDataList[index] : null;
 
     public bool AllItemsOn
     {
@@ -51,45 +42,39 @@ public sealed class InvitesDataSourceMgr : Component
     protected override void Start()
     {
         started = true;
-        RegisterCallBacks();
+        base.Start();
         refreshInvites = true;
     }
 
     protected override void OnEnable()
     {
-        RegisterCallBacks();
+        base.OnEnable();
         if (started) refreshInvites = true;
     }
 
-    protected override void OnDisable() => UnRegisterCallBacks();
-
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (instance == this) instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var identity = PlayerFacebook.Live;
-        if (identity is null) return;
-        registered = true;
+        if (identity is null) return false;
         identity.onInvitableFriendsRefreshed += OnInvitableFriendsRefreshed;
         subscribedIdentity = identity;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         if (IsAlive(subscribedIdentity)) subscribedIdentity!.onInvitableFriendsRefreshed -= OnInvitableFriendsRefreshed;
         subscribedIdentity = null;
     }
 
-    protected override void Update()
+    protected override void RunRequests()
     {
-        if (!registered) RegisterCallBacks();
         if (!refreshInvites) return;
         refreshInvites = false;
         PlayerFacebook.Live?.RefreshInvitableFriends();
@@ -107,7 +92,7 @@ public sealed class InvitesDataSourceMgr : Component
                 mItemDataList.Add(new InvitesItemData { mFacebookId = friend?.id, mName = friend?.name, mChecked = false });
             }
         }
-        onDataChanged?.Invoke();
+        RaiseDataChanged();
     }
 
     public void ToggleAllItems(bool on)

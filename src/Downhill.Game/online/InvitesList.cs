@@ -7,20 +7,15 @@ namespace Downhill.Game.Online;
 /// The invite dialog: a scroll list of friends with ticks, a select-all toggle kept in step with
 /// the ticks, and close and invite buttons.
 /// </summary>
-public sealed class InvitesList : Component, IUiScrollListSource
+public sealed class InvitesList : DataSourceList<InvitesItemData>
 {
     public const string RowTemplate = "InviteItemTemplate1";
 
-    public UiScrollList? mLoopListView;
     public UiButton? buttonClose;
     public UiButton? buttonInvite;
     public UiToggle? toggleAllItems;
     public GameObject? invitesCanvas;
-    public bool started;
-    public bool registered;
     public bool ignoreNextToggleAllItemsClicked;
-
-    private InvitesDataSourceMgr? subscribedSource;
 
     private static InvitesList? instance
     {
@@ -30,6 +25,10 @@ public sealed class InvitesList : Component, IUiScrollListSource
 
     public static InvitesList? Instance => instance is { } i && IsAlive(i) ? i : null;
 
+    protected override ListDataSource<InvitesItemData>? Source => InvitesDataSourceMgr.Instance;
+
+    protected override string RowTemplateName => RowTemplate;
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -37,65 +36,19 @@ public sealed class InvitesList : Component, IUiScrollListSource
         if (buttonClose is not null) buttonClose.onClick += (_, _) => Close();
         if (buttonInvite is not null) buttonInvite.onClick += (_, _) => Invite();
         if (toggleAllItems is not null) toggleAllItems.onChange += t => OnToggleAllItems(t.value);
-        started = true;
-        RegisterCallBacks();
-        if (mLoopListView is not null)
-        {
-            mLoopListView.source = this;
-            mLoopListView.SetRowCount(0);
-        }
+        base.Start();
     }
-
-    protected override void OnEnable()
-    {
-        RegisterCallBacks();
-        if (started) mLoopListView?.SetRowCount(0);
-    }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
 
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (instance == this) instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override void FillRow(InvitesItemData entry, int index, GameObject row)
     {
-        if (registered) return;
-        var source = InvitesDataSourceMgr.Instance;
-        if (source is null) return;
-        registered = true;
-        source.onDataChanged += OnDataChanged;
-        subscribedSource = source;
-    }
-
-    public void UnRegisterCallBacks()
-    {
-        if (!registered) return;
-        registered = false;
-        if (IsAlive(subscribedSource)) subscribedSource!.onDataChanged -= OnDataChanged;
-        subscribedSource = null;
-    }
-
-    private void OnDataChanged()
-    {
-        var list = mLoopListView;
-        var source = InvitesDataSourceMgr.Instance;
-        if (list is null || source is null) return;
-        var shown = list.rowCount;
-        list.SetRowCount(source.TotalItemCount);
-        list.ScrollTo(0f);
-        if (shown > 0) list.RefreshShownRows();
-    }
-
-    public string GetRowTemplate(int index) => RowTemplate;
-
-    public void FillRow(int index, GameObject row)
-    {
-        var entry = InvitesDataSourceMgr.Instance?.GetItemDataByIndex(index);
         var item = row.GetComponent<InvitesItem>();
-        if (entry is null || item is null) return;
+        if (item is null) return;
         if (!item.initialised) item.Init();
         item.SetItemData(entry, index);
     }

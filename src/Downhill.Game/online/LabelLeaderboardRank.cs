@@ -1,78 +1,59 @@
 using System.Globalization;
-using Downhill.Engine;
 using Downhill.Engine.Ui;
 using Downhill.Game.Core;
 
 namespace Downhill.Game.Online;
 
 /// <summary>
-/// The player's place on the current level's leaderboard ("Leaderboard rank 2 of 14"), ranked as
-/// the leaderboard list ranks (rows below the one-star score take no place); empty when not on it.
-/// It follows the table itself, since the list's source sleeps with the level panel.
+/// The player's place on the current level's leaderboard ("Leaderboard rank 2 of 14"), as the
+/// leaderboard lists rank it; empty when the player is not on it.
 /// </summary>
-public sealed class LabelLeaderboardRank : Component
+public sealed class LabelLeaderboardRank : CallbackComponent
 {
     public UiLabel? label;
 
-    private HighscoresAzure? subscribed;
+    private LeaderboardDataSourceMgr? subscribed;
 
     protected override void Start()
     {
         label ??= GetComponent<UiLabel>();
-        Subscribe();
+        base.Start();
         Show();
     }
 
     protected override void OnEnable()
     {
-        Subscribe();
+        base.OnEnable();
         Show();
     }
-
-    protected override void OnDisable() => Unsubscribe();
-    protected override void OnDestroy() => Unsubscribe();
 
     protected override void Update()
     {
-        if (subscribed is null) Subscribe();
+        if (!registered) RegisterCallBacks();
     }
 
-    private void Subscribe()
+    protected override bool Subscribe()
     {
-        if (subscribed is not null) return;
-        var table = HighscoresAzure.Live;
-        if (table is null) return;
-        table.onLeaderboardRefreshed += Show;
-        subscribed = table;
+        var source = LeaderboardDataSourceMgr.Instance;
+        if (source is null) return false;
+        source.onDataChanged += Show;
+        subscribed = source;
         Show();
+        return true;
     }
 
-    private void Unsubscribe()
+    protected override void Unsubscribe()
     {
-        if (IsAlive(subscribed)) subscribed!.onLeaderboardRefreshed -= Show;
+        if (IsAlive(subscribed)) subscribed!.onDataChanged -= Show;
         subscribed = null;
     }
 
+    // Built only when the board changes or the card is shown, never per frame.
     public void Show()
     {
         if (label is null) return;
-        var (rank, of) = Rank(HighscoresAzure.Live, PlayerFacebook.Live?.userId, PlayerScore.Instance?.GetMinWinScore() ?? 0);
-        label.SetText(rank <= 0 ? "" : "Leaderboard rank " + rank.ToString(CultureInfo.InvariantCulture) + " of " + of.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>The player's rank and the number of ranked rows; rank 0 when the player has none.</summary>
-    public static (int rank, int of) Rank(HighscoresAzure? table, string? me, int minimum)
-    {
-        if (table is null) return (0, 0);
-        var rank = 0;
-        var ranked = 0;
-        for (var i = 0; i < table.LeaderboardCount; i++)
-        {
-            var row = table.GetLeaderboardByIndex(i);
-            if (row is null || row.score < minimum) continue;
-            ranked++;
-            if (rank == 0 && !string.IsNullOrEmpty(me) && row.facebookId == me) rank = ranked;
-        }
-        return (rank, ranked);
+        var source = LeaderboardDataSourceMgr.Instance;
+        var rank = source is null ? 0 : source.CurrentUserIndex + 1;
+        label.SetText(rank <= 0 ? "" : "Leaderboard rank " + rank.ToString(CultureInfo.InvariantCulture) + " of " + source!.TotalItemCount.ToString(CultureInfo.InvariantCulture));
     }
 }

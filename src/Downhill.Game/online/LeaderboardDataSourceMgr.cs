@@ -5,20 +5,18 @@ namespace Downhill.Game.Online;
 
 /// <summary>
 /// Turns the high-score table's leaderboard into ranked entries: rows below the level's one-star
-/// score are left out and take no rank, and the player's first entry is remembered so the list can
-/// scroll to it. Signing out empties it at once.
+/// score are left out and take no rank, and the player's first entry is remembered so the lists
+/// can scroll to it and mark it. Signing out empties it at once. One source serves the boards of
+/// the level choice and of the game-over screen, so it lives above both panels.
 /// </summary>
-public sealed class LeaderboardDataSourceMgr : Component
+public sealed class LeaderboardDataSourceMgr : ListDataSource<LeaderboardItemData>
 {
-    public readonly List<LeaderboardItemData> mItemDataList = new();
-    public bool started;
-    public bool registered;
     public bool refreshLeaderboard;
 
     private ServiceAzure? subscribedService;
     private HighscoresAzure? subscribedTable;
-
-    public event Action? onDataChanged;
+    private PlayerLevel? subscribedLevels;
+    private PlayerState? subscribedState;
 
     private static LeaderboardDataSourceMgr? instance
     {
@@ -39,74 +37,92 @@ public sealed class LeaderboardDataSourceMgr : Component
     /// <summary>Index of the player's entry, or -1 when the player is not on the list.</summary>
     public int CurrentUserIndex { get; private set; } = -1;
 
-    public int TotalItemCount => mItemDataList.Count;
-
-    public LeaderboardItemData? GetItemDataByIndex(int index) => index >= 0 && index < mItemDataList.Count ? mItemDataList[index] : null;
-
     protected override void Awake() => instance = this;
 
     protected override void Start()
     {
         started = true;
         CurrentUserIndex = -1;
-        RegisterCallBacks();
+        base.Start();
         UpdateState();
     }
 
     protected override void OnEnable()
     {
-        RegisterCallBacks();
+        base.OnEnable();
         UpdateState();
     }
 
-    protected override void OnDisable() => UnRegisterCallBacks();
-
     protected override void OnDestroy()
     {
-        UnRegisterCallBacks();
+        base.OnDestroy();
         if (instance == this) instance = null;
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var service = ServiceAzure.Live;
-        var table = HighscoresAzure.Live;
-        if (service is null) return;
-        registered = true;
+        if (service is null) return false;
         service.onLoginChange += UpdateState;
-        if (table is not null) table.onLeaderboardRefreshed += OnLeaderboardRefreshed;
         subscribedService = service;
-        subscribedTable = table;
+        subscribedTable = HighscoresAzure.Live;
+        if (subscribedTable is not null) subscribedTable.onLeaderboardRefreshed += OnLeaderboardRefreshed;
+        subscribedLevels = PlayerLevel.Instance;
+        if (subscribedLevels is not null) subscribedLevels.onLevelChange += OnLevelChange;
+        subscribedState = PlayerState.Instance;
+        if (subscribedState is not null) subscribedState.onStateChange += OnStateChange;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         if (IsAlive(subscribedService)) subscribedService!.onLoginChange -= UpdateState;
         if (IsAlive(subscribedTable)) subscribedTable!.onLeaderboardRefreshed -= OnLeaderboardRefreshed;
+        if (IsAlive(subscribedLevels)) subscribedLevels!.onLevelChange -= OnLevelChange;
+        if (IsAlive(subscribedState)) subscribedState!.onStateChange -= OnStateChange;
         subscribedService = null;
         subscribedTable = null;
+        subscribedLevels = null;
+        subscribedState = null;
     }
+
+    private static bool SignedIn => ServiceAzure.Live is { IsLoggedIn: true };
 
     private void UpdateState()
     {
-        if (ServiceAzure.Live is { IsLoggedIn: true })
+        if (SignedIn)
         {
             if (started) refreshLeaderboard = true;
             return;
         }
         refreshLeaderboard = false;
-        mItemDataList.Clear();
-        CurrentUserIndex = -1;
-        onDataChanged?.Invoke();
+        Empty();
     }
 
-    protected override void Update()
+    private void Empty()
     {
-        // The identity holder outlives the scene, so it may come up after this list did.
-        if (!registered) RegisterCallBacks();
+        mItemDataList.Clear();
+        CurrentUserIndex = -1;
+        RaiseDataChanged();
+    }
+
+    // The entries belong to the level they were read for: another level's board must not stand
+    // under the new level's name while its own is read.
+    private void OnLevelChange(int newLevel, int oldLevel)
+    {
+        if (mItemDataList.Count > 0) Empty();
+        if (SignedIn && started) refreshLeaderboard = true;
+    }
+
+    // The level choice and the game-over screen show the board: each showing reads it afresh, as
+    // other players may have moved it since.
+    private void OnStateChange(PlayerStates state)
+    {
+        if (state is PlayerStates.LevelSelect or PlayerStates.GameOver && SignedIn && started) refreshLeaderboard = true;
+    }
+
+    protected override void RunRequests()
+    {
         if (!refreshLeaderboard) return;
         refreshLeaderboard = false;
         RefreshLeaderboard();
@@ -117,6 +133,9 @@ public sealed class LeaderboardDataSourceMgr : Component
     public void OnLeaderboardRefreshed()
     {
         var table = HighscoresAzure.Live;
+        var (scene, level) = HighscoresAzure.CurrentLevel();
+        // Rows read for the level the player just left: keep the board empty until its own arrive.
+        if (table is not null && !table.LeaderboardIsFor(scene, level)) return;
         var me = PlayerFacebook.Live?.userId ?? "";
         var minimum = PlayerScore.Instance?.GetMinWinScore() ?? 0;
         mItemDataList.Clear();
@@ -131,6 +150,6 @@ public sealed class LeaderboardDataSourceMgr : Component
                 if (CurrentUserIndex == -1 && me.Length > 0 && row.facebookId == me) CurrentUserIndex = mItemDataList.Count - 1;
             }
         }
-        onDataChanged?.Invoke();
+        RaiseDataChanged();
     }
 }

@@ -7,8 +7,9 @@ using Downhill.Engine.Ui;
 namespace Downhill.Game.Online;
 
 /// <summary>
-/// One shown row of the leaderboard: rank, picture, name and score. The name and picture arrive
-/// later; an answer meant for an entry the row no longer shows is dropped.
+/// One shown row of the leaderboard: rank, picture, name and score, marked when it is the player's
+/// own. The name and picture arrive later; an answer meant for an entry the row no longer shows is
+/// dropped.
 /// </summary>
 public sealed class LeaderboardItem : Component
 {
@@ -16,6 +17,8 @@ public sealed class LeaderboardItem : Component
     public UiLabel? mRank;
     public UiLabel? mName;
     public UiLabel? mScore;
+    /// <summary>Shown on the row of the player's own entry.</summary>
+    public GameObject? mCurrentUser;
     public string? mId;
     public int mItemDataIndex = -1;
     public bool initialised;
@@ -30,6 +33,7 @@ public sealed class LeaderboardItem : Component
         mScore?.SetText(itemData.mHighScore.ToString(CultureInfo.InvariantCulture));
         if (mIcon is not null) mIcon.texture = null;
         mName?.SetText("");
+        mCurrentUser?.SetActive(itemIndex == (LeaderboardDataSourceMgr.Instance?.CurrentUserIndex ?? -1));
         var identity = PlayerFacebook.Live;
         var id = itemData.mFacebookId;
         if (identity is null || string.IsNullOrEmpty(id)) return;

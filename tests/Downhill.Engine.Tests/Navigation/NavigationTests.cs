@@ -1,6 +1,7 @@
 using System.Numerics;
 using Downhill.Engine.Navigation;
 using Downhill.Engine.Physics;
+using Downhill.Engine.Rendering;
 using Downhill.Engine.Terrain;
 
 namespace Downhill.Engine.Tests.Navigation;
@@ -57,6 +58,46 @@ public sealed class NavigationTests
         return tile.AddComponent<NavMeshSurface>();
     }
 
+    /// <summary>
+    /// A square of mesh ground centred on <paramref name="centre"/> in quads of 2.5 units (which the
+    /// 2-unit cells do not line up with), its collider the only source of its grid;
+    /// <paramref name="height"/> gives metres at world (x, z).
+    /// </summary>
+    private static NavMeshSurface MeshGround(Vector3 centre, float size, Func<float, float, float> height)
+    {
+        const float quad = 2.5f;
+        var n = (int)MathF.Round(size / quad);
+        var vertices = new Vector3[(n + 1) * (n + 1)];
+        for (var z = 0; z <= n; z++)
+        {
+            for (var x = 0; x <= n; x++)
+            {
+                var lx = x * quad - size * 0.5f;
+                var lz = z * quad - size * 0.5f;
+                vertices[z * (n + 1) + x] = new Vector3(lx, height(centre.X + lx, centre.Z + lz) - centre.Y, lz);
+            }
+        }
+        var triangles = new int[n * n * 6];
+        var t = 0;
+        for (var z = 0; z < n; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var e = z * (n + 1) + x;
+                var f = e + n + 1;
+                triangles[t++] = e; triangles[t++] = f; triangles[t++] = f + 1;
+                triangles[t++] = e; triangles[t++] = f + 1; triangles[t++] = e + 1;
+            }
+        }
+        var go = new GameObject("MeshGround");
+        go.transform.position = centre;
+        go.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = vertices, triangles = triangles };
+        var s = go.AddComponent<NavMeshSurface>();
+        s.collectChildren = false;
+        s.size = new Vector2(size, size);
+        return s;
+    }
+
     private static NavMeshAgent Agent(Vector3 at, float speed = 6f)
     {
         var go = new GameObject("Agent");
@@ -92,35 +133,53 @@ public sealed class NavigationTests
         return (false, maxX);
     }
 
-    [Fact]
-    public void An_agent_finds_the_way_around_a_rock_field_through_its_only_gap()
+    /// <summary>Rolling mesh ground falling downhill, steep nowhere.</summary>
+    private static float Rolling(float x, float z) => MathF.Sin(x * 0.15f) * MathF.Sin(z * 0.15f) * 1.5f + 0.3f * z;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_agent_finds_the_way_around_a_rock_field_through_its_only_gap(bool meshGround)
     {
+        Func<float, float, float> ground = meshGround ? Rolling : (_, _) => 0f;
         // A band of rocks across the slope, two deep, open only beyond x = 22.
         for (var x = -28f; x <= 20f; x += 3f)
         {
-            Rock(new Vector3(x, 1f, 0f), 3f);
-            Rock(new Vector3(x + 1.5f, 1f, 3f), 3f);
+            Rock(new Vector3(x, ground(x, 0f) + 1f, 0f), 3f);
+            Rock(new Vector3(x + 1.5f, ground(x + 1.5f, 3f) + 1f, 3f), 3f);
         }
-        var surface = FlatSurface(Vector3.Zero, 60f);
+        var surface = meshGround ? MeshGround(Vector3.Zero, 60f, Rolling) : FlatSurface(Vector3.Zero, 60f);
         WaitFor(surface.BuildNavMeshAsync());
 
-        var agent = Agent(new Vector3(0f, 0f, -20f));
+        var agent = Agent(new Vector3(0f, ground(0f, -20f), -20f));
         agent.SetDestination(new Vector3(0f, 0f, 20f));
-        var (arrived, maxX) = Walk(agent, 30f);
+        var worstHeight = 0f;
+        var (arrived, maxX) = Walk(agent, 30f, _ =>
+        {
+            var p = agent.nextPosition;
+            worstHeight = MathF.Max(worstHeight, MathF.Abs(p.Y - ground(p.X, p.Z)));
+        });
 
         Assert.True(arrived, $"stopped at {agent.nextPosition}");
         Assert.True(maxX > 21f, $"went no further right than x = {maxX}");
         Assert.True(Nav.SearchesRun > 0);
+        // Its feet stay on the ground it walks over, not on a plane through the surface's origin.
+        Assert.True(worstHeight < 0.25f, $"stood {worstHeight} off the ground");
     }
 
     [Theory]
-    [InlineData(0f, 60f)]    // beyond the far edge of the ground
-    [InlineData(40f, 0f)]    // across the steep bank on the right
-    [InlineData(0f, 10f)]    // onto the carved obstacle
-    public void An_agent_never_leaves_walkable_ground_whatever_it_is_sent_to(float x, float z)
+    [InlineData(0f, 60f, false)]    // beyond the far edge of the ground
+    [InlineData(40f, 0f, false)]    // across the steep bank on the right
+    [InlineData(0f, 10f, false)]    // onto the carved obstacle
+    [InlineData(0f, 60f, true)]
+    [InlineData(40f, 0f, true)]
+    [InlineData(0f, 10f, true)]
+    public void An_agent_never_leaves_walkable_ground_whatever_it_is_sent_to(float x, float z, bool meshGround)
     {
         // Flat for x < 15, a bank of 60 degrees from there on.
-        var surface = TerrainTile(new Vector3(-25f, 0f, -25f), 50f, (lx, _) => lx > 40f ? (lx - 40f) * 1.73f : 0f);
+        var surface = meshGround
+            ? MeshGround(Vector3.Zero, 50f, (wx, _) => wx > 15f ? (wx - 15f) * 1.73f : 0f)
+            : TerrainTile(new Vector3(-25f, 0f, -25f), 50f, (lx, _) => lx > 40f ? (lx - 40f) * 1.73f : 0f);
         WaitFor(surface.BuildNavMeshAsync());
         var obstacle = new GameObject("Carved");
         obstacle.transform.position = new Vector3(0f, 0f, 10f);
@@ -133,6 +192,24 @@ public sealed class NavigationTests
         Walk(agent, 8f, _ => agent.nextPosition += new Vector3(0.3f, 0f, 0.3f));
 
         Assert.True(agent.nextPosition.Z > -5f, $"the agent did not make its way: {agent.nextPosition}");
+    }
+
+    [Fact]
+    public void Walking_off_the_grids_is_counted_every_frame_and_logged_once_where_there_is_no_grid()
+    {
+        WaitFor(FlatSurface(Vector3.Zero, 20f).BuildNavMeshAsync());
+        var blocked = new GameObject("Carved");
+        blocked.AddComponent<NavMeshObstacle>().size = new Vector2(4f, 4f);
+        Tick();
+        static int Logged() => Engine.Diagnostics.Log.Memory.Entries.Count(e => e.Message.StartsWith("Navigation: no walkable grid"));
+
+        // A carved cell is still grid: the walker is counted, not reported.
+        Nav.NoteOffGrid("Bear", Vector3.Zero);
+        Assert.Equal(0, Logged());
+        for (var i = 0; i < 3; i++) Nav.NoteOffGrid("Tiger", new Vector3(500f, 0f, 0f));
+
+        Assert.Equal(1, Logged());
+        Assert.Equal(4, Nav.OffGridFrames);
     }
 
     [Fact]

@@ -123,6 +123,49 @@ public class TerrainPiecesTests
         Assert.Equal(expected, SkiSpawner.Elevation(new Vector3(10f, 0f, 500f), SkiSpawner.LayerTerrain), 1);
     }
 
+    private static void FrameUntil(Func<bool> done)
+    {
+        // The grids are built on workers: give them real time, not a count of frames.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(1);
+            Frame();
+        }
+        Assert.True(done(), "the ground's grids were not built in time");
+    }
+
+    [Fact]
+    public void MeshWithNavigationBuildsItsGridOnItsOwnSquareAndMovesItWhenPlacedElsewhere()
+    {
+        World.Reset();
+        Course();
+        var mesh = Mesh(new Vector3(0f, 0f, 300f), m => { m.widthSegments = 20; m.lengthSegments = 20; m.terrainType = TerrainType.bumps; m.addNavMesh = true; });
+        var nav = World.Current.Navigation;
+        FrameUntil(() => nav.Grids.Count > 0);
+
+        // The piece's own 100 by 100, not the lowered rim that lies under its neighbours.
+        var grid = Assert.Single(nav.Grids);
+        Assert.Same(mesh.navMeshSurface, grid.Owner);
+        Assert.Equal((-25, 125, 50, 50), (grid.OriginX, grid.OriginZ, grid.Width, grid.Depth));
+        // At cell centres the grid's height is the ground's, as the ground query finds it.
+        foreach (var p in new[] { new Vector3(11f, 0f, 311f), new Vector3(-37f, 0f, 253f), new Vector3(49f, 0f, 349f) })
+        {
+            Assert.True(nav.GroundHeight(p, out var h));
+            Assert.Equal(SkiSpawner.Elevation(p, SkiSpawner.LayerTerrain), h, 3);
+        }
+
+        mesh.gameObject.SetActive(false);
+        Assert.Empty(nav.Grids);
+        mesh.transform.position = new Vector3(0f, 0f, 500f);
+        mesh.gameObject.SetActive(true);
+        var moved = new Vector3(11f, 0f, 511f);
+        FrameUntil(() => nav.IsWalkable(moved));
+        Assert.False(nav.IsWalkable(new Vector3(11f, 0f, 311f)));
+        Assert.True(nav.GroundHeight(moved, out var there));
+        Assert.Equal(SkiSpawner.Elevation(moved, SkiSpawner.LayerTerrain), there, 3);
+    }
+
     private static TerrainTile Tile(Vector3 at, Action<TerrainTile> configure)
     {
         var go = new GameObject("Tile") { layer = CourseBuilder.TerrainLayerIndex };
@@ -376,6 +419,49 @@ public class TerrainPiecesTests
         for (var f = 0; f < 12; f++) Frame();
         Assert.Equal(12, pool.totalCount);
         Assert.Equal(12, pool.spawnedCount);
+    }
+
+    [Fact]
+    public void LaidMeshGroundHasAGridPerPieceThatMeetsItsNeighboursAndGoesWithTheLevel()
+    {
+        World.Reset();
+        var meshes = MeshesFixture();
+        meshes.terrainType = TerrainType.flat;
+        meshes.addNavMesh = true;
+        var nav = World.Current.Navigation;
+        FrameUntil(() => nav.Grids.Count == 280);
+
+        // Across three seams in x and two in z, on flat ground: no cell missing between the pieces.
+        Assert.True(nav.IsClear(new Vector3(-180f, 0f, 20f), new Vector3(120f, 0f, 180f)));
+
+        meshes.gameObject.SetActive(false);
+        Assert.Empty(nav.Grids);
+        meshes.gameObject.SetActive(true);
+        FrameUntil(() => nav.Grids.Count == 280);
+    }
+
+    private static TerrainMeshes MeshesFixture()
+    {
+        var managers = new GameObject("Managers");
+        managers.AddComponent<PlayerState>();
+        managers.AddComponent<SkiGame>();
+        managers.AddComponent<PlayerLevel>();
+        new GameObject("Course").AddComponent<SkiCourse>().addItemsDistance = -30f;
+        var spawner = new GameObject("Spawner").AddComponent<SkiSpawner>();
+        spawner.poolName = "Terrain";
+        var meshes = new GameObject("Meshes").AddComponent<TerrainMeshes>();
+        meshes.skiSpawner = spawner;
+        meshes.itemTemplate = new ObjectTemplate("Mesh", static () =>
+        {
+            var go = new GameObject("Mesh") { layer = CourseBuilder.TerrainLayerIndex };
+            go.AddComponent<MeshRenderer>();
+            go.AddComponent<MeshCollider>();
+            var m = go.AddComponent<TerrainMesh>();
+            m.widthSegments = m.lengthSegments = 2;
+            return go;
+        });
+        meshes.CreateItemsList();
+        return meshes;
     }
 
     [Fact]

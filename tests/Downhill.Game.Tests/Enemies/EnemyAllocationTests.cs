@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downhill.Engine;
+using Downhill.Engine.Navigation;
 using Downhill.Engine.Physics;
 using Downhill.Engine.Pooling;
 using Downhill.Game.Core;
@@ -39,6 +40,11 @@ public class EnemyAllocationTests
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(4000f, 2f, 20000f);
         box.center = new Vector3(0f, -1f, 0f);
+        // Every level's ground carries a walkable grid for the chasers that walk with an agent.
+        var grid = ground.AddComponent<NavMeshSurface>();
+        grid.size = new Vector2(400f, 400f);
+        grid.buildOnWorker = false;
+        grid.BuildNavMeshAsync();
         var game = new GameObject("Game").AddComponent<SkiGame>();
         var skier = new GameObject("Skier").AddComponent<Skier>();
         game.skier = skier;

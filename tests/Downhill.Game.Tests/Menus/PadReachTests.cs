@@ -10,12 +10,12 @@ public class PadReachTests
 {
     private static readonly PadButton[] Directions = { PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight };
 
-    private static void Frames(int count)
+    internal static void Frames(int count)
     {
         for (var i = 0; i < count; i++) World.Current.Loop.Tick(1f / 60f);
     }
 
-    private static void UntilScene(int scene)
+    internal static void UntilScene(int scene)
     {
         for (var i = 0; i < 900; i++)
         {
@@ -27,11 +27,25 @@ public class PadReachTests
 
     private static List<string> Unreachable(string screenName, out int usable)
     {
+        var panelObject = Show(screenName);
+        var all = panelObject.GetComponentsInChildren<UiSelectable>().Where(s => s.interactable && s.navigable).ToList();
+        usable = all.Count;
+        var seen = Reach();
+        return all.Where(s => !seen.Contains(s)).Select(s => s.name).ToList();
+    }
+
+    /// <summary>Shows a screen of the loaded scene by its panel's name, as its buttons would.</summary>
+    internal static GameObject Show(string screenName)
+    {
         var panelObject = World.Current.Objects.First(o => o.name == screenName && o.GetComponent<UiPanel>() is not null);
         World.Current.Objects.First(o => o.GetComponent<ScreenSwitch>() is not null).GetComponent<ScreenSwitch>()!.Show(panelObject);
         Frames(3);
-        var all = panelObject.GetComponentsInChildren<UiSelectable>().Where(s => s.interactable && s.navigable).ToList();
-        usable = all.Count;
+        return panelObject;
+    }
+
+    /// <summary>Every control the d-pad reaches from the screen's first focus.</summary>
+    internal static HashSet<UiSelectable> Reach()
+    {
         var start = UiSystem.focused;
         Assert.NotNull(start);
         var seen = new HashSet<UiSelectable> { start! };
@@ -51,7 +65,7 @@ public class PadReachTests
                 if (to is not null && seen.Add(to)) queue.Enqueue(to);
             }
         }
-        return all.Where(s => !seen.Contains(s)).Select(s => s.name).ToList();
+        return seen;
     }
 
     [Theory]

@@ -29,7 +29,10 @@ public class LeaderboardUiTests
     [Fact]
     public void Rows_below_the_one_star_score_are_left_out_and_take_no_rank()
     {
-        var (_, source) = WithSource((5000, "a"), (300, "b"), (2000, "me"), (1500, "me"));
+        var (s, source) = WithSource((5000, "a"), (300, "b"), (2000, "me"), (1500, "me"));
+        var rank = UiLayout.Label("Rank", UiLayout.Canvas("C").transform, "", 20f, TextAnchor.MiddleCenter, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 30f));
+        rank.gameObject.AddComponent<LabelLeaderboardRank>().label = rank;
+        s.Tick();
         var changes = 0;
         source.onDataChanged += () => changes++;
         source.OnLeaderboardRefreshed();
@@ -38,7 +41,7 @@ public class LeaderboardUiTests
         // The player's first entry counts; a second row with the same id does not move it.
         Assert.Equal(1, source.CurrentUserIndex);
         Assert.Null(source.GetItemDataByIndex(3));
-        Assert.Equal((2, 3), LabelLeaderboardRank.Rank(HighscoresAzure.Instance, "me", 1000));
+        Assert.Equal("Leaderboard rank 2 of 3", rank.text);
     }
 
     [Fact]
@@ -172,6 +175,36 @@ public class LeaderboardUiTests
         var friendsRead = after.FindIndex(u => u.Contains("/tables/Friends", StringComparison.Ordinal));
         var boardRead = after.FindIndex(u => u.Contains("/tables/AllTimeHighscores?$filter=(scene", StringComparison.Ordinal));
         Assert.True(friendsRead >= 0 && boardRead > friendsRead, string.Join("\n", after));
+    }
+
+    [Fact]
+    public void A_board_read_for_the_level_just_left_is_not_shown_and_the_new_levels_follows()
+    {
+        var (s, source) = WithSource();
+        PlayerPrefs.SetInt("StarScore_1_2_Star1", 1000);
+        // Each level's board has its own player, so what the source shows tells which read it came from.
+        s.Handler.Answer = (r, _) => ScriptedHandler.Json(System.Net.HttpStatusCode.OK,
+            r.RequestUri!.OriginalString.Contains("level+eq+%272%27", StringComparison.Ordinal)
+                ? "[{\"scene\":1,\"level\":2,\"score\":6000,\"facebookId\":\"two\"}]"
+                : "[{\"scene\":1,\"level\":1,\"score\":5000,\"facebookId\":\"one\"}]");
+        s.Core.Levels.SetLevel(1);
+        s.SignIn();
+        Assert.Equal("one", source.GetItemDataByIndex(0)?.mFacebookId);
+
+        var shown = new List<string?>();
+        source.onDataChanged += () => shown.Add(source.GetItemDataByIndex(0)?.mFacebookId);
+        // The answer for level 1 is still on its way when the player goes on to level 2.
+        s.Handler.Delay = TimeSpan.FromMilliseconds(200);
+        s.Highscores.RefreshLeaderboard();
+        s.Tick();
+        s.Core.Levels.SetLevel(2);
+        s.Handler.Delay = TimeSpan.Zero;
+        s.Settle();
+        s.Settle();
+
+        Assert.DoesNotContain("one", shown);
+        Assert.Equal("two", source.GetItemDataByIndex(0)?.mFacebookId);
+        Assert.True(s.Highscores.LeaderboardIsFor(1, 2));
     }
 
     [Fact]

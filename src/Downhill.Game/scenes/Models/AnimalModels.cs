@@ -42,8 +42,7 @@ public static class AnimalModels
     private static readonly Shape TigerShape = new("Tiger", 1.9f, 0.7f, 0.6f, 0.72f, 0.19f, 0.46f, 0.22f, 1.1f,
         new Color(0.9f, 0.5f, 0.14f), new Color(0.95f, 0.9f, 0.8f), new Color(0.1f, 0.07f, 0.05f), true, false, true);
 
-    private static readonly Dictionary<string, Mesh> Cache = new();
-    private static readonly object CacheLock = new();
+    private static readonly MeshCache Cache = new();
 
     public static GameObject Bear() => Quadruped(BearShape);
     public static GameObject Boar() => Quadruped(BoarShape);
@@ -250,17 +249,5 @@ public static class AnimalModels
         return b.Build("Block");
     }
 
-    private static Mesh Cached(string key, Func<Mesh> build)
-    {
-        lock (CacheLock)
-        {
-            if (!Cache.TryGetValue(key, out var mesh))
-            {
-                mesh = build();
-                mesh.name = key;
-                Cache[key] = mesh;
-            }
-            return mesh;
-        }
-    }
+    private static Mesh Cached(string key, Func<Mesh> build) => Cache.Get(key, build);
 }

@@ -27,8 +27,7 @@ public static class ItemModels
     public const float FenceBoardHigh = 0.85f;
     public const float TorchHeight = 2f;
 
-    private static readonly Dictionary<string, Mesh> Cache = new();
-    private static readonly object CacheLock = new();
+    private static readonly MeshCache Cache = new();
 
     public static Mesh Tree(int size)
     {
@@ -62,19 +61,7 @@ public static class ItemModels
     /// <summary>The flame, meant for an unlit glowing material; it sits on top of <see cref="TorchPole"/>.</summary>
     public static Mesh TorchFlame() => Cached("TorchFlame", BuildTorchFlame);
 
-    private static Mesh Cached(string key, Func<Mesh> build)
-    {
-        lock (CacheLock)
-        {
-            if (!Cache.TryGetValue(key, out var mesh))
-            {
-                mesh = build();
-                mesh.name = key;
-                Cache[key] = mesh;
-            }
-            return mesh;
-        }
-    }
+    private static Mesh Cached(string key, Func<Mesh> build) => Cache.Get(key, build);
 
     /// <summary>A fixed pseudo-random number in [0, 1) for a model's vertex, so shapes are irregular but the same every run.</summary>
     private static float Hash(int a, int b, int c)

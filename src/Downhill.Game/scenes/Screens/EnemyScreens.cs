@@ -4,6 +4,7 @@ using Downhill.Engine.Rendering;
 using Downhill.Game.Core;
 using Downhill.Game.Course;
 using Downhill.Game.Enemies;
+using Downhill.Game.Scenes.Templates;
 using Downhill.Game.Skiers;
 
 namespace Downhill.Game.Scenes.Screens;
@@ -11,9 +12,9 @@ namespace Downhill.Game.Scenes.Screens;
 /// <summary>
 /// Opens a playing scene on a picture of the chasers (screenshots, demos), pressing play like a
 /// player and then holding the moment still once it comes: bear (a bear out of the level's own
-/// pool, coming up behind the skier, seen from beside), tiger (the skier steered off the course
-/// until a tiger runs at it beside the course) and dropship (the ship on the ground with its pods
-/// open, from a camera standing off its flank).
+/// pool, or a navigation bear where the level has none, coming up behind the skier, seen from
+/// beside), tiger (the skier steered off the course until a tiger runs at it beside the course) and
+/// dropship (the ship on the ground with its pods open, from a camera standing off its flank).
 /// </summary>
 public sealed class EnemyScreens : Component
 {
@@ -105,13 +106,16 @@ public sealed class EnemyScreens : Component
         if (runTime < BearAfterSeconds) return false;
         if (bear is null)
         {
-            var set = GameObject.FindObjectOfType<Bears>();
-            var template = set?.itemTemplates is { Length: > 0 } t ? t[0] : null;
-            if (set?.skiSpawner is null || template is null) return false;
-            // Ahead and to one side: it rears up as the skier comes by, then gives chase.
-            var at = skier.position + new Vector3(-3f, 0f, 26f);
+            // A level without bears of its own borrows its animals' spawner for one navigation bear.
+            var bears = GameObject.FindObjectOfType<Bears>();
+            var set = bears ?? GameObject.FindObjectOfType<Animals>();
+            var template = bears?.itemTemplates is { Length: > 0 } t ? t[0] : EnemyTemplates.NavBear;
+            if (set?.skiSpawner is null) return false;
+            // Ahead and to one side: it rears up as the skier comes by, then gives chase. A borrowed
+            // bear, not placed for this course, stands further off so the skier goes by it.
+            var at = skier.position + (bears is null ? new Vector3(-10f, 0f, 26f) : new Vector3(-3f, 0f, 26f));
             at.Y = SkiSpawner.Elevation(at, SkiSpawner.LayerTerrain);
-            bear = set.skiSpawner.Spawn(template, at, Quaternion.Identity, false);
+            bear = set.skiSpawner.Spawn(template, at, Quaternion.Identity, bears is null);
             return false;
         }
         FrameTwo(skier.position, bear.position, 1f);

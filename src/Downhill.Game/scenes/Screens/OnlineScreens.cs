@@ -8,19 +8,40 @@ namespace Downhill.Game.Scenes.Screens;
 /// <summary>
 /// The online pieces of a playing scene's screens: the leaderboard in the level card (in place of
 /// the best-score line while it has entries), the sign-in, sign-out and friends-only buttons under
-/// it, the player's rank on the game-over card, the sign-in code screen and the invite dialog.
+/// it, the player's rank on the game-over card and the board beside it, the sign-in code screen and
+/// the invite dialog.
 /// </summary>
 public static class OnlineScreens
 {
-    public const float RowHeight = 34f;
+    /// <summary>Rows of the level card's board: five show under the stars without crowding the card.</summary>
+    public const float LevelRowHeight = 32f;
+    public const int LevelRowsShown = 5;
+    public const float RowSpacing = 4f;
+    /// <summary>Rows of the game-over board, on a card of its own beside the run's card.</summary>
+    public const float GameOverRowHeight = 36f;
+    public const int GameOverRowsShown = 8;
 
-    /// <summary>The leaderboard and its buttons on the level choice; <paramref name="bestLabel"/> is the line it stands in for.</summary>
-    public static void LevelPanel(Transform panel, Transform card, GameObject bestLabel)
+    /// <summary>The one leaderboard source, above the panels, so both boards read it while either shows.</summary>
+    public static void LeaderboardSource(Transform root) => root.gameObject.AddComponent<LeaderboardDataSourceMgr>();
+
+    private static float ListHeight(float rowHeight, int rows) => rows * rowHeight + (rows - 1) * RowSpacing;
+
+    private static UiScrollList Board(string name, Transform parent, Vector2 position, float width, float rowHeight, int rows)
     {
-        panel.gameObject.AddComponent<LeaderboardDataSourceMgr>();
-        var list = UiLayout.ScrollList("LeaderboardScrollView", card, TextAnchor.UpperCenter, new Vector2(0f, 152f), new Vector2(540f, 2f * RowHeight + 6f), RowHeight);
-        list.spacing = 4f;
-        list.AddRowTemplate(LeaderboardRow());
+        var list = UiLayout.ScrollList(name, parent, TextAnchor.UpperCenter, position, new Vector2(width, ListHeight(rowHeight, rows)), rowHeight);
+        list.spacing = RowSpacing;
+        list.AddRowTemplate(LeaderboardRow(width, rowHeight));
+        return list;
+    }
+
+    /// <summary>
+    /// The leaderboard and its buttons on the level choice; <paramref name="bestLine"/> is the line it
+    /// stands in for, and the board joins the card's <paramref name="lines"/> right under it.
+    /// </summary>
+    public static void LevelPanel(Transform panel, Transform card, GameObject bestLine, UiVerticalStack lines)
+    {
+        var list = Board("LeaderboardScrollView", card, new Vector2(0f, 154f), 540f, LevelRowHeight, LevelRowsShown);
+        lines.Add(list);
         // On the panel, not on the list the panel switch hides and shows.
         panel.gameObject.AddComponent<LeaderboardList>().mLoopListView = list;
 
@@ -33,26 +54,55 @@ public static class OnlineScreens
 
         var logout = ScreenStyle.Button("LogoutButton", panel, "Sign out", TextAnchor.LowerRight, new Vector2(-316f, -30f), new Vector2(180f, 58f), null, 24f);
         logout.gameObject.AddComponent<ButtonFacebookLogout>();
+        // Signed out it has nothing to offer: it fades away rather than stand there as an empty tile.
+        logout.disabledColor = Engine.Rendering.Color.clear;
+        logout.UpdateColor(false);
 
         var everyone = ScreenStyle.Button("GlobalLeaderboardButton", panel, OnClickToggleGlobalScores.ShowEveryone, TextAnchor.LowerRight, new Vector2(-512f, -30f), new Vector2(240f, 58f), null, 22f);
         everyone.gameObject.AddComponent<OnClickToggleGlobalScores>();
 
+        // Invites have nowhere to go, so the button is made but the panel switch keeps it hidden
+        // (and so out of the focus order) in every state.
         var invite = ScreenStyle.Button("InviteButton", panel, "Invite", TextAnchor.LowerRight, new Vector2(-768f, -30f), new Vector2(160f, 58f), null, 24f);
         invite.gameObject.AddComponent<ButtonFacebookInvite>();
+        invite.gameObject.SetActive(false);
 
         var panelSwitch = panel.gameObject.AddComponent<LeaderboardVsHighscoreEnable>();
-        panelSwitch.highscoreLabel = bestLabel;
+        panelSwitch.highscoreLabel = bestLine;
         panelSwitch.leaderboardScrollView = list.gameObject;
         panelSwitch.connectButton = connect.gameObject;
         panelSwitch.globalLeaderboardButton = everyone.gameObject;
         panelSwitch.inviteButton = invite.gameObject;
     }
 
-    /// <summary>The player's place on the leaderboard, on the game-over card.</summary>
-    public static UiLabel GameOverPanel(Transform card)
+    /// <summary>
+    /// The online side of the game-over screen: the player's rank on the run's card (returned, for
+    /// the card's lines) and, beside the card, the level's leaderboard with the friends-only switch.
+    /// Signed out or with an empty board the card stands alone in the middle.
+    /// </summary>
+    public static UiLabel GameOverPanel(Transform panel, UiImage runCard)
     {
-        var rank = ScreenStyle.Text("LeaderboardRank", card, "", 26f, TextAnchor.UpperCenter, new Vector2(0f, 376f), new Vector2(560f, 34f), ScreenStyle.Accent);
+        var rank = ScreenStyle.Text("LeaderboardRank", runCard.transform, "", 26f, TextAnchor.UpperCenter, new Vector2(0f, 376f), new Vector2(560f, 34f), ScreenStyle.Accent);
         rank.gameObject.AddComponent<LabelLeaderboardRank>().label = rank;
+
+        var boardCard = ScreenStyle.Card("LeaderboardCard", panel, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(440f, 500f));
+        var t = boardCard.transform;
+        ScreenStyle.Text("Heading", t, "Leaderboard", 34f, TextAnchor.UpperCenter, new Vector2(0f, 18f), new Vector2(400f, 44f));
+        var list = Board("GameOverLeaderboard", t, new Vector2(0f, 72f), 400f, GameOverRowHeight, GameOverRowsShown);
+        panel.gameObject.AddComponent<LeaderboardList>().mLoopListView = list;
+        var everyone = ScreenStyle.Button("GlobalLeaderboardButton", t, OnClickToggleGlobalScores.ShowEveryone, TextAnchor.LowerCenter, new Vector2(0f, -22f), new Vector2(260f, 56f), null, 22f);
+        everyone.gameObject.AddComponent<OnClickToggleGlobalScores>();
+
+        // The run's card keeps its best-score line beside the board: a best below the one-star
+        // score has no row on the board, and the player should still see it.
+        var panelSwitch = panel.gameObject.AddComponent<LeaderboardVsHighscoreEnable>();
+        panelSwitch.leaderboardScrollView = boardCard.gameObject;
+        panelSwitch.globalLeaderboardButton = everyone.gameObject;
+
+        var cards = panel.gameObject.AddComponent<UiButtonRow>();
+        cards.gap = 20f;
+        cards.Add(runCard.rectTransform);
+        cards.Add(boardCard.rectTransform);
         return rank;
     }
 
@@ -99,7 +149,8 @@ public static class OnlineScreens
         invites.gameObject.SetActive(false);
     }
 
-    private static ObjectTemplate LeaderboardRow() => new(LeaderboardList.RowTemplate, () =>
+    // The rank, picture and score keep their width; the name takes what is left of the row.
+    private static ObjectTemplate LeaderboardRow(float width, float height) => new(LeaderboardList.RowTemplate, () =>
     {
         var row = new GameObject(LeaderboardList.RowTemplate);
         row.AddComponent<UiRect>();
@@ -113,13 +164,23 @@ public static class OnlineScreens
         button.UpdateColor(false);
         var t = row.transform;
         var item = row.AddComponent<LeaderboardItem>();
-        item.mRank = ScreenStyle.Text("Rank", t, "", 22f, TextAnchor.MiddleLeft, new Vector2(8f, 0f), new Vector2(48f, RowHeight), ScreenStyle.Accent);
-        var icon = UiLayout.Image("Icon", t, TextAnchor.MiddleLeft, new Vector2(60f, 0f), new Vector2(RowHeight - 6f, RowHeight - 6f), Engine.Rendering.Color.clear).gameObject;
+        // Green, so the player's own row is not taken for the yellow focus ring.
+        var mark = UiLayout.Image("CurrentUser", t, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(width, height), CurrentUserTint);
+        mark.outline = 2f;
+        mark.outlineColor = ScreenStyle.Good;
+        item.mCurrentUser = mark.gameObject;
+        const float font = 22f;
+        item.mRank = ScreenStyle.Text("Rank", t, "", font, TextAnchor.MiddleLeft, new Vector2(8f, 0f), new Vector2(44f, height), ScreenStyle.Accent);
+        var icon = UiLayout.Image("Icon", t, TextAnchor.MiddleLeft, new Vector2(56f, 0f), new Vector2(height - 6f, height - 6f), Engine.Rendering.Color.clear).gameObject;
         item.mIcon = icon.AddComponent<UiRawImage>();
-        item.mName = ScreenStyle.Text("Name", t, "", 22f, TextAnchor.MiddleLeft, new Vector2(100f, 0f), new Vector2(290f, RowHeight), null, TextAnchor.MiddleLeft);
-        item.mScore = ScreenStyle.Text("Score", t, "", 22f, TextAnchor.MiddleRight, new Vector2(-12f, 0f), new Vector2(130f, RowHeight), null, TextAnchor.MiddleRight);
+        const float scoreWidth = 110f;
+        var nameLeft = 56f + height + 4f;
+        item.mName = ScreenStyle.Text("Name", t, "", font, TextAnchor.MiddleLeft, new Vector2(nameLeft, 0f), new Vector2(width - nameLeft - scoreWidth - 16f, height), null, TextAnchor.MiddleLeft);
+        item.mScore = ScreenStyle.Text("Score", t, "", font, TextAnchor.MiddleRight, new Vector2(-12f, 0f), new Vector2(scoreWidth, height), null, TextAnchor.MiddleRight);
         return row;
     });
+
+    private static readonly Engine.Rendering.Color CurrentUserTint = new(0.20f, 0.45f, 0.30f, 0.55f);
 
     private static ObjectTemplate InviteRow() => new(InvitesList.RowTemplate, () =>
     {

@@ -67,6 +67,7 @@ public static class PlayingScreens
         MainScreens.Listener(settings.sound, pauseSound);
         MainScreens.TestModeLabel(root);
         OnlineScreens.Overlays(root);
+        OnlineScreens.LeaderboardSource(root);
 
         screens.Show(levelSelect.gameObject);
         if (GameLaunch.Options.Screen is { Length: > 0 } asked)
@@ -118,18 +119,34 @@ public static class PlayingScreens
         var cardImage = ScreenStyle.Card("LevelCard", root, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f));
         RatingPrompts.Message(cardImage, scene, LevelTable.LevelsPerScene, TextAnchor.MiddleRight, new Vector2(-48f, -6f), new Vector2(600f, 500f));
         var card = cardImage.transform;
-        var levelLabel = ScreenStyle.Text("Level", card, "", 44f, TextAnchor.UpperCenter, new Vector2(0f, 20f), new Vector2(500f, 56f));
+        // The lines stack from the top: signed in, the leaderboard takes the best score's place and the
+        // target and the play row move down under it, within the card's height.
+        var lines = cardImage.gameObject.AddComponent<UiVerticalStack>();
+        lines.top = 16f;
+        lines.gap = 6f;
+        lines.bottomReserve = 34f;
+        lines.minHeight = 500f;
+        var levelLabel = ScreenStyle.Text("Level", card, "", 44f, TextAnchor.UpperCenter, new Vector2(0f, 16f), new Vector2(500f, 56f));
         levelLabel.gameObject.AddComponent<LabelLevel>();
-        var stars = ScreenStyle.Text("Stars", card, "", 58f, TextAnchor.UpperCenter, new Vector2(0f, 82f), new Vector2(420f, 70f));
+        lines.Add(levelLabel);
+        var stars = ScreenStyle.Text("Stars", card, "", 58f, TextAnchor.UpperCenter, new Vector2(0f, 78f), new Vector2(420f, 70f));
         stars.gameObject.AddComponent<LabelStars>().level = -1;
-        var best = ScreenStyle.Text("HighScore", card, "", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 158f), new Vector2(520f, 66f));
+        lines.Add(stars);
+        // In a line of its own, so a level with nothing to say here keeps its room and the play
+        // button does not jump as the player goes through the levels.
+        var bestLine = UiLayout.Group("HighScoreLine", card, TextAnchor.UpperCenter, new Vector2(0f, 154f), new Vector2(520f, 66f));
+        var best = ScreenStyle.Text("HighScore", bestLine.transform, "", ScreenStyle.BodySize, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(520f, 66f));
         best.gameObject.AddComponent<LabelHighScore>();
+        lines.Add(bestLine);
+        OnlineScreens.LevelPanel(root, card, bestLine.gameObject, lines);
         var target = ScreenStyle.Text("Target", card, "", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 226f), new Vector2(520f, 36f), ScreenStyle.Accent);
         target.gameObject.AddComponent<LabelTargetScore>();
+        lines.Add(target);
 
-        var previous = ScreenStyle.Button("PreviousLevel", card, "<", TextAnchor.UpperCenter, new Vector2(-196f, 290f), new Vector2(96f, 76f), null, 40f);
+        var playRow = UiLayout.Group("PlayRow", card, TextAnchor.UpperCenter, new Vector2(0f, 268f), new Vector2(600f, 88f));
+        var previous = ScreenStyle.Button("PreviousLevel", playRow.transform, "<", TextAnchor.UpperCenter, new Vector2(-196f, 6f), new Vector2(96f, 76f), null, 40f);
         previous.gameObject.AddComponent<OnClickNavigateToLevel>().navigateBack = true;
-        var play = ScreenStyle.Button("Play", card, "Play", TextAnchor.UpperCenter, new Vector2(0f, 284f), new Vector2(250f, 88f), null, 38f);
+        var play = ScreenStyle.Button("Play", playRow.transform, "Play", TextAnchor.UpperCenter, Vector2.Zero, new Vector2(250f, 88f), null, 38f);
         play.gameObject.AddComponent<ButtonPlayAnimate>();
         play.gameObject.AddComponent<OnClickPlay>();
         // Starting a run is where a due analytics submission is queued.
@@ -140,17 +157,18 @@ public static class PlayingScreens
         };
         play.gameObject.AddComponent<AutoplayPress>().button = play;
         built.play = play;
-        var next = ScreenStyle.Button("NextLevel", card, ">", TextAnchor.UpperCenter, new Vector2(196f, 290f), new Vector2(96f, 76f), null, 40f);
+        var next = ScreenStyle.Button("NextLevel", playRow.transform, ">", TextAnchor.UpperCenter, new Vector2(196f, 6f), new Vector2(96f, 76f), null, 40f);
         next.gameObject.AddComponent<OnClickNavigateToLevel>();
         // ">" is the one way to the next level here; a second "Next level" button did the same thing.
         // At the ends of the level range these buttons have nothing to offer: they fade away rather than sit there empty.
         foreach (var b in new[] { previous, next }) Vanish(b);
-        RatingPrompts.RewardButton(card, TextAnchor.UpperCenter, new Vector2(0f, 392f), unlockCurrentLevel: true);
-        var progress = ScreenStyle.Text("Loading", card, "", ScreenStyle.SmallSize, TextAnchor.LowerCenter, new Vector2(0f, -12f), new Vector2(400f, 30f), ScreenStyle.Muted);
+        lines.Add(playRow);
+        var reward = RatingPrompts.RewardButton(card, TextAnchor.UpperCenter, new Vector2(0f, 362f), unlockCurrentLevel: true);
+        lines.Add(reward.GetComponent<UiRect>()!, collapseWhenDisabled: true);
+        var progress = ScreenStyle.Text("Loading", card, "", ScreenStyle.SmallSize, TextAnchor.LowerCenter, new Vector2(0f, -6f), new Vector2(400f, 28f), ScreenStyle.Muted);
         progress.gameObject.AddComponent<LabelProgress>();
 
         var back = ScreenStyle.Button("Back", root, "Back", TextAnchor.LowerLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), backToMain);
-        OnlineScreens.LevelPanel(root, card, best.gameObject);
         panel.defaultSelection = play;
         panel.backButton = back;
         panel.gameObject.AddComponent<FocusWhenReady>();
@@ -346,7 +364,7 @@ public static class PlayingScreens
         var unlocked = ScreenStyle.Text("Unlocked", card, "", 28f, TextAnchor.UpperCenter, new Vector2(0f, 338f), new Vector2(560f, 40f), ScreenStyle.Good);
         root.gameObject.AddComponent<LevelUnlockedNotice>().label = unlocked;
         lines.Add(unlocked);
-        lines.Add(OnlineScreens.GameOverPanel(card));
+        lines.Add(OnlineScreens.GameOverPanel(panel.transform, cardImage));
         // Empty and disabled while no advertisement network is ready, so it folds away with the blank lines.
         var reward = RatingPrompts.RewardButton(card, TextAnchor.UpperCenter, new Vector2(0f, 380f), unlockCurrentLevel: false);
         lines.Add(reward.GetComponent<UiRect>()!, collapseWhenDisabled: true);

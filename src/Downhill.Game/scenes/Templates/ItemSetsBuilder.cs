@@ -111,8 +111,8 @@ public sealed class ItemSetsBuilder : ILevelBuilder
             case "Torches":
                 return With(target.AddComponent<Torches>(), new[] { ItemTemplates.Torch });
             case "Bears":
-                // Bears find their way on the walkable grid where the ground has one; on mesh ground they run on their clips.
-                return With(target.AddComponent<Bears>(), new[] { level.useTerrainMeshes ? EnemyTemplates.Bear : EnemyTemplates.NavBear });
+                // Bears find their way on the walkable grid, which tiles and mesh ground both carry.
+                return With(target.AddComponent<Bears>(), new[] { EnemyTemplates.NavBear });
             case "Boars":
                 return With(target.AddComponent<Animals>(), new[] { EnemyTemplates.Boar });
             case "Wolves":
