@@ -3,7 +3,7 @@
 # a dozen players on scene 1 level 1, then signs the game in as one more player and shoots the
 # level choice with its filled leaderboard and the game-over screen with the player's rank and the
 # board. Needs a screen (or xvfb-run).
-#   bash scripts/online-screenshots.sh [OUT_DIR]   (default docs/screenshots)
+#   bash scripts/online-screenshots.sh [OUT_DIR]   (default docs/screenshots; WIDTH and HEIGHT, default 1280x720)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs/screenshots}"
@@ -45,7 +45,7 @@ for name in "Sam Okafor" "Tomo Ikeda" "Ines Duarte" "Kofi Mensah" "Lena Vogt" "Y
     --data-urlencode "friend=Ada Lovelace" "$url/friends"
 done
 # A run, so the player has a best score on the board (the game-over shot), then the level choice.
-game --windowed --width 1280 --height 720 --autoplay --screen gameover --crash-after 40 --frames 3200 \
+game --windowed --width "${WIDTH:-1280}" --height "${HEIGHT:-720}" --autoplay --screen gameover --crash-after 40 --frames 3200 \
   --screenshot "$out/game-over-rank.png"
-game --windowed --width 1280 --height 720 --frames 400 --screenshot "$out/level-leaderboard.png"
+game --windowed --width "${WIDTH:-1280}" --height "${HEIGHT:-720}" --frames 400 --screenshot "$out/level-leaderboard.png"
 echo "saved $out/game-over-rank.png and $out/level-leaderboard.png"

@@ -100,7 +100,8 @@ for line in open(listing):
     print(f"run {rid:>3}: scene {scene} level {level} crash {crash:>2}: {'ok ' if ok else 'BAD'} "
           f"errors {r['errors']} warnings {r['warnings']} alloc {r['allocatedBytesPerFrame']} B/frame "
           f"p50 {r['simMsP50']} p99 {r['simMsP99']} max {r['simMsMax']} ms over4ms {r['framesOver4ms']} "
-          f"crashes {g.get('crashes')} longest {top.get('simMs')} ms at {top.get('frame')} {top.get('ran')}")
+          f"crashes {g.get('crashes')} longest {top.get('simMs')} ms at {top.get('frame')} {top.get('ran')}"
+          + "".join(f" allocated {a['allocatedBytes']} B at {a['frame']} {a['ran']}" for a in r.get("allocatingFrames", [])))
 if rows:
     def col(k): return [r[k] for r, _ in rows]
     print(f"summary: {len(rows)} reports, {bad} bad; errors {sum(col('errors'))}; "

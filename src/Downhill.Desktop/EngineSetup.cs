@@ -10,6 +10,8 @@ internal static class EngineSetup
 {
     private static RepeatFoldingLogSink? consoleSink;
     private static RepeatFoldingLogSink? fileSink;
+    private static FilePreferenceStore? preferences;
+    private static readonly TimeSpan SaveFlushTimeout = TimeSpan.FromSeconds(10);
 
     public static void ConfigureServices(HostOptions options, IHostServices host)
     {
@@ -32,7 +34,10 @@ internal static class EngineSetup
         Application.isDebugBuild = true;
 #endif
         RunReport.AddContributor(ContributeWarmup);
-        var prefs = new FilePreferenceStore(options.PrefsPath);
+        // The game saves in the middle of a run (a tutorial step, the score at the end); the flushes to the disk
+        // happen on the store's own thread so that no frame waits for them.
+        var prefs = new FilePreferenceStore(options.PrefsPath) { SaveInBackground = true };
+        preferences = prefs;
         PlayerPrefs.Store = prefs;
         Log.Info($"Host: preferences in {prefs.FilePath}");
     }
@@ -64,6 +69,11 @@ internal static class EngineSetup
 
     public static void Shutdown()
     {
+        // Whatever the game saved last reaches the disk before the process ends.
+        if (preferences is not null && !preferences.Flush(SaveFlushTimeout))
+        {
+            Log.Error($"Host: the last save of the preferences did not finish within {SaveFlushTimeout.TotalSeconds:0} s");
+        }
         consoleSink?.Flush();
         if (fileSink is not null)
         {

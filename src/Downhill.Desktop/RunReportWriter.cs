@@ -55,7 +55,8 @@ internal static class RunReportWriter
         json.WriteNumber("simMsP99", Math.Round(stats.Percentile(99), 4));
         json.WriteNumber("simMsMax", Math.Round(stats.Max, 4));
         json.WriteNumber("framesOver4ms", stats.FramesOverLongFrame);
-        WriteLongestFrames(json, stats);
+        WriteFrames(json, "longestFrames", stats.Longest);
+        WriteFrames(json, "allocatingFrames", stats.Allocating);
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
         json.WriteNumber("measuredFrames", stats.MeasuredFrames);
         json.WriteNumber("measureStartFrame", stats.MeasureStartFrame);
@@ -70,10 +71,10 @@ internal static class RunReportWriter
         json.WriteEndObject();
     }
 
-    private static void WriteLongestFrames(Utf8JsonWriter json, RunStatistics stats)
+    private static void WriteFrames(Utf8JsonWriter json, string name, ReadOnlySpan<RunStatistics.LongFrame> frames)
     {
-        json.WriteStartArray("longestFrames");
-        foreach (var frame in stats.Longest)
+        json.WriteStartArray(name);
+        foreach (var frame in frames)
         {
             json.WriteStartObject();
             json.WriteNumber("frame", frame.Frame);

@@ -6,7 +6,8 @@ namespace Downhill.Desktop;
 /// Per-frame simulation cost and allocation of the measured frames of a run, in memory of a fixed size
 /// whatever the run's length: frame times go into a histogram of 0.1 µs bins up to 10 ms and 10 µs bins
 /// up to 1 s (one bin per 0.1 µs of the report's 4 decimals of a millisecond in the range that matters),
-/// the maximum is kept exactly, and the five longest frames are kept with what ran in them.
+/// the maximum is kept exactly, and the five longest frames are kept with what ran in them, as are the first
+/// five frames that allocated.
 /// </summary>
 internal sealed class RunStatistics
 {
@@ -23,11 +24,17 @@ internal sealed class RunStatistics
     private readonly int[] coarse = new int[CoarseBins + 1];
     private readonly LongFrame[] longest = new LongFrame[LongestKept];
     private int longestCount;
+    private readonly LongFrame[] allocating = new LongFrame[LongestKept];
+    private int allocatingCount;
 
     public RunStatistics()
     {
         for (var i = 0; i < longest.Length; i++) longest[i] = new LongFrame();
+        for (var i = 0; i < allocating.Length; i++) allocating[i] = new LongFrame();
     }
+
+    /// <summary>The first frames that allocated, in order: where a run's bytes per frame came from.</summary>
+    public ReadOnlySpan<LongFrame> Allocating => allocating.AsSpan(0, allocatingCount);
 
     public long MeasuredFrames { get; private set; }
     public int MeasureStartFrame { get; private set; } = -1;
@@ -51,6 +58,7 @@ internal sealed class RunStatistics
         if (milliseconds < FineLimitMs) fine[Math.Max(0, (int)(milliseconds / FineBinMs))]++;
         else coarse[Math.Min(CoarseBins, (int)((milliseconds - FineLimitMs) / CoarseBinMs))]++;
         KeepIfLong(frame, milliseconds, allocatedBytes, activity, collections, cpuMilliseconds);
+        if (allocatedBytes > 0 && allocatingCount < LongestKept) Fill(allocating[allocatingCount++], frame, milliseconds, allocatedBytes, activity, collections, cpuMilliseconds);
     }
 
     public double AllocatedBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
@@ -86,6 +94,11 @@ internal sealed class RunStatistics
             at--;
         }
         longest[at] = slot;
+        Fill(slot, frame, milliseconds, allocatedBytes, activity, collections, cpuMilliseconds);
+    }
+
+    private static void Fill(LongFrame slot, int frame, double milliseconds, long allocatedBytes, FrameActivity? activity, int collections, double cpuMilliseconds)
+    {
         slot.Frame = frame;
         slot.Milliseconds = milliseconds;
         slot.AllocatedBytes = allocatedBytes;

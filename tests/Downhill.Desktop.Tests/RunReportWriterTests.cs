@@ -32,7 +32,7 @@ public sealed class RunReportWriterTests
             game["label"] = "x";
         });
         var stats = new RunStatistics();
-        stats.Add(60, 0.5, 0);
+        stats.Add(60, 0.5, 48);
         stats.Add(61, 1.5, 0);
 
         var r = WriteReport(62, stats);
@@ -43,6 +43,7 @@ public sealed class RunReportWriterTests
         Assert.Equal(1.5, r.GetProperty("simMsMax").GetDouble());
         Assert.Equal(0, r.GetProperty("framesOver4ms").GetInt32());
         Assert.Equal([61, 60], r.GetProperty("longestFrames").EnumerateArray().Select(f => f.GetProperty("frame").GetInt32()));
+        Assert.Equal([(60, 48)], r.GetProperty("allocatingFrames").EnumerateArray().Select(f => (f.GetProperty("frame").GetInt32(), f.GetProperty("allocatedBytes").GetInt32())));
         Assert.Equal(3, r.GetProperty("gen0Collections").GetInt32());
         Assert.Equal(1, r.GetProperty("warnings").GetInt32());
         Assert.Equal(0, r.GetProperty("errors").GetInt32());

@@ -29,6 +29,8 @@ public sealed class RunStatisticsTests
         Assert.Equal(all[^1], stats.Max);
         Assert.Equal(all.Count(ms => ms > 4), stats.FramesOverLongFrame);
         Assert.Equal(0.01, stats.AllocatedBytesPerFrame);
+        // The one frame that allocated is named, so a run's bytes per frame can be traced to their frame.
+        Assert.Equal([(60, 500L)], stats.Allocating.ToArray().Select(f => (f.Frame, f.AllocatedBytes)));
         Assert.Equal((50_000L, 60), (stats.MeasuredFrames, stats.MeasureStartFrame));
     }
 

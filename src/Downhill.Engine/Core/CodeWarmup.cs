@@ -11,7 +11,8 @@ namespace Downhill.Engine;
 /// Besides every method of the assemblies' ordinary types, it compiles the closed generic methods their code
 /// calls (a list of the game's own structs, a generic query with a struct callback), and those that these call
 /// in turn, a few levels deep: such instantiations are made only where they are used, so no list of types
-/// names them. Made and owned by the host; the game's loading waits for <see cref="IsDone"/>.
+/// names them. Last, it fills the runtime's cast cache (see <see cref="FillCastCache"/>). Made and owned by the
+/// host; the game's loading waits for <see cref="IsDone"/>.
 /// </summary>
 public sealed class CodeWarmup
 {
@@ -45,6 +46,8 @@ public sealed class CodeWarmup
     }
 
     private readonly HashSet<Assembly> own = new();
+    private readonly List<Type> castTargets = new();
+    private bool castCacheFilled;
     private readonly HashSet<Type> expanded = new();
 
     private CodeWarmup(IEnumerable<Type> types, int threads)
@@ -54,6 +57,7 @@ public sealed class CodeWarmup
             if (type.ContainsGenericParameters || type.IsInterface) continue;
             own.Add(type.Assembly);
             EnqueueMembers(type, 0);
+            if (!type.IsValueType && !type.IsPointer && !type.IsByRef) castTargets.Add(type);
             // A class made from a generic one (a list of terrain tiles) runs the generic base's code with its own
             // type arguments; virtual calls reach it without naming it.
             for (var b = type.BaseType; b is not null; b = b.BaseType)
@@ -169,26 +173,45 @@ public sealed class CodeWarmup
         var found = new List<MethodBase>();
         while (true)
         {
-            (MethodBase Method, int Depth) item;
+            (MethodBase Method, int Depth) item = default;
+            var fill = false;
             lock (queue)
             {
-                if (!queue.TryDequeue(out item))
+                if (done) return;
+                if (queue.TryDequeue(out item))
                 {
-                    if (busy == 0)
-                    {
-                        clock.Stop();
-                        done = true;
-                        return;
-                    }
+                    busy++;
+                }
+                else if (busy > 0)
+                {
                     Monitor.Wait(queue, 50);
                     continue;
                 }
-                busy++;
+                else if (!castCacheFilled)
+                {
+                    castCacheFilled = true;
+                    fill = true;
+                    busy++;
+                }
+                else
+                {
+                    clock.Stop();
+                    done = true;
+                    Monitor.PulseAll(queue);
+                    return;
+                }
             }
             found.Clear();
-            if (Compile(item.Method)) Interlocked.Increment(ref compiled);
-            else Interlocked.Increment(ref failed);
-            if (item.Depth < GenericDepth) FindGenericCalls(item.Method, found);
+            if (fill)
+            {
+                FillCastCache(castTargets);
+            }
+            else
+            {
+                if (Compile(item.Method)) Interlocked.Increment(ref compiled);
+                else Interlocked.Increment(ref failed);
+                if (item.Depth < GenericDepth) FindGenericCalls(item.Method, found);
+            }
             lock (queue)
             {
                 foreach (var method in found) Enqueue(method, item.Depth + 1);
@@ -197,6 +220,35 @@ public sealed class CodeWarmup
             }
         }
     }
+
+    /// <summary>
+    /// The runtime remembers the outcome of type checks made in shared generic code (<c>GetComponent&lt;T&gt;</c>'s
+    /// <c>is T</c>) in one cache for the whole process, and grows its table, a managed array of up to some
+    /// 96 KB, whenever it fills: the reflection of this warm-up fills it fast, and its last growth came in a
+    /// frame of play now and then. Checking a few objects against every type here, several times the most the
+    /// table holds, brings it to its full size now; a full table replaces entries and never grows.
+    /// </summary>
+    internal static void FillCastCache(IReadOnlyList<Type> targets)
+    {
+        object[] sources = [new object(), "", Array.Empty<int>(), Array.Empty<object>(), new List<int>(), new InvalidOperationException()];
+        var check = typeof(CodeWarmup).GetMethod(nameof(IsOfType), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var target in targets)
+        {
+            Func<object, bool> isOfType;
+            try
+            {
+                isOfType = check.MakeGenericMethod(target).CreateDelegate<Func<object, bool>>();
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or InvalidOperationException)
+            {
+                continue;
+            }
+            foreach (var source in sources) isOfType(source);
+        }
+    }
+
+    private static bool IsOfType<T>(object value)
+        where T : class => value is T;
 
     private static bool Compile(MethodBase method)
     {

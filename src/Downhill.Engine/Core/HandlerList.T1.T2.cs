@@ -63,7 +63,7 @@ public sealed class HandlerList<T1, T2>
             if (--raising == 0 && removedWhileRaising)
             {
                 removedWhileRaising = false;
-                handlers.RemoveAll(static h => h is null);
+                HandlerListHoles.Close(handlers);
             }
         }
     }

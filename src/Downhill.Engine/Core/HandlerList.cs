@@ -63,7 +63,7 @@ public sealed class HandlerList
             if (--raising == 0 && removedWhileRaising)
             {
                 removedWhileRaising = false;
-                handlers.RemoveAll(static h => h is null);
+                HandlerListHoles.Close(handlers);
             }
         }
     }

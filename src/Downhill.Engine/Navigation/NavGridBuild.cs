@@ -1,17 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Downhill.Engine.Physics;
 using Downhill.Engine.Rendering;
 
 namespace Downhill.Engine.Navigation;
 
 /// <summary>
 /// One build of a surface's grid, run on a worker thread. Everything it reads was copied on the
-/// main thread when the build was started (ground heights, obstacle boxes, settings) or never
-/// changes once made (the triangle trees of mesh ground), and it writes only its own output arrays,
-/// which the main thread swaps into the grid once the build says it is done. The buffers are kept
-/// with the surface and reused by its next build.
+/// main thread when the build was started (ground heights or triangles, obstacle boxes, settings),
+/// and it writes only its own output arrays, which the main thread swaps into the grid once the
+/// build says it is done. The buffers are kept with the surface and reused by its next build.
 /// </summary>
 internal sealed class NavGridBuild : IThreadPoolWorkItem
 {
@@ -28,10 +26,8 @@ internal sealed class NavGridBuild : IThreadPoolWorkItem
     public Vector3 groundCorner;
     public Vector3 groundSize;
     public float flatHeight;
-    // Mesh ground: the colliders' triangle trees and where they stand, used when there is no height field.
-    public MeshBvh?[] meshes = new MeshBvh?[4];
-    public Matrix4x4[] meshMatrices = new Matrix4x4[4];
-    public int meshCount;
+    // Mesh ground, used when there is no height field: its triangles, lent for this build only.
+    public NavMeshInput? meshes;
     public Bounds[] obstacles = new Bounds[64];
     public int obstacleCount;
     public int originX;
@@ -52,17 +48,6 @@ internal sealed class NavGridBuild : IThreadPoolWorkItem
 
     public bool IsRunning => Volatile.Read(ref state) == Running;
     public bool IsDone => Volatile.Read(ref state) == Done;
-
-    public void AddMesh(MeshBvh tree, Matrix4x4 localToWorld)
-    {
-        if (meshCount == meshes.Length)
-        {
-            Array.Resize(ref meshes, meshes.Length * 2);
-            Array.Resize(ref meshMatrices, meshMatrices.Length * 2);
-        }
-        meshes[meshCount] = tree;
-        meshMatrices[meshCount++] = localToWorld;
-    }
 
     public void AddObstacle(Bounds b)
     {
@@ -85,13 +70,7 @@ internal sealed class NavGridBuild : IThreadPoolWorkItem
     }
 
     /// <summary>Marks a finished build as taken, so the buffers may be filled again.</summary>
-    public void Consume()
-    {
-        // An old tree held here would outlive the mesh version it was made for.
-        Array.Clear(meshes, 0, meshCount);
-        meshCount = 0;
-        Volatile.Write(ref state, Idle);
-    }
+    public void Consume() => Volatile.Write(ref state, Idle);
 
     public void Execute()
     {
@@ -113,7 +92,7 @@ internal sealed class NavGridBuild : IThreadPoolWorkItem
     // so that the first ones do not run slow first-tier code.
     private void Build()
     {
-        if (meshCount > 0) RasteriseMeshes();
+        if (meshes is { indexCount: > 0 }) RasteriseMeshes(meshes);
         else SampleHeightField();
         for (var o = 0; o < obstacleCount; o++) BlockObstacle(obstacles[o]);
     }
@@ -161,7 +140,7 @@ internal sealed class NavGridBuild : IThreadPoolWorkItem
     /// no triangle covers are off the ground.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RasteriseMeshes()
+    private void RasteriseMeshes(NavMeshInput input)
     {
         for (var i = 0; i < heights.Length; i++)
         {
@@ -170,17 +149,9 @@ internal sealed class NavGridBuild : IThreadPoolWorkItem
         }
         var minNormalY = MathF.Cos(Math.Clamp(maxSlopeDegrees, 0f, 90f) * (MathF.PI / 180f));
         var cs = cellSize;
-        for (var m = 0; m < meshCount; m++)
-        {
-            var tree = meshes[m]!;
-            var matrix = meshMatrices[m];
-            var count = tree.TriangleCount;
-            for (var t = 0; t < count; t++)
-            {
-                tree.Triangle(t, out var la, out var lb, out var lc);
-                RasteriseTriangle(Vector3.Transform(la, matrix), Vector3.Transform(lb, matrix), Vector3.Transform(lc, matrix), cs, minNormalY);
-            }
-        }
+        var v = input.vertices;
+        var t = input.triangles;
+        for (var i = 0; i + 2 < input.indexCount; i += 3) RasteriseTriangle(v[t[i]], v[t[i + 1]], v[t[i + 2]], cs, minNormalY);
         for (var i = 0; i < heights.Length; i++)
         {
             if (float.IsNegativeInfinity(heights[i])) heights[i] = 0f;

@@ -102,7 +102,6 @@ public sealed class NavMeshSurface : Component
         build.hasGround = data is not null;
         if (data is not null)
         {
-            build.meshCount = 0;
             var corner = terrain!.transform.position;
             var s = data.size;
             var heights = data.Heights;
@@ -118,7 +117,7 @@ public sealed class NavMeshSurface : Component
         }
         else
         {
-            CollectGroundMeshes();
+            CollectGroundMeshes(nav);
             var p = transform.position;
             build.flatHeight = p.Y;
             minX = p.X - size.X * 0.5f;
@@ -152,24 +151,23 @@ public sealed class NavMeshSurface : Component
         build.Start(buildOnWorker);
     }
 
-    /// <summary>The enabled mesh colliders the surface stands on, handed to the build as they are now.</summary>
-    private void CollectGroundMeshes()
+    /// <summary>The enabled mesh colliders the surface stands on, their triangles copied for the build as they are now.</summary>
+    private void CollectGroundMeshes(NavigationSystem nav)
     {
-        build.meshCount = 0;
         groundMeshes.Clear();
         if (collectChildren) gameObject.GetComponentsInChildren(groundMeshes);
         else gameObject.GetComponents(groundMeshes);
         for (var i = groundMeshes.Count - 1; i >= 0; i--)
         {
             var m = groundMeshes[i];
-            var matrix = Matrix4x4.Identity;
-            var tree = m.isActiveAndEnabled && !m.isTrigger && (groundLayerMask & (1 << m.gameObject.layer)) != 0 ? m.Snapshot(out matrix) : null;
-            if (tree is null || tree.TriangleCount == 0)
+            var mesh = m.sharedMesh;
+            if (mesh is null || mesh.triangles.Length < 3 || !m.isActiveAndEnabled || m.isTrigger || (groundLayerMask & (1 << m.gameObject.layer)) == 0)
             {
                 groundMeshes.RemoveAt(i);
                 continue;
             }
-            build.AddMesh(tree, matrix);
+            build.meshes ??= nav.RentMeshInput();
+            build.meshes.Add(mesh, m.transform.localToWorldMatrix);
         }
     }
 
@@ -177,7 +175,8 @@ public sealed class NavMeshSurface : Component
     {
         build.obstacleCount = 0;
         var scene = PhysicsScene.Existing;
-        if (scene is null) return;
+        // Nothing to gather: the physics need not be brought up to date for this build.
+        if (scene is null || obstacleLayerMask == 0) return;
         scene.Sync();
         var visitor = new ObstacleVisitor
         {

@@ -29,6 +29,7 @@ public sealed class NavigationSystem
     private readonly Queue<NavMeshAgent> searchQueue = new(64);
     private NavMeshAgent? searching;
     private NavPathfinder? pathfinder;
+    private readonly Stack<NavMeshInput> spareMeshInputs = new(16);
     private readonly NavGrid?[] recent = new NavGrid?[4];
     private int recentNext;
     internal NavigationSystem(RunReportService report)
@@ -241,6 +242,14 @@ public sealed class NavigationSystem
         if (!surface.build.IsRunning && !surface.build.IsDone) surfaces.Remove(surface);
     }
 
+    /// <summary>An empty copy of mesh ground for one build; given back when the build is taken.</summary>
+    internal NavMeshInput RentMeshInput()
+    {
+        var input = spareMeshInputs.Count > 0 ? spareMeshInputs.Pop() : new NavMeshInput();
+        input.Clear();
+        return input;
+    }
+
     internal void BuildStarted(NavMeshSurface surface)
     {
         if (!surfaces.Contains(surface)) surfaces.Add(surface);
@@ -254,6 +263,11 @@ public sealed class NavigationSystem
             var b = s.build;
             if (!b.IsDone) continue;
             b.Consume();
+            if (b.meshes is not null)
+            {
+                spareMeshInputs.Push(b.meshes);
+                b.meshes = null;
+            }
             if (s.operation is { } op)
             {
                 op.milliseconds = b.milliseconds;

@@ -62,18 +62,6 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
-    /// <summary>
-    /// The collider's triangles as they are now, for work done off the main thread: the tree is never
-    /// changed once made (a changed mesh gets a new one), so a worker may read its triangles while the
-    /// game goes on; the matrix takes them to world space.
-    /// </summary>
-    internal MeshBvh? Snapshot(out Matrix4x4 localToWorld)
-    {
-        Refresh();
-        localToWorld = LocalToWorld;
-        return bvh;
-    }
-
     private protected override bool ShapeDirty() => MeshChanged;
 
     internal bool MeshChanged => meshValue is not null && (bvh is null || bvh.Version != meshValue.version);

@@ -19,6 +19,9 @@ namespace Downhill.Engine.Storage;
 /// <item>Sections and entries this version cannot use are written back as they were.</item>
 /// <item>When another copy of the game saved the file since this one read it, a save merges the two by the
 /// keys' <see cref="PreferenceMergeRule"/>s, under a lock file that keeps two saves from interleaving.</item>
+/// <item>With <see cref="SaveInBackground"/> the disk work of a save (the flushes take milliseconds, far more
+/// on a busy disk) runs on a worker thread of the store, so a save in the middle of a run costs its frame
+/// nothing; the values stay readable and writable meanwhile, and <see cref="Flush"/> waits for it.</item>
 /// </list>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
@@ -31,6 +34,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly PreferenceTable values = new();
     // What the file held when this copy last read or wrote it: the base of a merge with another copy's save.
     private readonly PreferenceTable baseline = new();
+    // The values a save is writing (taken under the gate, so the game may change its own meanwhile).
+    private readonly PreferenceTable written = new();
+    // Guards values, content and the change count between the game's thread and the background saver.
+    private readonly object gate = new();
+    // Guards the background saver's request and busy flags.
+    private readonly object requests = new();
+    private Thread? saver;
+    private bool saveRequested;
+    private bool saving;
+    private bool lastSaveFailed;
+    private long changes;
     private readonly PreferenceFileContent content = new();
     private readonly List<(string prefix, PreferenceMergeRule rule)> mergeRules = new();
     private readonly NativePath target;
@@ -93,7 +107,29 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The file as it was before the last save replaced it.</summary>
     public string BackupPath => backup.Text;
 
-    public IEnumerable<string> Keys => values.Keys;
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            lock (gate) return [.. values.Keys];
+        }
+    }
+
+    /// <summary>
+    /// Saves are queued to a worker thread of the store instead of running on the caller's: <see cref="Save"/>
+    /// returns at once (false when the last finished save failed, or saving is off). A save queued while one
+    /// runs is done after it, with the values as they are then. The host turns this on for play.
+    /// </summary>
+    public bool SaveInBackground
+    {
+        get => saver is not null;
+        set
+        {
+            if (!value || saver is not null) return;
+            saver = new Thread(SaveLoop) { IsBackground = true, Name = "preferences saver" };
+            saver.Start();
+        }
+    }
 
     /// <summary>The file the game uses unless told otherwise.</summary>
     public static string DefaultPath() =>
@@ -106,10 +142,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
     internal static string DefaultPathFor(string? xdgConfigHome, string home) =>
         XdgFolder.GameFile(xdgConfigHome, home, FileName, ".config");
 
-    public bool HasKey(string key) => values.HasKey(key);
-    public bool TryGetInt(string key, out int value) => values.TryGetInt(key, out value);
-    public bool TryGetFloat(string key, out float value) => values.TryGetFloat(key, out value);
-    public bool TryGetString(string key, out string value) => values.TryGetString(key, out value);
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.HasKey(key);
+    }
+
+    public bool TryGetInt(string key, out int value)
+    {
+        lock (gate) return values.TryGetInt(key, out value);
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        lock (gate) return values.TryGetFloat(key, out value);
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        lock (gate) return values.TryGetString(key, out value);
+    }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
@@ -117,46 +168,121 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
-        content.Forget(key);
-        dirty |= values.Remove(key);
+        lock (gate)
+        {
+            content.Forget(key);
+            if (!values.Remove(key)) return;
+            dirty = true;
+            changes++;
+        }
     }
 
     public void DeleteAll()
     {
-        content.ForgetAllEntries();
-        dirty |= values.Clear();
+        lock (gate)
+        {
+            content.ForgetAllEntries();
+            if (!values.Clear()) return;
+            dirty = true;
+            changes++;
+        }
     }
 
     public void SetMergeRule(string keyPrefix, PreferenceMergeRule rule)
     {
-        for (var i = 0; i < mergeRules.Count; i++)
+        lock (gate)
         {
-            if (mergeRules[i].prefix != keyPrefix) continue;
-            mergeRules[i] = (keyPrefix, rule);
-            return;
+            for (var i = 0; i < mergeRules.Count; i++)
+            {
+                if (mergeRules[i].prefix != keyPrefix) continue;
+                mergeRules[i] = (keyPrefix, rule);
+                return;
+            }
+            mergeRules.Add((keyPrefix, rule));
         }
-        mergeRules.Add((keyPrefix, rule));
     }
 
     private void Set(string key, PreferenceValue value)
     {
-        if (!values.Set(key, value)) return;
-        dirty = true;
-        content.Forget(key);
+        lock (gate)
+        {
+            if (!values.Set(key, value)) return;
+            dirty = true;
+            changes++;
+            content.Forget(key);
+        }
     }
 
     /// <summary>
     /// Writes every entry atomically. On failure the values stay in memory, an error is logged (once for a run
-    /// of failures with the same cause) and false returned; false too, silently, when saving is off.
+    /// of failures with the same cause) and false returned; false too, silently, when saving is off. With
+    /// <see cref="SaveInBackground"/> the save is queued and this returns at once.
     /// </summary>
     public bool Save()
     {
         if (SavingDisabledReason is not null) return false;
+        if (saver is null) return SaveNow();
+        lock (requests)
+        {
+            saveRequested = true;
+            Monitor.PulseAll(requests);
+            return !lastSaveFailed;
+        }
+    }
+
+    /// <summary>Waits until no background save is queued or running; false when <paramref name="timeout"/> ran out first.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (requests)
+        {
+            while (saveRequested || saving)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(requests, left);
+            }
+            return true;
+        }
+    }
+
+    private void SaveLoop()
+    {
+        while (true)
+        {
+            lock (requests)
+            {
+                while (!saveRequested) Monitor.Wait(requests);
+                saveRequested = false;
+                saving = true;
+            }
+            var saved = false;
+            try
+            {
+                saved = SaveNow();
+            }
+            finally
+            {
+                lock (requests)
+                {
+                    saving = false;
+                    lastSaveFailed = !saved;
+                    Monitor.PulseAll(requests);
+                }
+            }
+        }
+    }
+
+    private bool SaveNow()
+    {
         var held = -1;
         try
         {
             var state = files.Probe(target, out var onDisk);
-            if (!dirty && state == PreferenceFileState.Regular) return true;
+            lock (gate)
+            {
+                if (!dirty && state == PreferenceFileState.Regular) return true;
+            }
             if (state == PreferenceFileState.NotAFile) throw new IOException("it is not a regular file any more");
             if (!folderReady && folder is not null)
             {
@@ -166,10 +292,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
             held = TakeLock();
             // The lock may have waited for another copy's save: look again.
             state = files.Probe(target, out onDisk);
-            if (state == PreferenceFileState.Regular && lastSeen != onDisk) MergeWithOtherCopy();
-            if (state == PreferenceFileState.Regular && (content.Version > PreferenceFileContent.FormatVersion || content.Dropped.Count > 0)) KeepOldFile();
+            if (state == PreferenceFileState.Regular && lastSeen != onDisk) MergeWithOtherCopy(files.Read(TargetPath));
+            if (state == PreferenceFileState.Regular)
+            {
+                // Rare (once, for a file of a newer version): done under the gate as a whole.
+                lock (gate)
+                {
+                    if (content.Version > PreferenceFileContent.FormatVersion || content.Dropped.Count > 0) KeepOldFile();
+                }
+            }
 
-            var bytes = content.Serialize(values);
+            ReadOnlySpan<byte> bytes;
+            long savedChanges;
+            lock (gate)
+            {
+                bytes = content.Serialize(values);
+                written.CopyFrom(values);
+                savedChanges = changes;
+            }
             files.WriteDurably(temporary, bytes);
             if (state == PreferenceFileState.Regular) files.TryKeepCopy(target, backup);
             BeforeReplace?.Invoke(temporary.Text);
@@ -177,8 +317,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
             FlushFolder();
             files.Probe(target, out onDisk);
             lastSeen = onDisk;
-            baseline.CopyFrom(values);
-            dirty = false;
+            lock (gate)
+            {
+                baseline.CopyFrom(written);
+                // A value changed while the file was written waits for the next save.
+                if (changes == savedChanges) dirty = false;
+            }
             if (failedSaves > 0)
             {
                 Log.Info($"PlayerPrefs: saved to '{FilePath}' again after {failedSaves} failed saves");
@@ -382,9 +526,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Another copy of the game saved since this one read or wrote the file: combine its values with this one's changes.</summary>
-    private void MergeWithOtherCopy()
+    private void MergeWithOtherCopy(byte[] bytes)
     {
-        var bytes = files.Read(TargetPath);
+        lock (gate) Merge(bytes);
+    }
+
+    private void Merge(byte[] bytes)
+    {
         otherCopy ??= new PreferenceFileContent();
         if (!otherCopy.TryParse(bytes, out var problem))
         {

@@ -119,11 +119,24 @@ public sealed class HighscoresAzure : TableClient, IHighscoreTable
     public void ReadLeaderboard()
     {
         if (SignedInClientOrNotice("ReadLeaderboard") is not { } client) return;
-        var scene = CurrentScene.Number(PlayerScene.Instance);
-        var level = PlayerLevel.Instance?.GetLevel() ?? PreferenceKeys.DefaultLastLevel;
-        client.Query(TableName, LeaderboardQuery(scene, level), OnReadLeaderboardCompleted);
+        var (scene, level) = CurrentLevel();
+        client.Query(TableName, LeaderboardQuery(scene, level), result => OnReadLeaderboardCompleted(result, scene, level));
         leaderboardPending = RequestHoldOff;
     }
+
+    /// <summary>The scene and level whose leaderboard is read now.</summary>
+    public static (int scene, int level) CurrentLevel() =>
+        (CurrentScene.Number(PlayerScene.Instance), PlayerLevel.Instance?.GetLevel() ?? PreferenceKeys.DefaultLastLevel);
+
+    /// <summary>The scene and level the leaderboard rows were read for; -1 while no read has filled them.</summary>
+    public int leaderboardScene { get; private set; } = -1;
+    public int leaderboardLevel { get; private set; } = -1;
+
+    /// <summary>
+    /// False when the rows came from a read made for another scene or level: the player moved on
+    /// while it was under way, and the read of the new level follows it.
+    /// </summary>
+    public bool LeaderboardIsFor(int scene, int level) => leaderboardLevel < 0 || (leaderboardScene == scene && leaderboardLevel == level);
 
     /// <summary>The leaderboard read of a scene and level: best first, equal scores by the earlier update.</summary>
     public static TableQuery LeaderboardQuery(int scene, int level) => new TableQuery()
@@ -142,12 +155,14 @@ public sealed class HighscoresAzure : TableClient, IHighscoreTable
         onHighscoresRefreshed?.Invoke();
     }
 
-    private void OnReadLeaderboardCompleted(WebRequestResult result)
+    private void OnReadLeaderboardCompleted(WebRequestResult result, int scene, int level)
     {
         var rows = ReadScores(result, "OnReadLeaderboardCompleted", ref leaderboardPending);
         if (rows is null) return;
         // The service is asked for 50 rows; one that sends more still does not grow the board.
         _scoresLeaderboard = WithoutMissingRows(rows, LeaderboardRows);
+        leaderboardScene = scene;
+        leaderboardLevel = level;
         leaderboardPending = 0f;
         onLeaderboardRefreshed?.Invoke();
     }
@@ -376,6 +391,8 @@ public sealed class HighscoresAzure : TableClient, IHighscoreTable
         refreshLeaderboard = false;
         leaderboardPending = 0f;
         _scoresLeaderboard = new List<HighscoreDataModel>();
+        leaderboardScene = -1;
+        leaderboardLevel = -1;
         highscoresPending = 0f;
         highscoresTimeSinceRefresh = 0f;
         refreshHighscores = true;

@@ -133,6 +133,9 @@ public sealed class LeaderboardDataSourceMgr : ListDataSource<LeaderboardItemDat
     public void OnLeaderboardRefreshed()
     {
         var table = HighscoresAzure.Live;
+        var (scene, level) = HighscoresAzure.CurrentLevel();
+        // Rows read for the level the player just left: keep the board empty until its own arrive.
+        if (table is not null && !table.LeaderboardIsFor(scene, level)) return;
         var me = PlayerFacebook.Live?.userId ?? "";
         var minimum = PlayerScore.Instance?.GetMinWinScore() ?? 0;
         mItemDataList.Clear();

@@ -8,7 +8,7 @@ namespace Downhill.Game.Online;
 /// with the connect button in place of the board (not on televisions) and the friends-only
 /// button only for an open level that has finished loading.
 /// </summary>
-public sealed class LeaderboardVsHighscoreEnable : Component
+public sealed class LeaderboardVsHighscoreEnable : CallbackComponent
 {
     public GameObject? highscoreLabel;
     public GameObject? connectButton;
@@ -16,7 +16,6 @@ public sealed class LeaderboardVsHighscoreEnable : Component
     public GameObject? inviteButton;
     public GameObject? leaderboardScrollView;
     public bool started;
-    public bool registered;
     public bool refreshState;
     public bool lastLevelLoading;
 
@@ -27,18 +26,15 @@ public sealed class LeaderboardVsHighscoreEnable : Component
     protected override void Start()
     {
         started = true;
-        RegisterCallBacks();
+        base.Start();
         ApplyState();
     }
 
     protected override void OnEnable()
     {
-        RegisterCallBacks();
+        base.OnEnable();
         if (started) ApplyState();
     }
-
-    protected override void OnDisable() => UnRegisterCallBacks();
-    protected override void OnDestroy() => UnRegisterCallBacks();
 
     protected override void Update()
     {
@@ -48,26 +44,23 @@ public sealed class LeaderboardVsHighscoreEnable : Component
         ApplyState();
     }
 
-    public void RegisterCallBacks()
+    protected override bool Subscribe()
     {
-        if (registered) return;
         var source = LeaderboardDataSourceMgr.Instance;
         var identity = PlayerFacebook.Live;
         var levels = PlayerLevel.Instance;
-        if (source is null || identity is null || levels is null) return;
-        registered = true;
+        if (source is null || identity is null || levels is null) return false;
         source.onDataChanged += RequestRefresh;
         identity.onLoginChange += RequestRefresh;
         levels.onLevelLoadProgress += OnLevelLoadProgress;
         subscribedSource = source;
         subscribedIdentity = identity;
         subscribedLevel = levels;
+        return true;
     }
 
-    public void UnRegisterCallBacks()
+    protected override void Unsubscribe()
     {
-        if (!registered) return;
-        registered = false;
         if (IsAlive(subscribedSource)) subscribedSource!.onDataChanged -= RequestRefresh;
         if (IsAlive(subscribedIdentity)) subscribedIdentity!.onLoginChange -= RequestRefresh;
         if (IsAlive(subscribedLevel)) subscribedLevel!.onLevelLoadProgress -= OnLevelLoadProgress;

@@ -18,7 +18,12 @@ public sealed class OffCourseCue : Component
     public UiLabel? uiLabel;
     public SkiGame? game;
 
-    protected override void Awake() => uiLabel ??= GetComponent<UiLabel>();
+    protected override void Awake()
+    {
+        uiLabel ??= GetComponent<UiLabel>();
+        // The first time the skier leaves the course comes in the middle of a run: the label has room for the cue already.
+        uiLabel?.Reserve(Math.Max(BackLeft.Length, BackRight.Length));
+    }
 
     protected override void LateUpdate()
     {

@@ -32,7 +32,14 @@ public sealed class HandlerListTests
     {
         var list = new HandlerList<int, int>();
         var total = 0;
+        var left = 0;
         Action<int, int> handler = (a, b) => total += a + b;
+        Action<int, int>? leaving = null;
+        leaving = (_, _) =>
+        {
+            left++;
+            list.Remove(leaving);
+        };
         for (var i = 0; i < 4; i++) list.Add((_, _) => { });
         list.Add(handler);
         list.Remove(handler);
@@ -41,11 +48,16 @@ public sealed class HandlerListTests
         for (var i = 0; i < 1000; i++)
         {
             list.Add(handler);
+            // One that unsubscribes while it is called leaves a hole that is closed once the event is over:
+            // the very first time included.
+            list.Add(leaving);
             list.Invoke(1, 2);
             list.Remove(handler);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3000, total);
+        Assert.Equal(1000, left);
+        Assert.Equal(4, list.Count);
     }
 }

@@ -258,4 +258,82 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.True(reloaded.TryGetInt("InstructionStep", out var step) && step == 2);
         Assert.True(reloaded.TryGetInt("StarScore_1_29_Star1", out var star) && star == 1029);
     }
+
+    /// <summary>Real file operations whose durable writes wait until the test lets them go, or fail when told to.</summary>
+    private sealed class HeldWrites : PreferenceFileSystem
+    {
+        public readonly ManualResetEventSlim Writing = new(false);
+        public readonly ManualResetEventSlim Release = new(true);
+        public volatile bool Fail;
+        public int Writes;
+
+        public override void WriteDurably(NativePath path, ReadOnlySpan<byte> bytes)
+        {
+            Interlocked.Increment(ref Writes);
+            Writing.Set();
+            if (!Release.Wait(TimeSpan.FromSeconds(20))) throw new IOException("the test never let the write go");
+            if (Fail) throw new IOException("flush failed");
+            base.WriteDurably(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void A_background_save_leaves_the_callers_frame_while_the_disk_works_and_keeps_what_changed_meanwhile()
+    {
+        var files = new HeldWrites();
+        var store = new FilePreferenceStore(path, files) { SaveInBackground = true };
+        store.SetInt("InstructionStep", 1);
+        Assert.True(store.Save());
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+
+        files.Release.Reset();
+        files.Writing.Reset();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInt("InstructionStep", 2);
+        var queued = store.Save();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(queued);
+        Assert.Equal(0, bytes);
+        Assert.True(files.Writing.Wait(TimeSpan.FromSeconds(20)));
+        // The write is held on the disk: the game's thread reads and writes its values all the same.
+        store.SetInt("HighScore_1_1", 900);
+        Assert.True(store.TryGetInt("InstructionStep", out var step) && step == 2);
+        Assert.False(store.Flush(TimeSpan.FromMilliseconds(50)));
+        files.Release.Set();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+
+        var disk = new FilePreferenceStore(path);
+        Assert.True(disk.TryGetInt("InstructionStep", out step) && step == 2);
+        // Changed while the file was written (after the save took its values): the next save writes it.
+        Assert.False(disk.HasKey("HighScore_1_1"));
+        Assert.True(store.Save());
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+        Assert.True(new FilePreferenceStore(path).TryGetInt("HighScore_1_1", out var best) && best == 900);
+    }
+
+    [Fact]
+    public void A_failed_background_save_keeps_the_old_file_and_the_next_save_says_so()
+    {
+        var files = new HeldWrites();
+        var store = new FilePreferenceStore(path, files) { SaveInBackground = true };
+        store.SetInt("RunCount", 1);
+        Assert.True(store.Save());
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+
+        files.Fail = true;
+        store.SetInt("RunCount", 2);
+        Assert.True(store.Save());
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+
+        Assert.False(store.Save());
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+        Assert.True(new FilePreferenceStore(path).TryGetInt("RunCount", out var runs) && runs == 1);
+        Assert.Equal(1, Log.Memory.CountContaining("couldn't save preferences"));
+
+        files.Fail = false;
+        store.Save();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
+        Assert.True(store.Save());
+        Assert.True(new FilePreferenceStore(path).TryGetInt("RunCount", out runs) && runs == 2);
+    }
 }

@@ -61,4 +61,29 @@ public class ForestBeltTests
         Assert.Equal(before.min, after.min);
         Assert.Equal(before.max, after.max);
     }
+
+    [Fact]
+    public void ANewRunPlantsAFewStretchesAFrameNearestFirstAndShowsNoTreesLeftFromTheRunBefore()
+    {
+        var (w, forest) = Planted();
+        for (var z = 0f; z <= 480f; z += 3f) MoveCamera(w, z);
+
+        MoveCamera(w, 0f);
+        Assert.Equal(forest.stretchesPerFrame, forest.PlacedCount);
+        var renderers = forest.GetComponentsInChildren<MeshRenderer>();
+        var shown = Array.FindAll(renderers, r => r.enabled);
+        Assert.Equal(forest.PlacedCount, shown.Length);
+        // The stretches planted first are the ones around the camera; nothing from far down the last run shows.
+        Assert.All(shown, r => Assert.InRange(r.worldBounds.center.Z, -forest.behind - forest.chunkLength, forest.chunkLength * 2f));
+
+        var frames = 1;
+        while (forest.PlacedCount < forest.ChunkCount && frames < 10)
+        {
+            w.Tick();
+            frames++;
+        }
+        Assert.Equal(forest.ChunkCount, forest.PlacedCount);
+        Assert.Equal((forest.ChunkCount + forest.stretchesPerFrame - 1) / forest.stretchesPerFrame, frames);
+        Assert.All(renderers, r => Assert.True(r.enabled));
+    }
 }

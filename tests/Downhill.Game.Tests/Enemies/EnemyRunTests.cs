@@ -59,10 +59,12 @@ public class EnemyRunTests
         }
     }
 
-    [Fact]
-    public void A_run_steered_off_the_course_ends_when_the_tigers_catch_the_skier()
+    [Theory]
+    [InlineData(1)]     // height-field tiles
+    [InlineData(2)]     // mesh ground
+    public void A_run_steered_off_the_course_ends_when_the_tigers_catch_the_skier(int scene)
     {
-        Boot(1, 1, seed: 5);
+        Boot(scene, 1, seed: 5);
         var game = SkiGame.Instance!;
         var skier = game.skier!;
         GameObject.FindObjectOfType<AutoplayDriver>()!.enabled = false;
@@ -82,5 +84,8 @@ public class EnemyRunTests
         // The ground covered out there earned nothing.
         Assert.True(game.offCourseDistance > 0f);
         Assert.Equal(game.ScoreBonus + (int)(skier.transform.position.Z - game.offCourseDistance), game.score);
+        // The tigers ran on the ground's walkable grid all the way, on either kind of ground.
+        Assert.True(World.Current.Navigation.Grids.Count > 0);
+        Assert.Equal(0, World.Current.Navigation.OffGridFrames);
     }
 }

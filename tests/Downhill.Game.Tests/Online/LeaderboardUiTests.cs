@@ -178,6 +178,36 @@ public class LeaderboardUiTests
     }
 
     [Fact]
+    public void A_board_read_for_the_level_just_left_is_not_shown_and_the_new_levels_follows()
+    {
+        var (s, source) = WithSource();
+        PlayerPrefs.SetInt("StarScore_1_2_Star1", 1000);
+        // Each level's board has its own player, so what the source shows tells which read it came from.
+        s.Handler.Answer = (r, _) => ScriptedHandler.Json(System.Net.HttpStatusCode.OK,
+            r.RequestUri!.OriginalString.Contains("level+eq+%272%27", StringComparison.Ordinal)
+                ? "[{\"scene\":1,\"level\":2,\"score\":6000,\"facebookId\":\"two\"}]"
+                : "[{\"scene\":1,\"level\":1,\"score\":5000,\"facebookId\":\"one\"}]");
+        s.Core.Levels.SetLevel(1);
+        s.SignIn();
+        Assert.Equal("one", source.GetItemDataByIndex(0)?.mFacebookId);
+
+        var shown = new List<string?>();
+        source.onDataChanged += () => shown.Add(source.GetItemDataByIndex(0)?.mFacebookId);
+        // The answer for level 1 is still on its way when the player goes on to level 2.
+        s.Handler.Delay = TimeSpan.FromMilliseconds(200);
+        s.Highscores.RefreshLeaderboard();
+        s.Tick();
+        s.Core.Levels.SetLevel(2);
+        s.Handler.Delay = TimeSpan.Zero;
+        s.Settle();
+        s.Settle();
+
+        Assert.DoesNotContain("one", shown);
+        Assert.Equal("two", source.GetItemDataByIndex(0)?.mFacebookId);
+        Assert.True(s.Highscores.LeaderboardIsFor(1, 2));
+    }
+
+    [Fact]
     public void Signing_out_empties_the_board_at_once()
     {
         var (s, source) = WithSource();

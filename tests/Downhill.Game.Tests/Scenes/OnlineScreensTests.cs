@@ -57,10 +57,19 @@ public class OnlineScreensTests
         var everyone = Under<UiButton>(card.gameObject, "GlobalLeaderboardButton");
         Assert.Contains(everyone, reached);
         Assert.Equal(OnClickToggleGlobalScores.ShowEveryone, everyone.GetComponentInChildren<UiLabel>()!.text);
+
+        // The choice made under the game-over board is the one the level card's switch shows next.
+        everyone.Click();
+        PadReachTests.Frames(1);
+        Assert.Equal(1, Downhill.Engine.Storage.PlayerPrefs.GetInt(PreferenceKeys.ShowGlobalLeaderboard));
+        Assert.Equal(OnClickToggleGlobalScores.ShowFriendsOnly, everyone.GetComponentInChildren<UiLabel>()!.text);
+        var levels = PadReachTests.Show("PanelLevelSelect");
+        var levelSwitch = Under<UiButton>(levels, "GlobalLeaderboardButton");
+        Assert.Equal(OnClickToggleGlobalScores.ShowFriendsOnly, levelSwitch.GetComponentInChildren<UiLabel>()!.text);
     }
 
     [Fact]
-    public void The_level_card_shows_five_rows_of_the_board_in_place_of_the_best_score_and_never_the_invite_button()
+    public void The_level_card_shows_five_rows_of_the_board_in_place_of_the_best_score_and_no_dead_buttons()
     {
         BootWithBoard();
         var panel = PadReachTests.Show("PanelLevelSelect");
@@ -77,9 +86,15 @@ public class OnlineScreensTests
             Assert.True(r.y >= cardRect.y && r.y + r.height <= cardRect.y + cardRect.height, name + " leaves the card");
         }
 
+        // Invites have nowhere to go: the button never shows. Signed out, sign-out is not drawn either.
         var invite = Under<UiButton>(panel, "InviteButton");
         Assert.False(invite.gameObject.activeInHierarchy);
-        Assert.DoesNotContain(invite, PadReachTests.Reach());
+        var logout = Under<UiButton>(panel, "LogoutButton");
+        Assert.False(logout.isEnabled);
+        Assert.Equal(0f, logout.GetComponent<UiImage>()!.color.a);
+        var reached = PadReachTests.Reach();
+        Assert.DoesNotContain(invite, reached);
+        Assert.DoesNotContain(logout, reached);
     }
 
     [Fact]

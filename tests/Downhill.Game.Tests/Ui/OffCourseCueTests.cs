@@ -47,4 +47,21 @@ public class OffCourseCueTests
         // The pilot went off to the right: the way back is to the left.
         Assert.Equal(OffCourseCue.BackLeft, lastOffText);
     }
+
+    [Fact]
+    public void The_cue_shows_for_the_first_time_in_a_run_without_allocating()
+    {
+        World.Reset();
+        var go = new GameObject("cue");
+        var label = go.AddComponent<UiLabel>();
+        go.AddComponent<OffCourseCue>();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(OffCourseCue.BackRight);
+        label.SetText(OffCourseCue.BackLeft);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(OffCourseCue.BackLeft, label.text);
+    }
 }

@@ -12,9 +12,9 @@ namespace Downhill.Game.Scenes.Screens;
 /// <summary>
 /// Opens a playing scene on a picture of the chasers (screenshots, demos), pressing play like a
 /// player and then holding the moment still once it comes: bear (a bear out of the level's own
-/// pool, or a navigation bear where the level has none, coming up behind the skier, seen from beside), tiger (the skier steered off the course
-/// until a tiger runs at it beside the course) and dropship (the ship on the ground with its pods
-/// open, from a camera standing off its flank).
+/// pool, or a navigation bear where the level has none, coming up behind the skier, seen from
+/// beside), tiger (the skier steered off the course until a tiger runs at it beside the course) and
+/// dropship (the ship on the ground with its pods open, from a camera standing off its flank).
 /// </summary>
 public sealed class EnemyScreens : Component
 {

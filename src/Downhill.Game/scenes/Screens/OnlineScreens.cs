@@ -54,6 +54,9 @@ public static class OnlineScreens
 
         var logout = ScreenStyle.Button("LogoutButton", panel, "Sign out", TextAnchor.LowerRight, new Vector2(-316f, -30f), new Vector2(180f, 58f), null, 24f);
         logout.gameObject.AddComponent<ButtonFacebookLogout>();
+        // Signed out it has nothing to offer: it fades away rather than stand there as an empty tile.
+        logout.disabledColor = Engine.Rendering.Color.clear;
+        logout.UpdateColor(false);
 
         var everyone = ScreenStyle.Button("GlobalLeaderboardButton", panel, OnClickToggleGlobalScores.ShowEveryone, TextAnchor.LowerRight, new Vector2(-512f, -30f), new Vector2(240f, 58f), null, 22f);
         everyone.gameObject.AddComponent<OnClickToggleGlobalScores>();
