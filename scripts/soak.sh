@@ -99,14 +99,15 @@ for line in open(listing):
     rows.append((r, g))
     print(f"run {rid:>3}: scene {scene} level {level} crash {crash:>2}: {'ok ' if ok else 'BAD'} "
           f"errors {r['errors']} warnings {r['warnings']} alloc {r['allocatedBytesPerFrame']} B/frame "
-          f"p50 {r['simMsP50']} p99 {r['simMsP99']} max {r['simMsMax']} ms over4ms {r['framesOver4ms']} "
+          f"p50 {r['simMsP50']} p99 {r['simMsP99']} max {r['simMsMax']} ms over4ms {r['framesOver4ms']} (cpu {r.get('framesOver4msCpu')}) "
           f"crashes {g.get('crashes')} longest {top.get('simMs')} ms at {top.get('frame')} {top.get('ran')}"
           + "".join(f" allocated {a['allocatedBytes']} B at {a['frame']} {a['ran']}" for a in r.get("allocatingFrames", [])))
 if rows:
     def col(k): return [r[k] for r, _ in rows]
     print(f"summary: {len(rows)} reports, {bad} bad; errors {sum(col('errors'))}; "
           f"allocatedBytesPerFrame max {max(col('allocatedBytesPerFrame'))}; simMsP99 max {max(col('simMsP99'))}; "
-          f"simMsMax max {max(col('simMsMax'))}; frames over 4 ms {sum(col('framesOver4ms'))}; "
+          f"simMsMax max {max(col('simMsMax'))}; frames over 4 ms {sum(col('framesOver4ms'))} "
+          f"(over 4 ms of CPU {sum(r.get('framesOver4msCpu', 0) for r, _ in rows)}); "
           f"crashes {sum(g.get('crashes', 0) for _, g in rows)}")
 sys.exit(1 if bad else 0)
 PY

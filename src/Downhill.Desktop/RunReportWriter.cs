@@ -55,6 +55,7 @@ internal static class RunReportWriter
         json.WriteNumber("simMsP99", Math.Round(stats.Percentile(99), 4));
         json.WriteNumber("simMsMax", Math.Round(stats.Max, 4));
         json.WriteNumber("framesOver4ms", stats.FramesOverLongFrame);
+        json.WriteNumber("framesOver4msCpu", stats.FramesOverLongFrameCpu);
         WriteFrames(json, "longestFrames", stats.Longest);
         WriteFrames(json, "allocatingFrames", stats.Allocating);
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));

@@ -44,6 +44,12 @@ internal sealed class RunStatistics
     /// <summary>Measured frames whose simulation took longer than <see cref="LongFrameMs"/>.</summary>
     public long FramesOverLongFrame { get; private set; }
 
+    /// <summary>
+    /// Measured frames whose main thread ran longer than <see cref="LongFrameMs"/> on the CPU: the frames that were
+    /// long for the work in them, not because a busy machine gave the thread no core for a while.
+    /// </summary>
+    public long FramesOverLongFrameCpu { get; private set; }
+
     /// <summary>The longest frames, longest first.</summary>
     public ReadOnlySpan<LongFrame> Longest => longest.AsSpan(0, longestCount);
 
@@ -55,6 +61,7 @@ internal sealed class RunStatistics
         AllocatedBytes += allocatedBytes;
         if (milliseconds > Max) Max = milliseconds;
         if (milliseconds > LongFrameMs) FramesOverLongFrame++;
+        if (cpuMilliseconds > LongFrameMs) FramesOverLongFrameCpu++;
         if (milliseconds < FineLimitMs) fine[Math.Max(0, (int)(milliseconds / FineBinMs))]++;
         else coarse[Math.Min(CoarseBins, (int)((milliseconds - FineLimitMs) / CoarseBinMs))]++;
         KeepIfLong(frame, milliseconds, allocatedBytes, activity, collections, cpuMilliseconds);

@@ -45,7 +45,7 @@ public sealed class RunStatisticsTests
             activity.BeginFrame();
             if (times[i] > 4) activity.Note(i % 2 == 0 ? "ragdoll build" : "pool growth");
             if (i == 3) activity.Note("terrain mesh build");
-            stats.Add(100 + i, times[i], 0, activity, i == 6 ? 1 : 0, cpuMilliseconds: i == 3 ? 1.5 : -1);
+            stats.Add(100 + i, times[i], 0, activity, i == 6 ? 1 : 0, cpuMilliseconds: i == 3 ? 1.5 : i == 6 ? 8.5 : -1);
         }
 
         var longest = stats.Longest.ToArray();
@@ -54,7 +54,9 @@ public sealed class RunStatisticsTests
         Assert.Equal(["pool growth", "terrain mesh build"], longest[0].Activity.Take(longest[0].ActivityCount));
         Assert.Equal(1, longest[1].Collections);
         // The longest frame ran 1.5 ms of its 12 on the CPU: it waited for a core, it did not work long.
-        Assert.Equal([1.5, -1, -1, -1, -1], longest.Select(f => f.CpuMilliseconds));
+        Assert.Equal([1.5, 8.5, -1, -1, -1], longest.Select(f => f.CpuMilliseconds));
+        // Six frames were long by the clock, one of them for the work done in it.
+        Assert.Equal(1, stats.FramesOverLongFrameCpu);
         Assert.Equal(6, stats.FramesOverLongFrame);
     }
 
