@@ -19,7 +19,7 @@ internal sealed class GpuMeshCache : IDisposable
     private const int MaxSpares = 64;
     private readonly GraphicsDevice device;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
-    private readonly List<EngineMesh> evictScratch = new();
+    private readonly List<EngineMesh> evictScratch = new(64);
     private readonly List<GpuMesh> spares = new(MaxSpares);
     private MeshVertex[] vertexScratch = new MeshVertex[1024];
     private int[] indexScratch = new int[3072];
@@ -150,15 +150,19 @@ internal sealed class GpuMeshCache : IDisposable
             v.TextureCoordinate = gpu.HasUv ? new XnaVector2(uv[i].X * tiling, uv[i].Y * tiling) : XnaVector2.Zero;
         }
 
+        // A mesh rebuilt in play (markers merged per stretch) varies in size: a buffer that has to grow
+        // grows with room to spare, so the next slightly larger build fits in it.
         if (gpu.Vertices is null || gpu.Vertices.VertexCount < uploaded)
         {
+            var size = gpu.Vertices is null ? uploaded : Math.Max(uploaded, gpu.Vertices.VertexCount * 3 / 2);
             gpu.Vertices?.Dispose();
-            gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, uploaded, BufferUsage.WriteOnly);
+            gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, size, BufferUsage.WriteOnly);
         }
         if (gpu.Indices is null || gpu.Indices.IndexCount < indexCount)
         {
+            var size = gpu.Indices is null ? indexCount : Math.Max(indexCount, gpu.Indices.IndexCount * 3 / 2);
             gpu.Indices?.Dispose();
-            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+            gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, size, BufferUsage.WriteOnly);
         }
         gpu.Vertices.SetData(vertexScratch, 0, uploaded);
         gpu.Indices.SetData(indexScratch, 0, indexCount);

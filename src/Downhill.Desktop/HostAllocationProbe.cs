@@ -4,12 +4,12 @@ namespace Downhill.Desktop;
 
 /// <summary>
 /// With --alloc-probe: counts the managed bytes the window's main thread allocates in each part of a
-/// frame, over the frames after the warm-up while the game says it is ready, and logs the sums at the
-/// end. The fps line only tells that a frame allocates; this tells where.
+/// frame, over the frames once the game has said it is ready (not loading, no screen changing) for a
+/// while, and logs the sums at the end. The fps line only tells that a frame allocates; this tells where.
 /// </summary>
 internal sealed class HostAllocationProbe
 {
-    /// <summary>Frames left out at the start: loading, pool warm-up and the first draw of every mesh and glyph.</summary>
+    /// <summary>Ready frames in a row left out before counting: the first draw of a screen's meshes and glyphs.</summary>
     public const int WarmUpFrames = 300;
 
     /// <summary>The parts of a frame, in the order they run.</summary>
@@ -35,26 +35,34 @@ internal sealed class HostAllocationProbe
     private readonly long[] bytes = new long[(int)Part.Count];
     private long last = GC.GetAllocatedBytesForCurrentThread();
     private int frame;
+    private int readyFrames;
     private bool measuring;
     private int measuredFrames;
-    private int firstMeasuredFrame = -1;
+    private int stretchStart = -1;
+    private int lastAllocatingFrame = -1;
 
     /// <summary>At the start of an update: closes the framework's part of the frame before and decides whether this frame counts.</summary>
     public void BeginUpdate(bool ready)
     {
         Mark(Part.Framework);
         frame++;
-        measuring = frame > WarmUpFrames && ready;
+        readyFrames = ready ? readyFrames + 1 : 0;
+        var was = measuring;
+        measuring = readyFrames > WarmUpFrames;
         if (!measuring) return;
         measuredFrames++;
-        if (firstMeasuredFrame < 0) firstMeasuredFrame = frame;
+        if (!was) stretchStart = frame;
     }
 
     /// <summary>Books what was allocated since the last mark to <paramref name="part"/>.</summary>
     public void Mark(Part part)
     {
         var now = GC.GetAllocatedBytesForCurrentThread();
-        if (measuring) bytes[(int)part] += now - last;
+        if (measuring && now != last)
+        {
+            bytes[(int)part] += now - last;
+            if (part is not (Part.Screenshot or Part.Meter)) lastAllocatingFrame = frame;
+        }
         last = now;
     }
 
@@ -77,6 +85,7 @@ internal sealed class HostAllocationProbe
             if (i > 0) parts.Append(", ");
             parts.Append((Part)i).Append(' ').Append(bytes[i]);
         }
-        Log.Info($"Host: allocation probe over {measuredFrames} frames from frame {firstMeasuredFrame}: {total} bytes in all ({parts})");
+        var last = lastAllocatingFrame < 0 ? "none" : lastAllocatingFrame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Log.Info($"Host: allocation probe over {measuredFrames} frames (the last stretch from frame {stretchStart}): {total} bytes in all ({parts}); last frame allocating outside screenshot and fps line: {last}");
     }
 }

@@ -30,7 +30,7 @@ internal sealed class TerrainDrawer : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<TerrainData, Built> built = new();
-    private readonly List<TerrainData> evictScratch = new();
+    private readonly List<TerrainData> evictScratch = new(32);
     private readonly Stack<Built> spareBuilt = new(MaxSpareTerrains);
     private EngineColor[] layerColorScratch = new EngineColor[4];
     private readonly Texture2D snow;
