@@ -12,9 +12,10 @@ public class Animals : SkiSpawnItems
     public override Transform? AddItem()
     {
         // A chaser keeps pace with the skier, so it is not left behind to be despawned as the course moves on: on a
-        // long run without a crash the pack would outgrow the warm-up. Once warmed, a spot that finds no animal
-        // resting in the pool stays empty instead of growing the pool in the middle of a run.
-        if (!needPreSpawn && NoneResting())
+        // long run without a crash the pack would outgrow the warm-up. Once a set's warm-up is done, a spot that finds
+        // no animal resting in the pool stays empty instead of growing the pool in the middle of a run (a set without
+        // a warm-up grows its pool as it must).
+        if (itemPrespawnCount > 0 && !needPreSpawn && NoneResting())
         {
             addNext += Rng.Range(addNextMin, addNextMax);
             return null;
