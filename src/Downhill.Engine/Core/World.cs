@@ -425,8 +425,11 @@ public sealed class World
         foreach (var o in objects)
         {
             if (!includeInactive && !o.activeInHierarchy) continue;
-            foreach (var c in o.Components)
+            // By index: a foreach over the read-only list would box an enumerator for every object looked at.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && !c.destroyed && (includeInactive || c.enabled)) return t;
             }
         }

@@ -55,6 +55,8 @@ public sealed class PlayerLevel : Component
     /// <summary>The progress shown while only the code compiled ahead is outstanding.</summary>
     private const float AlmostLoaded = 0.99f;
 
+    private static readonly TimeSpan MaxWarmupWait = TimeSpan.FromSeconds(20);
+
     public float LoadingProgress => loadingPogress;
 
     public bool Loading => loadingPogress < 1f;
@@ -94,8 +96,8 @@ public sealed class PlayerLevel : Component
     {
         var progress = ItemsToAddTotal > 0f ? ItemsToAddCurrent / ItemsToAddTotal : 1f;
         // A level is ready once the code the host compiles ahead is compiled too: the first frames of play would
-        // otherwise compile what they run, a few milliseconds at a time.
-        if (progress >= 1f && Application.codeWarmup is { IsDone: false }) progress = AlmostLoaded;
+        // otherwise compile what they run, a few milliseconds at a time. A warm-up that never ends holds no one up.
+        if (progress >= 1f && Application.codeWarmup is { IsDone: false } warmup && warmup.Elapsed < MaxWarmupWait) progress = AlmostLoaded;
         if (progress != loadingPogress) SetProgress(progress);
         ItemsToAddTotal = 0f;
         ItemsToAddCurrent = 0f;

@@ -60,4 +60,30 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(root.GetComponentInChildren<Mover>()!.travelled > 2f);
     }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void Finding_an_object_of_a_type_looks_through_every_object_without_allocating()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var go = new GameObject("o" + i);
+            go.AddComponent<Mover>();
+            go.AddComponent<AudioSource>();
+        }
+        var last = new GameObject("last").AddComponent<Marker>();
+        Assert.Same(last, GameObject.FindObjectOfType<Marker>());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = GameObject.FindObjectOfType<Marker>();
+        var missing = GameObject.FindObjectOfType<FrameAllocationTests>();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(last, found);
+        Assert.Null(missing);
+        Assert.Equal(0, allocated);
+    }
 }
