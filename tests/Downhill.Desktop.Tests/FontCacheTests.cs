@@ -17,15 +17,22 @@ public sealed class FontCacheTests
         using var fonts = new FontCache();
         var measurer = new FontTextMeasurer(fonts);
         var text = new StringBuilder(64);
-        // The label's first layout, with its fixed words: this is where the size is made (and the number
-        // formatting of this thread is set up, which is not the font's doing).
+        // The whole count once at another size (whose tables are its own) brings the code to its final
+        // compiled form and sets up this thread's number formatting, neither of which is the font's doing.
+        Count(measurer, text, 23f);
+        // The label's first layout, with its fixed words: this is where the size is made.
         measurer.Measure(Write(text, 0), size);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 1; n <= 20000; n += 7) measurer.Measure(Write(text, n), size);
+        Count(measurer, text, size);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    private static void Count(FontTextMeasurer measurer, StringBuilder text, float size)
+    {
+        for (var n = 1; n <= 20000; n += 7) measurer.Measure(Write(text, n), size);
     }
 
     private static StringBuilder Write(StringBuilder text, int n) =>
