@@ -9,6 +9,9 @@ internal sealed class GpuMesh : IDisposable
     public IndexBuffer? Indices;
     public int VertexCount;
     public int PrimitiveCount;
+    /// <summary>The mesh cut into parts that are culled on their own; null when it is drawn whole.</summary>
+    public MeshPart[]? Parts;
+    public bool Cut;
     public int Version = int.MinValue;
     public float Tiling = float.NaN;
     public bool HasColors;

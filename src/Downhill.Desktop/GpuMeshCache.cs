@@ -23,6 +23,8 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<GpuMesh> spares = new(MaxSpares);
     private MeshVertex[] vertexScratch = new MeshVertex[1024];
     private int[] indexScratch = new int[3072];
+    private int[] sourceScratch = Array.Empty<int>();
+    private readonly MeshPartition partition = new();
     private int nextId = 1;
 
     public GpuMeshCache(GraphicsDevice device)
@@ -33,7 +35,8 @@ internal sealed class GpuMeshCache : IDisposable
     public int Count => meshes.Count;
 
     /// <summary>The uploaded mesh ready to draw, or null when it has nothing drawable.</summary>
-    public GpuMesh? Get(EngineMesh mesh, float tiling, int frame)
+    /// <param name="cut">Whether a large mesh may be cut into parts (its triangles reordered): not for blended ones, whose order may matter.</param>
+    public GpuMesh? Get(EngineMesh mesh, float tiling, int frame, bool cut)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
@@ -41,7 +44,7 @@ internal sealed class GpuMeshCache : IDisposable
             meshes.Add(mesh, gpu);
         }
         gpu.LastUsedFrame = frame;
-        if (gpu.Version != mesh.version || gpu.Tiling != tiling) Upload(mesh, gpu, tiling);
+        if (gpu.Version != mesh.version || gpu.Tiling != tiling || gpu.Cut != cut) Upload(mesh, gpu, tiling, cut);
         return gpu.Valid ? gpu : null;
     }
 
@@ -90,8 +93,9 @@ internal sealed class GpuMeshCache : IDisposable
         return spare;
     }
 
-    private void Upload(EngineMesh mesh, GpuMesh gpu, float tiling)
+    private void Upload(EngineMesh mesh, GpuMesh gpu, float tiling, bool cut)
     {
+        gpu.Cut = cut;
         var wasValid = gpu.Valid || gpu.Version == int.MinValue;
         gpu.Version = mesh.version;
         gpu.Tiling = tiling;
@@ -110,16 +114,26 @@ internal sealed class GpuMeshCache : IDisposable
             }
         }
 
+        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
+        Array.Copy(tris, indexScratch, indexCount);
+        var parts = gpu.Parts ?? Array.Empty<MeshPart>();
+        var cutVertices = 0;
+        var partCount = cut ? partition.Split(positions, indexScratch, indexCount, ref parts, ref sourceScratch, out cutVertices) : 0;
+        gpu.Parts = partCount > 0 ? parts : null;
+        var source = partCount > 0 ? sourceScratch : null;
+        var uploaded = partCount > 0 ? cutVertices : vertexCount;
+
         var normals = mesh.normals;
         var uv = mesh.uv;
         var colors = mesh.colors;
         var hasNormals = normals.Length == vertexCount;
         gpu.HasUv = uv.Length == vertexCount;
         gpu.HasColors = colors.Length == vertexCount;
-        if (vertexScratch.Length < vertexCount) vertexScratch = new MeshVertex[Math.Max(vertexCount, vertexScratch.Length * 2)];
-        for (var i = 0; i < vertexCount; i++)
+        if (vertexScratch.Length < uploaded) vertexScratch = new MeshVertex[Math.Max(uploaded, vertexScratch.Length * 2)];
+        for (var k = 0; k < uploaded; k++)
         {
-            ref var v = ref vertexScratch[i];
+            var i = source is null ? k : source[k];
+            ref var v = ref vertexScratch[k];
             var p = positions[i];
             v.Position = new XnaVector3(p.X, p.Y, p.Z);
             var n = hasNormals ? normals[i] : System.Numerics.Vector3.UnitY;
@@ -135,14 +149,12 @@ internal sealed class GpuMeshCache : IDisposable
             }
             v.TextureCoordinate = gpu.HasUv ? new XnaVector2(uv[i].X * tiling, uv[i].Y * tiling) : XnaVector2.Zero;
         }
-        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
-        Array.Copy(tris, indexScratch, indexCount);
 
         // A mesh rebuilt in play (markers merged per stretch) varies in size: a buffer that has to grow
         // grows with room to spare, so the next slightly larger build fits in it.
-        if (gpu.Vertices is null || gpu.Vertices.VertexCount < vertexCount)
+        if (gpu.Vertices is null || gpu.Vertices.VertexCount < uploaded)
         {
-            var size = gpu.Vertices is null ? vertexCount : Math.Max(vertexCount, gpu.Vertices.VertexCount * 3 / 2);
+            var size = gpu.Vertices is null ? uploaded : Math.Max(uploaded, gpu.Vertices.VertexCount * 3 / 2);
             gpu.Vertices?.Dispose();
             gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, size, BufferUsage.WriteOnly);
         }
@@ -152,9 +164,9 @@ internal sealed class GpuMeshCache : IDisposable
             gpu.Indices?.Dispose();
             gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, size, BufferUsage.WriteOnly);
         }
-        gpu.Vertices.SetData(vertexScratch, 0, vertexCount);
+        gpu.Vertices.SetData(vertexScratch, 0, uploaded);
         gpu.Indices.SetData(indexScratch, 0, indexCount);
-        gpu.VertexCount = vertexCount;
+        gpu.VertexCount = uploaded;
         gpu.PrimitiveCount = indexCount / 3;
         gpu.Valid = true;
     }

@@ -29,11 +29,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TrailDrawer trails;
     private readonly ParticleDrawer particles;
     private readonly LineDrawer lines;
+    private readonly RasterFlush pacer = new();
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
     private SightLine sight;
+    private Vector3 viewEye;
+    private float viewFar;
     private readonly VertexPositionColor[] skyVertices = new VertexPositionColor[6];
     private Candidate[] candidates = new Candidate[256];
     private int candidateCount;
@@ -81,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         DrawnRenderers = 0;
         Triangles = 0;
+        pacer.BeginFrame();
         shadows.BeginFrame();
         trails.BeginFrame();
         particles.BeginFrame();
@@ -178,15 +182,19 @@ internal sealed class SceneRenderer : IDisposable
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         frustum.Matrix = view * projection;
+        viewEye = new Vector3(cam.transform.position.X, cam.transform.position.Y, cam.transform.position.Z);
+        viewFar = cam.farClipPlane;
         SetupLighting(view, projection);
         CullAndSort(cam);
 
         var eye = cam.transform.position;
-        terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
+        terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask, pacer);
         device.RasterizerState = CullBack;
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
+        pacer.Break();
         DrawList(opaque, opaqueCount);
+        pacer.Break();
         if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
         trails.Draw(cam, view, projection);
@@ -203,6 +211,7 @@ internal sealed class SceneRenderer : IDisposable
         lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
         DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
+        pacer.Break();
     }
 
     private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect)
@@ -319,7 +328,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The renderer's mesh on the device; a texture's tiling is baked into the uploaded coordinates.</summary>
     private GpuMesh? GpuMeshFor(MeshRenderer r, Material material) =>
-        meshes.Get(r.mesh!, material.mainTexture is null ? 1f : material.textureTiling, frame);
+        meshes.Get(r.mesh!, material.mainTexture is null ? 1f : material.textureTiling, frame, !material.transparent);
 
     private int MaterialId(Material material)
     {
@@ -358,10 +367,47 @@ internal sealed class SceneRenderer : IDisposable
             }
             effect.World = item.World;
             effect.CurrentTechnique.Passes[0].Apply();
+            if (item.Mesh.Parts is { } parts)
+            {
+                DrawParts(parts, item.World);
+                continue;
+            }
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, item.Mesh.PrimitiveCount);
             DrawCalls++;
             Triangles += item.Mesh.PrimitiveCount;
+            pacer.Sent(item.Mesh.PrimitiveCount);
         }
+    }
+
+    /// <summary>The parts of a cut mesh that are in sight, neighbours in the index buffer joined into one draw.</summary>
+    private void DrawParts(MeshPart[] parts, in Matrix world)
+    {
+        var runStart = 0;
+        var runCount = 0;
+        for (var p = 0; p < parts.Length; p++)
+        {
+            ref readonly var part = ref parts[p];
+            MeshPartition.WorldBox(part, world, out var min, out var max);
+            if (!ViewMath.InSight(min, max, frustum, viewEye, viewFar)) continue;
+            if (runCount > 0 && runStart + runCount * 3 == part.StartIndex)
+            {
+                runCount += part.PrimitiveCount;
+                continue;
+            }
+            DrawRun(runStart, runCount);
+            runStart = part.StartIndex;
+            runCount = part.PrimitiveCount;
+        }
+        DrawRun(runStart, runCount);
+    }
+
+    private void DrawRun(int startIndex, int primitives)
+    {
+        if (primitives == 0) return;
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, startIndex, primitives);
+        DrawCalls++;
+        Triangles += primitives;
+        pacer.Sent(primitives);
     }
 
     private void ApplyMaterial(Material m)

@@ -11,29 +11,32 @@ namespace Downhill.Desktop;
 /// own), split along the same diagonal the collider uses, coloured per vertex by its painted layers'
 /// colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
 /// built again only when its data's version moves. The course's tiles are pooled and come back with
-/// new heights all run long, so a rebuild fills the chunk buffers it already has, and a terrain not
-/// drawn for a while leaves its chunks to the next one instead of releasing them.
+/// new heights all run long, so a rebuild fills the buffers it already has, and a terrain not drawn
+/// for a while leaves its buffers to the next one instead of releasing them.
 /// </summary>
 internal sealed class TerrainDrawer : IDisposable
 {
-    /// <summary>Cells per chunk side; big grids are thinned so a chunk never holds more.</summary>
-    private const int ChunkCells = 64;
+    /// <summary>
+    /// Cells per chunk side; big grids are thinned so a chunk never holds more. Chunks are culled on
+    /// their own, and on a software renderer every vertex and triangle of a drawn chunk costs time on
+    /// one thread even where it is off screen, so chunks stay small (about 40 m on the course's tiles).
+    /// </summary>
+    private const int ChunkCells = 16;
     /// <summary>Most cells drawn along one side of a terrain; finer grids are sampled more sparsely.</summary>
     private const int MaxCellsPerSide = 512;
     private const int EvictAfterFrames = 600;
     private const int BuildsPerFrame = 4;
-    private const int MaxSpareChunks = 64;
     private const int MaxSpareTerrains = 32;
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<TerrainData, Built> built = new();
     private readonly List<TerrainData> evictScratch = new(32);
-    private readonly List<Chunk> spareChunks = new(MaxSpareChunks);
     private readonly Stack<Built> spareBuilt = new(MaxSpareTerrains);
     private EngineColor[] layerColorScratch = new EngineColor[4];
     private readonly Texture2D snow;
     private MeshVertex[] vertexScratch = new MeshVertex[(ChunkCells + 1) * (ChunkCells + 1)];
-    private readonly int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
+    private int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
+    private readonly int[] chunkIndexScratch = new int[ChunkCells * ChunkCells * 6];
     private float[] weightScratch = new float[4];
     private int frame;
     private int buildsThisFrame;
@@ -72,14 +75,8 @@ internal sealed class TerrainDrawer : IDisposable
         }
     }
 
-    private void Spare(Chunk chunk)
-    {
-        if (spareChunks.Count < MaxSpareChunks) spareChunks.Add(chunk);
-        else chunk.Dispose();
-    }
-
     /// <summary>Draws with the effect as the camera set it up (view, projection, light, fog).</summary>
-    public void Draw(BasicEffect effect, BoundingFrustum frustum, Vector3 eye, float far, int cullingMask)
+    public void Draw(BasicEffect effect, BoundingFrustum frustum, Vector3 eye, float far, int cullingMask, RasterFlush pacer)
     {
         var terrains = Terrain.activeTerrains;
         var prepared = false;
@@ -102,18 +99,36 @@ internal sealed class TerrainDrawer : IDisposable
                 prepared = true;
             }
             effect.World = Matrix.CreateTranslation(origin);
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.SetVertexBuffer(b.Vertices);
+            device.Indices = b.Indices;
+            // Chunks in sight that follow one another in the index buffer go in one draw.
+            var runStart = 0;
+            var runCount = 0;
             for (var c = 0; c < b.Chunks.Length; c++)
             {
-                var chunk = b.Chunks[c];
+                ref readonly var chunk = ref b.Chunks[c];
                 if (!ViewMath.InSight(chunk.Min + origin, chunk.Max + origin, frustum, eye, far)) continue;
-                device.SetVertexBuffer(chunk.Vertices);
-                device.Indices = chunk.Indices;
-                effect.CurrentTechnique.Passes[0].Apply();
-                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, chunk.PrimitiveCount);
-                DrawCallsLastFrame++;
-                TrianglesLastFrame += chunk.PrimitiveCount;
+                if (runCount > 0 && runStart + runCount * 3 == chunk.StartIndex)
+                {
+                    runCount += chunk.PrimitiveCount;
+                    continue;
+                }
+                DrawRun(runStart, runCount, pacer);
+                runStart = chunk.StartIndex;
+                runCount = chunk.PrimitiveCount;
             }
+            DrawRun(runStart, runCount, pacer);
         }
+    }
+
+    private void DrawRun(int startIndex, int primitives, RasterFlush pacer)
+    {
+        if (primitives == 0) return;
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, startIndex, primitives);
+        DrawCallsLastFrame++;
+        TrianglesLastFrame += primitives;
+        pacer.Sent(primitives);
     }
 
     private void Prepare(BasicEffect effect)
@@ -146,31 +161,45 @@ internal sealed class TerrainDrawer : IDisposable
             // Many tiles appear at once when a level loads; building a few per frame keeps frames short.
             if (buildsThisFrame >= BuildsPerFrame) return b.Version == int.MinValue ? null : b;
             buildsThisFrame++;
-            b.Chunks = Build(data, b.Chunks);
+            Build(data, b);
             b.Version = data.version;
         }
         return b;
     }
 
-    /// <summary>The terrain's chunks, in <paramref name="previous"/> (and its buffers) when the layout is the same, else in spare or new ones.</summary>
-    private Chunk[] Build(TerrainData data, Chunk[] previous)
+    /// <summary>
+    /// The terrain's chunks into <paramref name="into"/>, in the buffers it already has when they are
+    /// large enough: one vertex and one index buffer per terrain, chunk after chunk. Each chunk's
+    /// vertices are numbered together (its border ones repeated), because the renderer shades the
+    /// whole range of vertex numbers a draw spans.
+    /// </summary>
+    private void Build(TerrainData data, Built into)
     {
         var res = data.heightmapResolution;
         var cellsPerSide = res - 1;
         if (cellsPerSide < 1)
         {
-            for (var c = 0; c < previous.Length; c++) Spare(previous[c]);
-            return Array.Empty<Chunk>();
+            into.Chunks = Array.Empty<Chunk>();
+            return;
         }
         var step = Math.Max(1, (cellsPerSide + MaxCellsPerSide - 1) / MaxCellsPerSide);
         var drawnCells = (cellsPerSide + step - 1) / step;
         var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
-        var chunks = previous;
-        if (previous.Length != chunksPerSide * chunksPerSide)
+        var chunks = into.Chunks.Length == chunksPerSide * chunksPerSide ? into.Chunks : new Chunk[chunksPerSide * chunksPerSide];
+        var totalVertices = 0;
+        var totalIndices = 0;
+        for (var cz = 0; cz < chunksPerSide; cz++)
         {
-            for (var c = 0; c < previous.Length; c++) Spare(previous[c]);
-            chunks = new Chunk[chunksPerSide * chunksPerSide];
+            for (var cx = 0; cx < chunksPerSide; cx++)
+            {
+                var cellsX = Math.Min(ChunkCells, drawnCells - cx * ChunkCells);
+                var cellsZ = Math.Min(ChunkCells, drawnCells - cz * ChunkCells);
+                totalVertices += (cellsX + 1) * (cellsZ + 1);
+                totalIndices += cellsX * cellsZ * 6;
+            }
         }
+        if (vertexScratch.Length < totalVertices) vertexScratch = new MeshVertex[totalVertices];
+        if (indexScratch.Length < totalIndices) indexScratch = new int[totalIndices];
         var layerColors = LayerColors(data.terrainLayers);
         if (weightScratch.Length < layerColors.Length) weightScratch = new float[layerColors.Length];
         var tile = data.terrainLayers.Length > 0 ? data.terrainLayers[0].tileSize : new System.Numerics.Vector2(15f, 15f);
@@ -179,6 +208,8 @@ internal sealed class TerrainDrawer : IDisposable
         var scale = data.heightmapScale;
         var heights = data.Heights;
         var n = 0;
+        var vertexBase = 0;
+        var indexBase = 0;
         for (var cz = 0; cz < chunksPerSide; cz++)
         {
             for (var cx = 0; cx < chunksPerSide; cx++)
@@ -203,25 +234,33 @@ internal sealed class TerrainDrawer : IDisposable
                         var nx = gx / (float)(res - 1);
                         var nz = gz / (float)(res - 1);
                         var normal = data.GetInterpolatedNormal(nx, nz);
-                        ref var v = ref vertexScratch[j * vx + i];
+                        ref var v = ref vertexScratch[vertexBase + j * vx + i];
                         v.Position = pos;
                         v.Normal = new Vector3(normal.X, normal.Y, normal.Z);
                         v.Color = BlendLayers(data, layerColors, nx, nz);
                         v.TextureCoordinate = new Vector2(pos.X / tileX, pos.Z / tileZ);
                     }
                 }
-                var k = WriteCellIndices(indexScratch, cellsX, cellsZ);
-                var chunk = chunks[n] ?? TakeChunk(vx * vz, k);
-                chunk.Fit(device, vx * vz, k);
-                chunk.Vertices.SetData(vertexScratch, 0, vx * vz);
-                chunk.Indices.SetData(indexScratch, 0, k);
-                chunk.PrimitiveCount = k / 3;
-                chunk.Min = min;
-                chunk.Max = max;
-                chunks[n++] = chunk;
+                var k = WriteCellIndices(chunkIndexScratch, cellsX, cellsZ);
+                for (var i = 0; i < k; i++) indexScratch[indexBase + i] = chunkIndexScratch[i] + vertexBase;
+                chunks[n++] = new Chunk { StartIndex = indexBase, PrimitiveCount = k / 3, Min = min, Max = max };
+                vertexBase += vx * vz;
+                indexBase += k;
             }
         }
-        return chunks;
+        if (into.Vertices is null || into.Vertices.VertexCount < totalVertices)
+        {
+            into.Vertices?.Dispose();
+            into.Vertices = new VertexBuffer(device, MeshVertex.Declaration, totalVertices, BufferUsage.WriteOnly);
+        }
+        if (into.Indices is null || into.Indices.IndexCount < totalIndices)
+        {
+            into.Indices?.Dispose();
+            into.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, totalIndices, BufferUsage.WriteOnly);
+        }
+        into.Vertices.SetData(vertexScratch, 0, totalVertices);
+        into.Indices.SetData(indexScratch, 0, totalIndices);
+        into.Chunks = chunks;
     }
 
     /// <summary>
@@ -251,26 +290,6 @@ internal sealed class TerrainDrawer : IDisposable
         return k;
     }
 
-    /// <summary>A spare chunk whose buffers have exactly these sizes, else any spare, else a new one.</summary>
-    private Chunk TakeChunk(int vertexCount, int indexCount)
-    {
-        if (spareChunks.Count == 0) return new Chunk();
-        var at = spareChunks.Count - 1;
-        for (var i = 0; i < spareChunks.Count; i++)
-        {
-            if (spareChunks[i].Holds(vertexCount, indexCount))
-            {
-                at = i;
-                break;
-            }
-        }
-        var chunk = spareChunks[at];
-        spareChunks[at] = spareChunks[^1];
-        spareChunks.RemoveAt(spareChunks.Count - 1);
-        return chunk;
-    }
-
-    /// <summary>Each layer's colour, times the average of its picture when it has one (in a reused array).</summary>
     private ReadOnlySpan<EngineColor> LayerColors(TerrainLayer[] layers)
     {
         if (layerColorScratch.Length < layers.Length) layerColorScratch = new EngineColor[layers.Length];
@@ -385,8 +404,6 @@ internal sealed class TerrainDrawer : IDisposable
     {
         foreach (var pair in built) pair.Value.Dispose();
         built.Clear();
-        foreach (var chunk in spareChunks) chunk.Dispose();
-        spareChunks.Clear();
         foreach (var b in spareBuilt) b.Dispose();
         spareBuilt.Clear();
         snow.Dispose();
@@ -397,44 +414,25 @@ internal sealed class TerrainDrawer : IDisposable
         public int Version;
         public int LastUsedFrame;
         public Chunk[] Chunks = Array.Empty<Chunk>();
-
-        public void Dispose()
-        {
-            foreach (var c in Chunks) c.Dispose();
-            Chunks = Array.Empty<Chunk>();
-        }
-    }
-
-    private sealed class Chunk : IDisposable
-    {
-        public VertexBuffer Vertices = null!;
-        public IndexBuffer Indices = null!;
-        public int PrimitiveCount;
-        public Vector3 Min;
-        public Vector3 Max;
-
-        public bool Holds(int vertexCount, int indexCount) =>
-            Vertices is not null && Vertices.VertexCount == vertexCount && Indices.IndexCount == indexCount;
-
-        /// <summary>Buffers of exactly these sizes: kept when they already are, else made anew.</summary>
-        public void Fit(GraphicsDevice device, int vertexCount, int indexCount)
-        {
-            if (Vertices is null || Vertices.VertexCount != vertexCount)
-            {
-                Vertices?.Dispose();
-                Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
-            }
-            if (Indices is null || Indices.IndexCount != indexCount)
-            {
-                Indices?.Dispose();
-                Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
-            }
-        }
+        public VertexBuffer? Vertices;
+        public IndexBuffer? Indices;
 
         public void Dispose()
         {
             Vertices?.Dispose();
             Indices?.Dispose();
+            Vertices = null;
+            Indices = null;
+            Chunks = Array.Empty<Chunk>();
         }
+    }
+
+    /// <summary>A chunk's triangles in its terrain's index buffer, and their box.</summary>
+    private struct Chunk
+    {
+        public int StartIndex;
+        public int PrimitiveCount;
+        public Vector3 Min;
+        public Vector3 Max;
     }
 }
