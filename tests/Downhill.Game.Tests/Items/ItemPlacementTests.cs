@@ -354,6 +354,37 @@ public class ItemPlacementTests
         Assert.DoesNotContain(Log.Memory.Entries, e => e.Message.Contains("Not PreSpawned", StringComparison.Ordinal));
     }
 
+    /// <summary>Chasers keep pace with the skier and stay out: once the warm-up is out, the next spots stay empty.</summary>
+    [Fact]
+    public void Animals_placed_while_the_whole_warm_up_is_out_leave_the_spot_empty_instead_of_growing_the_pool()
+    {
+        var w = new ItemsWorld();
+        var templates = ItemsWorld.Templates(1);
+        w.spawner.logPreSpawnErrors = true;
+        var set = w.Live<Animals>(s =>
+        {
+            s.itemTemplates = templates;
+            s.itemPrespawnCount = 3;
+            s.addFirst = 100000f;
+            s.addNextMin = s.addNextMax = 30f;
+        });
+        w.GrowAddingDistance();
+        w.Tick(5);
+        var pool = w.spawner.pool!;
+        Assert.False(set.needPreSpawn);
+        Assert.Equal(3, pool.totalCount);
+        w.spawner.DespawnAll();
+
+        // The adding line is well over three spots ahead: three animals come out, the other spots stay empty.
+        set.addFirst = w.course.CameraPosition;
+        set.ResetGame();
+        w.Tick();
+
+        Assert.True(set.addNext > w.course.CameraPosition + 3 * 30f, $"the cursor stopped at {set.addNext}");
+        Assert.Equal((3, 3), (pool.totalCount, pool.spawnedCount));
+        Assert.DoesNotContain(Log.Memory.Entries, e => e.Message.Contains("Not PreSpawned", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TreesWarmUpTwoOfEveryTemplateAFrame()
     {
