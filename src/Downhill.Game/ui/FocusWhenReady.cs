@@ -11,6 +11,8 @@ namespace Downhill.Game.Ui;
 public sealed class FocusWhenReady : Component
 {
     public UiPanel? panel;
+    /// <summary>The control that holds the focus while the main one is not usable yet; none leaves the navigation's first choice.</summary>
+    public Func<UiSelectable?>? standIn;
 
     private bool armed;
     private UiSelectable? focusAtOpen;
@@ -47,7 +49,17 @@ public sealed class FocusWhenReady : Component
             armed = false;
             return;
         }
-        if (!wanted.interactable) return;
+        if (!wanted.interactable)
+        {
+            // Wait for the navigation's own first focus, or it would land after this one.
+            var holder = focused is null ? null : standIn?.Invoke();
+            if (holder is not null && holder != focused && holder.interactable && holder.isActiveAndEnabled)
+            {
+                UiSystem.SetFocus(holder);
+                focusAtOpen = holder;
+            }
+            return;
+        }
         // The navigation hands a new screen its first focus in a UI pass of its own; let it settle first.
         if (focused is null && ++framesOpen < 3) return;
         armed = false;

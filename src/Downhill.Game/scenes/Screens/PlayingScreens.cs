@@ -92,6 +92,7 @@ public static class PlayingScreens
         var root = panel.transform;
         // The grid of the ordinary levels, three by three; level 0 and the test level sit under it in test mode.
         var grid = UiLayout.Group("LevelGrid", root, TextAnchor.MiddleLeft, new Vector2(48f, -6f), new Vector2(516f, 396f)).transform;
+        var cells = new List<LevelGridButton>(definitions.Count);
         for (var i = 0; i < definitions.Count; i++)
         {
             var d = definitions[i];
@@ -111,6 +112,7 @@ public static class PlayingScreens
             }
             var cell = LevelCell(grid, d, position, size);
             if (d.level == 0 || d.isTestLevel) cell.gameObject.AddComponent<DisableNotTestMode>();
+            cells.Add(cell.GetComponent<LevelGridButton>()!);
         }
 
         ScreenStyle.Text("Heading", root, "Scene " + scene + "  " + LevelTable.SceneTitle(scene), ScreenStyle.HeadingSize, TextAnchor.UpperLeft, new Vector2(48f, 30f), new Vector2(760f, 64f), null, TextAnchor.MiddleLeft);
@@ -171,7 +173,19 @@ public static class PlayingScreens
         var back = ScreenStyle.Button("Back", root, "Back", TextAnchor.LowerLeft, new Vector2(40f, -30f), new Vector2(220f, 58f), backToMain);
         panel.defaultSelection = play;
         panel.backButton = back;
-        panel.gameObject.AddComponent<FocusWhenReady>();
+        // While the chosen level loads, Play cannot take the focus yet; its cell holds it, so an early
+        // Enter keeps that level instead of choosing the first cell's.
+        panel.gameObject.AddComponent<FocusWhenReady>().standIn = () => SelectedCell(cells);
+    }
+
+    private static UiSelectable? SelectedCell(List<LevelGridButton> cells)
+    {
+        var level = PlayerLevel.Instance?.GetLevel() ?? -1;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].level == level) return cells[i].GetComponent<UiButton>();
+        }
+        return null;
     }
 
     private static UiButton LevelCell(Transform grid, LevelDefinition d, Vector2 position, Vector2 size)
