@@ -12,8 +12,9 @@ namespace Downhill.Desktop;
 /// <summary>
 /// The game's window: runs the engine's frame loop at 60 frames per second with vertical sync,
 /// feeds it the devices, draws the cameras and the UI, and carries out what the game asks of the
-/// machine (quit, cursor, full screen, links). With --frames and --screenshot it renders each frame
-/// into an off-screen target of the asked size, saves the last one and exits.
+/// machine (quit, cursor, full screen, links). With --frames and --screenshot it draws each frame
+/// at the asked size (straight into the window when the window has that size, else into an
+/// off-screen target shown scaled), saves the last one and exits.
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServices
 {
@@ -119,19 +120,33 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     {
         scene = new SceneRenderer(GraphicsDevice);
         ui = new UiRenderer(GraphicsDevice, fonts!);
-        if (screenshotMode)
+    }
+
+    /// <summary>
+    /// Where a screenshot run draws: the window itself when it has the asked size, as play does, so
+    /// the run measures what a player's frame costs; an off-screen picture of the asked size only
+    /// when the window could not be made that big.
+    /// </summary>
+    private RenderTarget2D? ShotTarget()
+    {
+        if (!screenshotMode) return null;
+        if (BackBufferWidth == shotWidth && BackBufferHeight == shotHeight)
         {
-            target = new RenderTarget2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
-            blit = new SpriteBatch(GraphicsDevice);
+            target?.Dispose();
+            target = null;
+            return null;
         }
+        target ??= new RenderTarget2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        blit ??= new SpriteBatch(GraphicsDevice);
+        return target;
     }
 
     private int BackBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? graphics.PreferredBackBufferWidth;
     private int BackBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? graphics.PreferredBackBufferHeight;
 
     /// <summary>Size the game draws at: the screenshot's when taking one, else the window's.</summary>
-    private int DrawWidth => target?.Width ?? BackBufferWidth;
-    private int DrawHeight => target?.Height ?? BackBufferHeight;
+    private int DrawWidth => screenshotMode ? shotWidth : BackBufferWidth;
+    private int DrawHeight => screenshotMode ? shotHeight : BackBufferHeight;
 
     private void UpdateScreenSize() => Screen.SetSize(screenshotMode ? shotWidth : BackBufferWidth, screenshotMode ? shotHeight : BackBufferHeight, fullScreenNow);
 
@@ -205,7 +220,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     {
         var width = DrawWidth;
         var height = DrawHeight;
-        if (target is not null) GraphicsDevice.SetRenderTarget(target);
+        var offScreen = ShotTarget();
+        if (offScreen is not null) GraphicsDevice.SetRenderTarget(offScreen);
         probe?.Mark(HostAllocationProbe.Part.DrawRest);
         try
         {
@@ -221,16 +237,16 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             if (!drawFailureLogged) Log.Error($"Host: drawing the frame failed: {e}");
             drawFailureLogged = true;
         }
-        if (target is not null)
+        if (offScreen is not null)
         {
             GraphicsDevice.SetRenderTarget(null);
             GraphicsDevice.Clear(XnaColor.Black);
             blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            blit.Draw(target, new Rectangle(0, 0, BackBufferWidth, BackBufferHeight), XnaColor.White);
+            blit.Draw(offScreen, new Rectangle(0, 0, BackBufferWidth, BackBufferHeight), XnaColor.White);
             blit.End();
-            if (options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot();
         }
-        shots.AfterDraw(GraphicsDevice, target);
+        if (screenshotMode && options.Frames is { } frames && framesRun >= frames && !screenshotTaken) SaveScreenshot(offScreen);
+        shots.AfterDraw(GraphicsDevice, offScreen);
         probe?.Mark(HostAllocationProbe.Part.Screenshot);
         meter.FrameDrawn(scene!.DrawCalls, scene.DrawnRenderers, scene.Triangles);
         probe?.Mark(HostAllocationProbe.Part.Meter);
@@ -238,7 +254,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         probe?.Mark(HostAllocationProbe.Part.DrawRest);
     }
 
-    private void SaveScreenshot()
+    /// <summary>Saves the frame just drawn, from <paramref name="picture"/> or else the window's back buffer (before it is shown).</summary>
+    private void SaveScreenshot(RenderTarget2D? picture)
     {
         screenshotTaken = true;
         var path = options.Screenshot!;
@@ -248,9 +265,22 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using (var file = File.Create(path))
             {
-                target!.SaveAsPng(file, target.Width, target.Height);
+                if (picture is not null)
+                {
+                    picture.SaveAsPng(file, picture.Width, picture.Height);
+                }
+                else
+                {
+                    var pixels = new XnaColor[shotWidth * shotHeight];
+                    GraphicsDevice.GetBackBufferData(pixels);
+                    // What the window shows is opaque whatever alpha the blending left behind.
+                    for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+                    using var copy = new Texture2D(GraphicsDevice, shotWidth, shotHeight, false, SurfaceFormat.Color);
+                    copy.SetData(pixels);
+                    copy.SaveAsPng(file, shotWidth, shotHeight);
+                }
             }
-            Log.Info($"Host: screenshot of frame {framesRun} ({target.Width}x{target.Height}) saved to {path}");
+            Log.Info($"Host: screenshot of frame {framesRun} ({shotWidth}x{shotHeight}) saved to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

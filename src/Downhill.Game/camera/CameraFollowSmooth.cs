@@ -3,8 +3,13 @@ using Downhill.Engine;
 
 namespace Downhill.Game.Cameras;
 
-/// <summary>A plain chase camera behind and above a target, smoothed.</summary>
-public sealed class CameraFollowSmooth : Component
+/// <summary>
+/// A plain chase camera behind and above a target, smoothed. At a reset it jumps back to its place
+/// behind the start like the other run cameras: gliding back from where the last run ended would
+/// drag the course's adding line (which follows the selected camera) along the whole slope, and the
+/// item sets would lay that stretch in one frame, far more than their pools hold.
+/// </summary>
+public sealed class CameraFollowSmooth : ResettingCamera
 {
     public Transform? player;
     public float distanceBehind = 10f;
@@ -12,7 +17,6 @@ public sealed class CameraFollowSmooth : Component
     public float lookAtBehind = 0.3f;
     public float lookAtAbove = 0.9f;
     public float smooth = 3f;
-    public Vector3 cameraPosition;
     public Vector3 lookAt;
 
     public void SetCameraPositionAndLookAt(Transform? hitTarget)
@@ -23,7 +27,11 @@ public sealed class CameraFollowSmooth : Component
         lookAt = p + Vector3.UnitY * lookAtAbove - hitTarget.forward * lookAtBehind;
     }
 
-    protected override void Start() => SetCameraPositionAndLookAt(player);
+    protected override void Start()
+    {
+        SetCameraPositionAndLookAt(player);
+        base.Start();
+    }
 
     protected override void LateUpdate()
     {

@@ -5,7 +5,8 @@ namespace Downhill.Game.Online;
 
 /// <summary>
 /// Shows the leaderboard when it has entries and the plain best-score label when it has none,
-/// with the connect button in place of the board (not on televisions) and the friends-only
+/// with the connect button in place of the board (not on televisions, and only where there is a
+/// service to sign in to) and the friends-only
 /// button only for an open level that has finished loading.
 /// </summary>
 public sealed class LeaderboardVsHighscoreEnable : CallbackComponent
@@ -85,7 +86,9 @@ public sealed class LeaderboardVsHighscoreEnable : CallbackComponent
         leaderboardScrollView?.SetActive(!empty);
         highscoreLabel?.SetActive(empty);
         var television = PlayerConfig.Instance?.IsTV ?? false;
-        connectButton?.SetActive(empty && !television);
+        // A game started without an identity service has nothing to sign in to: the button would do nothing.
+        var canSignIn = PlayerFacebook.Live?.CanSignIn ?? false;
+        connectButton?.SetActive(empty && !television && canSignIn);
         inviteButton?.SetActive(false);
         if (globalLeaderboardButton is not null)
         {

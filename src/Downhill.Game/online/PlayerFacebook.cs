@@ -71,6 +71,13 @@ public sealed class PlayerFacebook : Component
     }
 
     public bool IsLoggedIn => accessToken.Length > 0;
+
+    /// <summary>
+    /// Whether the sign-in button can do anything: an identity service is configured (or test mode
+    /// has a token to sign in with), or the player is signed in already.
+    /// </summary>
+    public bool CanSignIn =>
+        IsLoggedIn || graphUrl.Length > 0 || ((PlayerScene.Instance?.testMode ?? false) && !string.IsNullOrEmpty(testAccessToken));
     /// <summary>The signed-in player's token; empty while signed out. Never logged.</summary>
     public string AccessToken => accessToken;
     public string UserName => userName;

@@ -320,7 +320,7 @@ public sealed class Skier : Component
             resetIKRigsNeeded = false;
             armsIKRig?.SetArms(0f, 0f);
             bodyIKRig?.SetBody(0f, 0f);
-            skisIKRig?.SurfaceOffset(0f);
+            skisIKRig?.Rest();
         }
     }
 

@@ -43,7 +43,6 @@ public sealed class SkierGroundStart : Component
         if (skier is null) return;
         var start = skier.positionReset;
         start.Y = groundY;
-        var lift = start.Y - skier.positionReset.Y;
         skier.positionReset = start;
         foreach (var camera in cameras)
         {
@@ -53,7 +52,8 @@ public sealed class SkierGroundStart : Component
         }
         foreach (var smooth in smoothCameras)
         {
-            smooth.transform.position += new Vector3(0f, lift, 0f);
+            smooth.cameraInitPosition = new Vector3(start.X, start.Y + smooth.distanceUp, start.Z - smooth.distanceBehind);
+            smooth.ResetGame();
         }
         if (PlayerState.Instance?.State != PlayerStates.Playing || skier.crashed) skier.ResetGame();
     }

@@ -42,6 +42,19 @@ public sealed class SkisIKRig : Component
         return rig.localPosition.Y - before;
     }
 
+    /// <summary>
+    /// Puts the rig and both skis back in their rest pose without looking at the ground: a reset may
+    /// come while the level's ground is being laid again, and the next frame on the snow places the
+    /// skis from the ground as usual.
+    /// </summary>
+    public void Rest()
+    {
+        Capture();
+        transform.localPosition = Vector3.Zero;
+        if (leftSki is not null) leftSki.localPosition = leftSkiRest;
+        if (rightSki is not null) rightSki.localPosition = rightSkiRest;
+    }
+
     private static void PlaceSki(Transform? ski, Vector3 rest, float surfaceOffset)
     {
         if (ski is null) return;

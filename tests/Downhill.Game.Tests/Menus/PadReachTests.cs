@@ -72,7 +72,8 @@ public class PadReachTests
     [InlineData(0, "PanelStart", 3)]
     [InlineData(0, "PanelScenes", 5)]
     [InlineData(0, "PanelSettings", 9)]
-    [InlineData(1, "PanelLevelSelect", 8)]
+    // No sign-in button here: these games start without an identity service.
+    [InlineData(1, "PanelLevelSelect", 7)]
     [InlineData(1, "PanelPause", 5)]
     [InlineData(1, "PanelGameOver", 2)]
     [InlineData(1, "PanelSettings", 11)]

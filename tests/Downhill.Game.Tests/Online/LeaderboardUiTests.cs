@@ -90,20 +90,23 @@ public class LeaderboardUiTests
         Assert.Equal("stranger", item.mId);
     }
 
-    public static TheoryData<bool, bool, bool, bool, bool, bool> PanelStates => new()
+    public static TheoryData<bool, bool, bool, bool, bool, bool, bool> PanelStates => new()
     {
-        // entries, loaded, television -> board, best label, connect; friends-only button
-        { false, true, false, false, true, true },
-        { false, true, true, false, true, false },
-        { true, true, false, true, false, false },
-        { true, false, false, true, false, false },
+        // entries, loaded, television, identity service -> board, best label, connect; friends-only button
+        { false, true, false, true, false, true, true },
+        { false, true, true, true, false, true, false },
+        { true, true, false, true, true, false, false },
+        { true, false, false, true, true, false, false },
+        // Started without an identity service: a sign-in button would do nothing when pressed.
+        { false, true, false, false, false, true, false },
     };
 
     [Theory]
     [MemberData(nameof(PanelStates))]
-    public void The_panel_switch_shows_the_board_or_the_best_score(bool entries, bool loaded, bool television, bool board, bool best, bool connect)
+    public void The_panel_switch_shows_the_board_or_the_best_score(bool entries, bool loaded, bool television, bool service, bool board, bool best, bool connect)
     {
         var s = OnlineScene.Build();
+        if (!service) s.Identity.graphUrl = "";
         StarScores(100);
         var config = new GameObject("Config").AddComponent<PlayerConfig>();
         s.Tick();

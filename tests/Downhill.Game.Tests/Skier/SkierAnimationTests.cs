@@ -197,6 +197,8 @@ public class SkierAnimationTests
         var body = skier.bodyIKRig!.body!;
         var handRest = handL.localPosition;
         var bodyRest = body.localPosition;
+        var skiLRest = skier.skisIKRig!.leftSki!.localPosition;
+        var skiRRest = skier.skisIKRig.rightSki!.localPosition;
         rig.Game.tiltControl = Downhill.Game.Core.TiltControl.Keyboard;
         rig.Run(3f);
         Input.SetKey(Key.Left, true);
@@ -211,11 +213,18 @@ public class SkierAnimationTests
         Assert.Same(SkierClips.Skiing, skier.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).clip);
 
         Input.SetKey(Key.Left, false);
+        // "Next level" after a crash resets the skier while the old level's ground is gone and the
+        // new one not yet laid: the reset must not go looking for snow under the skis.
+        World.Current.Objects.First(o => o.name == "Ground").SetActive(false);
+        var warningsBefore = Downhill.Engine.Diagnostics.Log.WarningCount;
         skier.ResetGame();
         Assert.False(skier.resetIKRigsNeeded);
         Assert.Equal(handRest, handL.localPosition);
         Assert.Equal(bodyRest, body.localPosition);
         Assert.Equal(0f, skier.skisIKRig!.transform.localPosition.Y);
+        Assert.Equal(skiLRest, skier.skisIKRig.leftSki!.localPosition);
+        Assert.Equal(skiRRest, skier.skisIKRig.rightSki!.localPosition);
+        Assert.Equal(warningsBefore, Downhill.Engine.Diagnostics.Log.WarningCount);
     }
 
     [Fact]
