@@ -18,7 +18,13 @@ internal sealed class SkyDrawer : IDisposable
 {
     private const int Segments = 64;
     private const int RangeSegments = 240;
-    private static readonly float[] RingElevations = { -90f, -8f, 0f, 2f, 5f, 9f, 14f, 21f, 30f, 42f, 56f, 72f, 90f };
+    /// <summary>
+    /// The dome stops 14 degrees below the horizon, where its colour is the horizon colour the view
+    /// is cleared to: below that it would only be tested against the ground that covers it, and on a
+    /// software renderer that depth test over the lower half of the screen cost more than the sky.
+    /// </summary>
+    private static readonly float[] RingElevations = { BottomElevation, -8f, 0f, 2f, 5f, 9f, 14f, 21f, 30f, 42f, 56f, 72f, 90f };
+    private const float BottomElevation = -14f;
 
     private const float FarDepth = 0.99999f;
     private static readonly DepthStencilState behindWorld = new()
@@ -178,7 +184,7 @@ internal sealed class SkyDrawer : IDisposable
                 var dir = Direction(az, e);
                 // A broad warm glow round the sun, strongest at the horizon beneath it.
                 var closeness = MathF.Max(0f, Vector3.Dot(dir, sunDir));
-                var glow = sky.sunGlow * MathF.Pow(closeness, 6f) * (e < 0f ? 0.4f : 1f);
+                var glow = sky.sunGlow * MathF.Pow(closeness, 6f) * (e <= BottomElevation ? 0f : e < 0f ? 0.4f : 1f);
                 var c = Mix(baseColor, sky.sunGlowColor, Math.Clamp(glow, 0f, 0.85f));
                 dome[r * (Segments + 1) + s] = new VertexPositionColor(dir * 5f, Xna(c));
             }
