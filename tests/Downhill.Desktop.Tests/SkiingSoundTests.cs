@@ -12,12 +12,13 @@ public sealed class SkiingSoundTests
         // The sound library's file writer stands in for a sound card.
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={mix}\n");
         var environment = new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = null };
-        var shot = Path.Combine(game.Folder, "shot.png");
         // The music would cover what is measured here: start with it turned down.
         File.WriteAllText(game.PrefsPath, "{\"version\":1,\"ints\":{},\"floats\":{\"MusicVolume\":0},\"strings\":{}}");
 
+        // Paced at 60 frames a second, not as fast as the machine draws: the mix is as long as the run took in real
+        // time, so 900 frames give it 15 s whatever the renderer's speed.
         var code = game.Run(true, environment, "--windowed", "--width", "640", "--height", "360", "--scene", "1", "--level", "1",
-            "--autoplay", "--frames", "900", "--screenshot", shot, "--prefs", game.PrefsPath);
+            "--autoplay", "--frames", "900", "--prefs", game.PrefsPath);
 
         Assert.True(code == 0, $"exit {code}\n{game.Stdout}\n{game.Stderr}");
         Assert.True(File.Exists(mix), "no mix was written: " + game.Stdout);
