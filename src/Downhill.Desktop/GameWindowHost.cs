@@ -25,6 +25,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly bool screenshotMode;
+    private readonly FlushPolicy flushPolicy = new();
+    private long drawStarted;
     private readonly InputMapper input = new();
     private readonly FrameRateMeter meter = new();
     private readonly HostAllocationProbe? probe;
@@ -218,6 +220,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     protected override void Draw(GameTime gameTime)
     {
+        drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var width = DrawWidth;
         var height = DrawHeight;
         var offScreen = ShotTarget();
@@ -252,6 +255,15 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         probe?.Mark(HostAllocationProbe.Part.Meter);
         base.Draw(gameTime);
         probe?.Mark(HostAllocationProbe.Part.DrawRest);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // The frame is shown: the time since the draw began is what describing and filling it kept the host busy.
+        var busy = System.Diagnostics.Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
+        flushPolicy.FrameDone(busy, IsFixedTimeStep ? TargetElapsedTime.TotalMilliseconds : 0);
+        if (scene is not null) scene.OverlapFill = flushPolicy.Overlap;
     }
 
     /// <summary>Saves the frame just drawn, from <paramref name="picture"/> or else the window's back buffer (before it is shown).</summary>

@@ -30,6 +30,9 @@ internal sealed class RasterFlush
         flush = Find();
     }
 
+    /// <summary>False: the frame goes to the renderer in one piece when shown (see <see cref="FlushPolicy"/>).</summary>
+    public bool Overlap { get; set; }
+
     public void BeginFrame() => sinceFlush = 0;
 
     /// <summary>Counts a draw; flushes when enough has piled up since the last flush.</summary>
@@ -45,7 +48,7 @@ internal sealed class RasterFlush
     private void Now()
     {
         sinceFlush = 0;
-        if (flush is null) return;
+        if (flush is null || !Overlap) return;
         flush();
     }
 

@@ -75,6 +75,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => meshes.Count;
 
+    /// <summary>Whether frames are handed to the renderer in pieces as they are described (see <see cref="FlushPolicy"/>).</summary>
+    public bool OverlapFill
+    {
+        set => pacer.Overlap = value;
+    }
+
     /// <summary>Casters whose shadows were drawn in the last frame (all cameras); 0 when the quality level has none.</summary>
     public int ShadowCasters => shadows.CastersLastFrame;
 
