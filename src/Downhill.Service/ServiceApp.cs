@@ -377,27 +377,23 @@ public static class ServiceApp
         return user;
     }
 
-    private static string FriendsPage(string? message)
-    {
-        var note = message is null ? "" : "<p><b>" + HtmlEncoder.Default.Encode(message) + "</b></p>";
-        return "<!doctype html><html><head><meta charset=\"utf-8\"><title>Downhill friends</title></head><body style=\"font-family:sans-serif;max-width:30em;margin:3em auto\">" +
-               "<h1>Add a friend</h1>" + note +
-               "<form method=\"post\" action=\"/friends\">" +
-               "<p><label>Your name<br><input name=\"name\" maxlength=\"40\" required></label></p>" +
-               "<p><label>Your password<br><input name=\"password\" type=\"password\" required></label></p>" +
-               "<p><label>Your friend's name<br><input name=\"friend\" maxlength=\"40\" required></label></p>" +
-               "<p><button type=\"submit\">Add</button></p></form></body></html>";
-    }
+    private static string FriendsPage(string? message) => FormPage("Downhill friends", "Add a friend", "/friends", message,
+        "<p><label>Your name<br><input name=\"name\" maxlength=\"40\" required></label></p>" +
+        "<p><label>Your password<br><input name=\"password\" type=\"password\" required></label></p>" +
+        "<p><label>Your friend's name<br><input name=\"friend\" maxlength=\"40\" required></label></p>" +
+        "<p><button type=\"submit\">Add</button></p>");
 
-    private static string DevicePage(string? message)
+    private static string DevicePage(string? message) => FormPage("Downhill sign-in", "Downhill sign-in", "/device", message,
+        "<p><label>Code shown in the game<br><input name=\"user_code\" autocomplete=\"off\" required></label></p>" +
+        "<p><label>Your name<br><input name=\"name\" maxlength=\"40\" required></label></p>" +
+        "<p><label>Password (a new name takes this one)<br><input name=\"password\" type=\"password\" minlength=\"4\" required></label></p>" +
+        "<p><button type=\"submit\">Sign in</button></p>");
+
+    /// <summary>One small page with a form; <paramref name="message"/> (if any) is encoded, the fields are our own markup.</summary>
+    private static string FormPage(string title, string heading, string action, string? message, string fields)
     {
         var note = message is null ? "" : "<p><b>" + HtmlEncoder.Default.Encode(message) + "</b></p>";
-        return "<!doctype html><html><head><meta charset=\"utf-8\"><title>Downhill sign-in</title></head><body style=\"font-family:sans-serif;max-width:30em;margin:3em auto\">" +
-               "<h1>Downhill sign-in</h1>" + note +
-               "<form method=\"post\" action=\"/device\">" +
-               "<p><label>Code shown in the game<br><input name=\"user_code\" autocomplete=\"off\" required></label></p>" +
-               "<p><label>Your name<br><input name=\"name\" maxlength=\"40\" required></label></p>" +
-               "<p><label>Password (a new name takes this one)<br><input name=\"password\" type=\"password\" minlength=\"4\" required></label></p>" +
-               "<p><button type=\"submit\">Sign in</button></p></form></body></html>";
+        return "<!doctype html><html><head><meta charset=\"utf-8\"><title>" + title + "</title></head><body style=\"font-family:sans-serif;max-width:30em;margin:3em auto\">" +
+               "<h1>" + heading + "</h1>" + note + "<form method=\"post\" action=\"" + action + "\">" + fields + "</form></body></html>";
     }
 }

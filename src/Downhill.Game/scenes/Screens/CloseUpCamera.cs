@@ -21,19 +21,8 @@ public sealed class CloseUpCamera : Component
     /// <summary>A close camera over the current main camera, drawn with its sky and fog.</summary>
     public static CloseUpCamera Create(Skier skier, Vector3 offset)
     {
-        var go = new GameObject("CloseUpCamera");
-        var camera = go.AddComponent<Camera>();
-        var main = Camera.main;
-        if (main is not null)
-        {
-            camera.clearFlags = main.clearFlags;
-            camera.backgroundColor = main.backgroundColor;
-            camera.farClipPlane = main.farClipPlane;
-            camera.depth = main.depth + 10f;
-        }
-        camera.fieldOfView = 45f;
-        camera.nearClipPlane = 0.1f;
-        var close = go.AddComponent<CloseUpCamera>();
+        var camera = OverMain("CloseUpCamera", 45f);
+        var close = camera.gameObject.AddComponent<CloseUpCamera>();
         close.skier = skier;
         close.offset = offset;
         close.Place();
@@ -52,5 +41,22 @@ public sealed class CloseUpCamera : Component
         var at = body.position + new Vector3(0f, lookHeight, 0f);
         transform.position = body.position + Vector3.Transform(offset, yaw);
         transform.LookAt(at);
+    }
+
+    /// <summary>A picture camera drawn over the game's own, with its sky, background and fog reach.</summary>
+    public static Camera OverMain(string name, float fieldOfView)
+    {
+        var camera = new GameObject(name).AddComponent<Camera>();
+        var main = Camera.main;
+        if (main is not null)
+        {
+            camera.clearFlags = main.clearFlags;
+            camera.backgroundColor = main.backgroundColor;
+            camera.farClipPlane = main.farClipPlane;
+            camera.depth = main.depth + 10f;
+        }
+        camera.fieldOfView = fieldOfView;
+        camera.nearClipPlane = 0.1f;
+        return camera;
     }
 }

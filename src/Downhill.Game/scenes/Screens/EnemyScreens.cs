@@ -72,20 +72,7 @@ public sealed class EnemyScreens : Component
     /// <summary>A camera over the game's own, drawn with its sky and fog.</summary>
     private Camera PictureCamera()
     {
-        if (pictureCamera is not null) return pictureCamera;
-        var go = new GameObject("EnemyPictureCamera");
-        pictureCamera = go.AddComponent<Camera>();
-        var main = Camera.main;
-        if (main is not null)
-        {
-            pictureCamera.clearFlags = main.clearFlags;
-            pictureCamera.backgroundColor = main.backgroundColor;
-            pictureCamera.farClipPlane = main.farClipPlane;
-            pictureCamera.depth = main.depth + 10f;
-        }
-        pictureCamera.fieldOfView = 50f;
-        pictureCamera.nearClipPlane = 0.1f;
-        return pictureCamera;
+        return pictureCamera ??= CloseUpCamera.OverMain("EnemyPictureCamera", 50f);
     }
 
     /// <summary>Frames two figures side by side: the camera stands off the line between them, a little up, looking at its middle.</summary>
