@@ -25,8 +25,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly bool screenshotMode;
-    private readonly FlushPolicy flushPolicy = new();
-    private long drawStarted;
+    private readonly string? rendererNote;
+    private LayerClock? layerClock;
     private readonly InputMapper input = new();
     private readonly FrameRateMeter meter = new();
     private readonly HostAllocationProbe? probe;
@@ -49,8 +49,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private readonly ScreenshotWriter shots = new();
     private int appliedFrameRate = 60;
 
-    public GameWindowHost(HostOptions options)
+    /// <param name="rendererNote">What was chosen for the renderer before the window was made, logged once the log is open.</param>
+    public GameWindowHost(HostOptions options, string? rendererNote = null)
     {
+        this.rendererNote = rendererNote;
         this.options = options;
         screenshotMode = options.Screenshot is not null;
         if (options.AllocProbe) probe = new HostAllocationProbe();
@@ -94,6 +96,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     protected override void Initialize()
     {
         EngineSetup.ConfigureServices(options, this);
+        if (rendererNote is not null) Log.Info(rendererNote);
         fonts = new FontCache();
         UiSystem.Measurer = new FontTextMeasurer(fonts);
         // Loads the drawing resources (LoadContent), which need the fonts.
@@ -120,7 +123,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     protected override void LoadContent()
     {
-        scene = new SceneRenderer(GraphicsDevice);
+        if (options.LayerTimes) layerClock = new LayerClock();
+        scene = new SceneRenderer(GraphicsDevice, layerClock) { AsFastAsPossible = !IsFixedTimeStep };
         ui = new UiRenderer(GraphicsDevice, fonts!);
     }
 
@@ -220,7 +224,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     protected override void Draw(GameTime gameTime)
     {
-        drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var width = DrawWidth;
         var height = DrawHeight;
         var offScreen = ShotTarget();
@@ -232,6 +235,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             probe?.Mark(HostAllocationProbe.Part.Scene);
             var list = UiSystem.Build();
             probe?.Mark(HostAllocationProbe.Part.UiBuild);
+            layerClock?.Begin(LayerClock.Layer.Ui);
             ui!.Draw(list, width, height);
             probe?.Mark(HostAllocationProbe.Part.UiDraw);
         }
@@ -259,11 +263,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     protected override void EndDraw()
     {
+        layerClock?.Begin(LayerClock.Layer.Show);
         base.EndDraw();
-        // The frame is shown: the time since the draw began is what describing and filling it kept the host busy.
-        var busy = System.Diagnostics.Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
-        flushPolicy.FrameDone(busy, IsFixedTimeStep ? TargetElapsedTime.TotalMilliseconds : 0);
-        if (scene is not null) scene.OverlapFill = flushPolicy.Overlap;
+        layerClock?.FrameShown();
     }
 
     /// <summary>Saves the frame just drawn, from <paramref name="picture"/> or else the window's back buffer (before it is shown).</summary>

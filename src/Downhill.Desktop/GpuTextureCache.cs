@@ -16,7 +16,12 @@ internal sealed class GpuTextureCache : IDisposable
         this.device = device;
     }
 
-    public Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture) => Find(texture).Texture;
+
+    /// <summary>The picture's mean colour (what its mipmaps blur to far away), uploading it first if need be.</summary>
+    public Microsoft.Xna.Framework.Vector3 Mean(EngineTexture texture) => Find(texture).Mean;
+
+    private Entry Find(EngineTexture texture)
     {
         if (!textures.TryGetValue(texture, out var entry))
         {
@@ -26,9 +31,23 @@ internal sealed class GpuTextureCache : IDisposable
         if (entry.Version != texture.version)
         {
             Upload(texture, entry.Texture);
+            entry.Mean = MeanOf(texture.pixels, texture.width * texture.height);
             entry.Version = texture.version;
         }
-        return entry.Texture;
+        return entry;
+    }
+
+    private static Microsoft.Xna.Framework.Vector3 MeanOf(uint[] pixels, int count)
+    {
+        long r = 0, g = 0, b = 0;
+        for (var i = 0; i < count; i++)
+        {
+            r += pixels[i] & 0xFF;
+            g += (pixels[i] >> 8) & 0xFF;
+            b += (pixels[i] >> 16) & 0xFF;
+        }
+        var n = Math.Max(1, count) * 255f;
+        return new Microsoft.Xna.Framework.Vector3(r / n, g / n, b / n);
     }
 
     private void Upload(EngineTexture source, Texture2D target)
@@ -86,5 +105,6 @@ internal sealed class GpuTextureCache : IDisposable
     {
         public Texture2D Texture = null!;
         public int Version;
+        public Microsoft.Xna.Framework.Vector3 Mean = Microsoft.Xna.Framework.Vector3.One;
     }
 }

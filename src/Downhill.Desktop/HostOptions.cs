@@ -28,6 +28,7 @@ internal sealed record HostOptions
         "  --prefs PATH             preferences file to use instead of the user's\n" +
         "  --verbose                write the game's debug lines to the log too\n" +
         "  --alloc-probe            in a window: log at the end what each part of a frame allocated\n" +
+        "  --layer-times            in a window: finish each layer of the frame before the next and log what each took\n" +
         "  --service URL            the self-hosted table and sign-in service to play online against\n" +
         "  --online FILE.json       online settings (addresses, application id and token) from this file\n" +
         "  --sign-in                start signing in as soon as the game is up\n" +
@@ -69,6 +70,8 @@ internal sealed record HostOptions
     public bool Verbose { get; init; }
     /// <summary>The window logs at the end how many managed bytes each part of its frames allocated.</summary>
     public bool AllocProbe { get; init; }
+    /// <summary>The window finishes each layer of its frames before the next and logs what each took (slower frames).</summary>
+    public bool LayerTimes { get; init; }
 
     /// <summary>Reads the arguments; on any unknown, repeated or malformed option gives null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -91,6 +94,7 @@ internal sealed record HostOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--alloc-probe": o = o with { AllocProbe = true }; break;
+                case "--layer-times": o = o with { LayerTimes = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--sign-in": o = o with { SignIn = true }; break;
                 case "--service":

@@ -51,7 +51,8 @@ internal static class Program
     {
         try
         {
-            using var window = new GameWindowHost(options);
+            var rendererNote = RendererThreads.Apply(Environment.GetEnvironmentVariable, Environment.ProcessorCount);
+            using var window = new GameWindowHost(options, rendererNote);
             window.Run();
             return window.ExitCode;
         }

@@ -30,6 +30,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleDrawer particles;
     private readonly LineDrawer lines;
     private readonly RasterFlush pacer = new();
+    private readonly PartRuns partRuns = new();
+    private readonly LayerClock? clock;
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Material, int> materialIds = new();
@@ -49,9 +51,10 @@ internal sealed class SceneRenderer : IDisposable
     private int frame;
     private bool noCameraLogged;
 
-    public SceneRenderer(GraphicsDevice device)
+    public SceneRenderer(GraphicsDevice device, LayerClock? clock = null)
     {
         this.device = device;
+        this.clock = clock;
         effect = new BasicEffect(device) { PreferPerPixelLighting = false, SpecularColor = Vector3.Zero, SpecularPower = 16f };
         skyEffect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false, FogEnabled = false };
         meshes = new GpuMeshCache(device);
@@ -75,10 +78,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => meshes.Count;
 
-    /// <summary>Whether frames are handed to the renderer in pieces as they are described (see <see cref="FlushPolicy"/>).</summary>
-    public bool OverlapFill
+    /// <summary>Whether frames are drawn as fast as possible, not paced: they are then flushed in more pieces (see <see cref="RasterFlush"/>).</summary>
+    public bool AsFastAsPossible
     {
-        set => pacer.Overlap = value;
+        set => pacer.AsFastAsPossible = value;
     }
 
     /// <summary>Casters whose shadows were drawn in the last frame (all cameras); 0 when the quality level has none.</summary>
@@ -165,6 +168,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = ViewMath.View(cam);
         var projection = ViewMath.Projection(cam, rect.Width / (float)rect.Height);
 
+        clock?.Begin(LayerClock.Layer.Clear);
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -187,6 +191,7 @@ internal sealed class SceneRenderer : IDisposable
         device.RasterizerState = CullBack;
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
+        clock?.Begin(LayerClock.Layer.Cull);
         frustum.Matrix = view * projection;
         viewEye = new Vector3(cam.transform.position.X, cam.transform.position.Y, cam.transform.position.Z);
         viewFar = cam.farClipPlane;
@@ -194,17 +199,24 @@ internal sealed class SceneRenderer : IDisposable
         CullAndSort(cam);
 
         var eye = cam.transform.position;
+        clock?.Begin(LayerClock.Layer.HeightFieldGround);
         terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask, pacer);
         device.RasterizerState = CullBack;
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
         pacer.Break();
+        clock?.Begin(LayerClock.Layer.Scenery);
         DrawList(opaque, opaqueCount);
-        pacer.Break();
+        pacer.OpaqueWorldDone();
+        clock?.Begin(LayerClock.Layer.Sky);
         if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
+        clock?.Begin(LayerClock.Layer.Shadows);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
+        clock?.Begin(LayerClock.Layer.Tracks);
         trails.Draw(cam, view, projection);
+        clock?.Begin(LayerClock.Layer.Spray);
         particles.Draw(cam, view, projection);
+        clock?.Begin(LayerClock.Layer.SeeThrough);
         device.RasterizerState = CullBack;
         if (transparentCount > 0)
         {
@@ -214,6 +226,7 @@ internal sealed class SceneRenderer : IDisposable
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
+        clock?.Begin(LayerClock.Layer.Lines);
         lines.Draw(view, projection, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask);
         DrawCalls += lines.DrawCallsLastFrame;
         DrawnRenderers += opaqueCount + transparentCount;
@@ -375,7 +388,9 @@ internal sealed class SceneRenderer : IDisposable
             effect.CurrentTechnique.Passes[0].Apply();
             if (item.Mesh.Parts is { } parts)
             {
-                DrawParts(parts, item.World);
+                clock?.Begin(LayerClock.Layer.MeshGround);
+                DrawParts(parts, item.World, currentMaterial!);
+                clock?.Begin(LayerClock.Layer.Scenery);
                 continue;
             }
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, item.Mesh.PrimitiveCount);
@@ -385,26 +400,29 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The parts of a cut mesh that are in sight, neighbours in the index buffer joined into one draw.</summary>
-    private void DrawParts(MeshPart[] parts, in Matrix world)
+    /// <summary>
+    /// The parts of a cut mesh that are in sight, neighbours in the index buffer joined into one draw; far ones
+    /// without the material's texture, tinted by its mean colour instead (see <see cref="PartRuns"/>).
+    /// </summary>
+    private void DrawParts(MeshPart[] parts, in Matrix world, Material material)
     {
-        var runStart = 0;
-        var runCount = 0;
-        for (var p = 0; p < parts.Length; p++)
-        {
-            ref readonly var part = ref parts[p];
-            MeshPartition.WorldBox(part, world, out var min, out var max);
-            if (!ViewMath.InSight(min, max, frustum, viewEye, viewFar)) continue;
-            if (runCount > 0 && runStart + runCount * 3 == part.StartIndex)
-            {
-                runCount += part.PrimitiveCount;
-                continue;
-            }
-            DrawRun(runStart, runCount);
-            runStart = part.StartIndex;
-            runCount = part.PrimitiveCount;
-        }
-        DrawRun(runStart, runCount);
+        partRuns.Sort(parts, world, frustum, viewEye, viewFar);
+        var plainFar = effect.TextureEnabled && material.mainTexture is not null && partRuns.FarCount > 0;
+        DrawRuns(parts, plainFar ? PartRuns.Near : PartRuns.InSight);
+        if (!plainFar) return;
+        var diffuse = effect.DiffuseColor;
+        effect.TextureEnabled = false;
+        effect.DiffuseColor = diffuse * textures.Mean(material.mainTexture!);
+        effect.CurrentTechnique.Passes[0].Apply();
+        DrawRuns(parts, PartRuns.Far);
+        effect.TextureEnabled = true;
+        effect.DiffuseColor = diffuse;
+    }
+
+    private void DrawRuns(MeshPart[] parts, byte kinds)
+    {
+        var cursor = 0;
+        while (partRuns.NextRun(parts, kinds, ref cursor, out var start, out var primitives)) DrawRun(start, primitives);
     }
 
     private void DrawRun(int startIndex, int primitives)

@@ -34,6 +34,8 @@ internal sealed class TerrainDrawer : IDisposable
     private readonly Stack<Built> spareBuilt = new(MaxSpareTerrains);
     private EngineColor[] layerColorScratch = new EngineColor[4];
     private readonly Texture2D snow;
+    private readonly Vector3 snowMean;
+    private readonly PartRuns runs = new();
     private MeshVertex[] vertexScratch = new MeshVertex[(ChunkCells + 1) * (ChunkCells + 1)];
     private int[] indexScratch = new int[ChunkCells * ChunkCells * 6];
     private readonly int[] chunkIndexScratch = new int[ChunkCells * ChunkCells * 6];
@@ -44,7 +46,7 @@ internal sealed class TerrainDrawer : IDisposable
     public TerrainDrawer(GraphicsDevice device)
     {
         this.device = device;
-        snow = MakeSnowTexture(device, 128);
+        snow = MakeSnowTexture(device, 128, out snowMean);
     }
 
     public int DrawCallsLastFrame { get; private set; }
@@ -102,24 +104,23 @@ internal sealed class TerrainDrawer : IDisposable
             effect.CurrentTechnique.Passes[0].Apply();
             device.SetVertexBuffer(b.Vertices);
             device.Indices = b.Indices;
-            // Chunks in sight that follow one another in the index buffer go in one draw.
-            var runStart = 0;
-            var runCount = 0;
-            for (var c = 0; c < b.Chunks.Length; c++)
-            {
-                ref readonly var chunk = ref b.Chunks[c];
-                if (!ViewMath.InSight(chunk.Min + origin, chunk.Max + origin, frustum, eye, far)) continue;
-                if (runCount > 0 && runStart + runCount * 3 == chunk.StartIndex)
-                {
-                    runCount += chunk.PrimitiveCount;
-                    continue;
-                }
-                DrawRun(runStart, runCount, pacer);
-                runStart = chunk.StartIndex;
-                runCount = chunk.PrimitiveCount;
-            }
-            DrawRun(runStart, runCount, pacer);
+            // Far chunks go plain, tinted by the grain's mean (see PartRuns).
+            runs.Sort(b.Chunks, origin, frustum, eye, far);
+            DrawRuns(b.Chunks, runs.FarCount > 0 ? PartRuns.Near : PartRuns.InSight, pacer);
+            if (runs.FarCount == 0) continue;
+            effect.TextureEnabled = false;
+            effect.DiffuseColor = snowMean;
+            effect.CurrentTechnique.Passes[0].Apply();
+            DrawRuns(b.Chunks, PartRuns.Far, pacer);
+            effect.TextureEnabled = true;
+            effect.DiffuseColor = Vector3.One;
         }
+    }
+
+    private void DrawRuns(MeshPart[] chunks, byte kinds, RasterFlush pacer)
+    {
+        var cursor = 0;
+        while (runs.NextRun(chunks, kinds, ref cursor, out var start, out var primitives)) DrawRun(start, primitives, pacer);
     }
 
     private void DrawRun(int startIndex, int primitives, RasterFlush pacer)
@@ -152,7 +153,7 @@ internal sealed class TerrainDrawer : IDisposable
     {
         if (!built.TryGetValue(data, out var b))
         {
-            b = spareBuilt.Count > 0 ? spareBuilt.Pop() : new Built { Version = int.MinValue, Chunks = Array.Empty<Chunk>() };
+            b = spareBuilt.Count > 0 ? spareBuilt.Pop() : new Built { Version = int.MinValue, Chunks = Array.Empty<MeshPart>() };
             built.Add(data, b);
         }
         b.LastUsedFrame = frame;
@@ -179,13 +180,13 @@ internal sealed class TerrainDrawer : IDisposable
         var cellsPerSide = res - 1;
         if (cellsPerSide < 1)
         {
-            into.Chunks = Array.Empty<Chunk>();
+            into.Chunks = Array.Empty<MeshPart>();
             return;
         }
         var step = Math.Max(1, (cellsPerSide + MaxCellsPerSide - 1) / MaxCellsPerSide);
         var drawnCells = (cellsPerSide + step - 1) / step;
         var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
-        var chunks = into.Chunks.Length == chunksPerSide * chunksPerSide ? into.Chunks : new Chunk[chunksPerSide * chunksPerSide];
+        var chunks = into.Chunks.Length == chunksPerSide * chunksPerSide ? into.Chunks : new MeshPart[chunksPerSide * chunksPerSide];
         var totalVertices = 0;
         var totalIndices = 0;
         for (var cz = 0; cz < chunksPerSide; cz++)
@@ -243,7 +244,7 @@ internal sealed class TerrainDrawer : IDisposable
                 }
                 var k = WriteCellIndices(chunkIndexScratch, cellsX, cellsZ);
                 for (var i = 0; i < k; i++) indexScratch[indexBase + i] = chunkIndexScratch[i] + vertexBase;
-                chunks[n++] = new Chunk { StartIndex = indexBase, PrimitiveCount = k / 3, Min = min, Max = max };
+                chunks[n++] = new MeshPart(indexBase, k / 3, min, max);
                 vertexBase += vx * vz;
                 indexBase += k;
             }
@@ -335,8 +336,9 @@ internal sealed class TerrainDrawer : IDisposable
     }
 
     /// <summary>Soft, seamless grain of packed snow: bright values around 0.9 so layer colours stay as painted.</summary>
-    internal static Texture2D MakeSnowTexture(GraphicsDevice device, int size)
+    internal static Texture2D MakeSnowTexture(GraphicsDevice device, int size, out Vector3 mean)
     {
+        mean = Vector3.One;
         var data = new XnaColor[size * size];
         for (var y = 0; y < size; y++)
         {
@@ -355,6 +357,7 @@ internal sealed class TerrainDrawer : IDisposable
         for (var m = 0; m < tex.LevelCount; m++)
         {
             tex.SetData(m, null, level, 0, w * w);
+            mean = level[0].ToVector3();
             if (w == 1) break;
             var half = w / 2;
             var next = new XnaColor[half * half];
@@ -413,7 +416,7 @@ internal sealed class TerrainDrawer : IDisposable
     {
         public int Version;
         public int LastUsedFrame;
-        public Chunk[] Chunks = Array.Empty<Chunk>();
+        public MeshPart[] Chunks = Array.Empty<MeshPart>();
         public VertexBuffer? Vertices;
         public IndexBuffer? Indices;
 
@@ -423,16 +426,8 @@ internal sealed class TerrainDrawer : IDisposable
             Indices?.Dispose();
             Vertices = null;
             Indices = null;
-            Chunks = Array.Empty<Chunk>();
+            Chunks = Array.Empty<MeshPart>();
         }
     }
 
-    /// <summary>A chunk's triangles in its terrain's index buffer, and their box.</summary>
-    private struct Chunk
-    {
-        public int StartIndex;
-        public int PrimitiveCount;
-        public Vector3 Min;
-        public Vector3 Max;
-    }
 }
