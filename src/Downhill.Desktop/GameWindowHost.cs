@@ -27,6 +27,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     private readonly bool screenshotMode;
     private readonly string? rendererNote;
     private LayerClock? layerClock;
+    private readonly FramePacer pacer = new();
     private readonly InputMapper input = new();
     private readonly FrameRateMeter meter = new();
     private readonly HostAllocationProbe? probe;
@@ -83,7 +84,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             shotWidth = mode.Width;
             shotHeight = mode.Height;
         }
-        IsFixedTimeStep = !screenshotMode;
+        // Paced by FramePacer, not the framework's fixed time step (which spins); a screenshot run draws as fast as it can.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.Title = "Downhill";
@@ -124,7 +126,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     protected override void LoadContent()
     {
         if (options.LayerTimes) layerClock = new LayerClock();
-        scene = new SceneRenderer(GraphicsDevice, layerClock) { AsFastAsPossible = !IsFixedTimeStep };
+        scene = new SceneRenderer(GraphicsDevice, layerClock) { AsFastAsPossible = screenshotMode };
         ui = new UiRenderer(GraphicsDevice, fonts!);
     }
 
@@ -158,6 +160,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
 
     protected override void Update(GameTime gameTime)
     {
+        // Before the devices are read, so what the player did while the frame slept is in it.
+        if (!screenshotMode) pacer.Wait(TargetElapsedTime);
         // A screenshot run is not played by anyone, so a window manager's focus does not matter to it.
         probe?.BeginUpdate(Downhill.Engine.Diagnostics.RunReport.MeasuringReady);
         var active = screenshotMode || IsActive;

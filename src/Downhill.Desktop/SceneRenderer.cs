@@ -284,7 +284,7 @@ internal sealed class SceneRenderer : IDisposable
             d0.Enabled = true;
             d0.Direction = Vector3.Normalize(new Vector3(f.X, f.Y, f.Z));
             d0.DiffuseColor = new Vector3(c.r, c.g, c.b);
-            d0.SpecularColor = Vector3.Zero;
+            d0.SpecularColor = new Vector3(c.r, c.g, c.b);
         }
         else
         {
@@ -442,6 +442,13 @@ internal sealed class SceneRenderer : IDisposable
         var e = m.emission;
         effect.EmissiveColor = new Vector3(e.r, e.g, e.b);
         effect.LightingEnabled = m.shader == ShaderKind.Lit;
+        var s = m.specular;
+        var glossy = effect.LightingEnabled && (s.r > 0f || s.g > 0f || s.b > 0f);
+        effect.SpecularColor = glossy ? new Vector3(s.r, s.g, s.b) : Vector3.Zero;
+        effect.SpecularPower = MathF.Max(1f, m.specularPower);
+        // Per pixel only where there is a highlight to shape: it costs fill time, and plain diffuse light on
+        // these low-poly faces looks the same either way.
+        effect.PreferPerPixelLighting = glossy;
         effect.FogEnabled = RenderSettings.fog && m.fog;
         if (m.mainTexture is { } tex)
         {

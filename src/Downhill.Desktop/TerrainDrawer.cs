@@ -137,6 +137,8 @@ internal sealed class TerrainDrawer : IDisposable
         effect.DiffuseColor = Vector3.One;
         effect.Alpha = 1f;
         effect.EmissiveColor = Vector3.Zero;
+        effect.SpecularColor = Vector3.Zero;
+        effect.PreferPerPixelLighting = false;
         effect.LightingEnabled = true;
         effect.VertexColorEnabled = true;
         effect.TextureEnabled = true;

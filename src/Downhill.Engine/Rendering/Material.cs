@@ -21,6 +21,10 @@ public sealed class Material
     public Color emission { get; set; } = Color.black;
     public bool doubleSided { get; set; }
     public bool fog { get; set; } = true;
+    /// <summary>Sun highlights on a lit material (gloss); black for none. Glossy materials are lit per pixel where the renderer can, so a highlight keeps its shape across a face.</summary>
+    public Color specular { get; set; } = Color.black;
+    /// <summary>How tight the highlights are: higher is glossier.</summary>
+    public float specularPower { get; set; } = 16f;
 
     public Material Clone(string? newName = null) => new(newName ?? name)
     {
@@ -33,5 +37,7 @@ public sealed class Material
         emission = emission,
         doubleSided = doubleSided,
         fog = fog,
+        specular = specular,
+        specularPower = specularPower,
     };
 }

@@ -38,7 +38,14 @@ public static class SkierModel
         new("SkiR", 18, new(0f, -0.1f, 0.05f), new(0f, 0f, 0f), new(0f, 0f, 0.05f), new(0.1f, 0.03f, 1.7f), SkierColour.Ski, false, 0f),
     };
 
-    private static readonly Material BodyMaterial = new("SkierBody") { vertexColors = true, shader = ShaderKind.Lit };
+    // A soft sheen on the jacket, helmet and skis as the figure turns under the sun.
+    private static readonly Material BodyMaterial = new("SkierBody")
+    {
+        vertexColors = true,
+        shader = ShaderKind.Lit,
+        specular = new Color(0.25f, 0.25f, 0.25f),
+        specularPower = 24f,
+    };
     private static Mesh?[]? meshes;
 
     /// <summary>Colours of the figure; the jacket colour can be changed per scene.</summary>
