@@ -38,6 +38,7 @@ internal sealed class SkyDrawer : IDisposable
     private readonly BasicEffect effect;
     private readonly Texture2D sunTexture;
     private readonly Texture2D cloudTexture;
+    private readonly Vector4[] cloudBounds;
 
     private SkyDome? builtFor;
     private int builtVersion;
@@ -59,7 +60,7 @@ internal sealed class SkyDrawer : IDisposable
         this.device = device;
         effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, FogEnabled = false, TextureEnabled = false };
         sunTexture = SkyTextures.Sun(device, 128);
-        cloudTexture = SkyTextures.Clouds(device, 128, 64, 7);
+        cloudTexture = SkyTextures.Clouds(device, 128, 64, 7, out cloudBounds);
     }
 
     public int DrawCallsLastFrame { get; private set; }
@@ -244,25 +245,40 @@ internal sealed class SkyDrawer : IDisposable
         into[at + 5] = new VertexPositionColor(p3, color);
     }
 
+    /// <summary>
+    /// A quad facing the eye, or the part of it inside <paramref name="part"/> (shares of its width from the left and
+    /// of its height from the top: x0, y0, x1, y1), coloured from <paramref name="top"/> to <paramref name="bottom"/>.
+    /// </summary>
     private static void TexturedQuad(VertexPositionColorTexture[] into, int at, float az, float e, float halfW, float halfH,
-        XnaColor top, XnaColor bottom, Vector2 uv0, Vector2 uv1)
+        XnaColor top, XnaColor bottom, Vector2 uv0, Vector2 uv1, Vector4? part = null)
     {
+        var p = part ?? new Vector4(0f, 0f, 1f, 1f);
         var centre = Direction(az, e);
         var east = Direction(az + 90f, 0f);
         var up = Vector3.Normalize(Vector3.Cross(centre, east));
         if (up.Y < 0f) up = -up;
         var w = east * MathF.Tan(halfW * MathUtil.Deg2Rad);
         var h = up * MathF.Tan(halfH * MathUtil.Deg2Rad);
-        var p0 = (centre - w - h) * 4.5f;
-        var p1 = (centre + w - h) * 4.5f;
-        var p2 = (centre + w + h) * 4.5f;
-        var p3 = (centre - w + h) * 4.5f;
-        into[at] = new VertexPositionColorTexture(p0, bottom, new Vector2(uv0.X, uv1.Y));
-        into[at + 1] = new VertexPositionColorTexture(p1, bottom, new Vector2(uv1.X, uv1.Y));
-        into[at + 2] = new VertexPositionColorTexture(p2, top, new Vector2(uv1.X, uv0.Y));
-        into[at + 3] = new VertexPositionColorTexture(p0, bottom, new Vector2(uv0.X, uv1.Y));
-        into[at + 4] = new VertexPositionColorTexture(p2, top, new Vector2(uv1.X, uv0.Y));
-        into[at + 5] = new VertexPositionColorTexture(p3, top, new Vector2(uv0.X, uv0.Y));
+        var left = -1f + 2f * p.X;
+        var right = -1f + 2f * p.Z;
+        var high = 1f - 2f * p.Y;
+        var low = 1f - 2f * p.W;
+        var p0 = (centre + w * left + h * low) * 4.5f;
+        var p1 = (centre + w * right + h * low) * 4.5f;
+        var p2 = (centre + w * right + h * high) * 4.5f;
+        var p3 = (centre + w * left + h * high) * 4.5f;
+        var cHigh = XnaColor.Lerp(top, bottom, p.Y);
+        var cLow = XnaColor.Lerp(top, bottom, p.W);
+        var u0 = MathHelper.Lerp(uv0.X, uv1.X, p.X);
+        var u1 = MathHelper.Lerp(uv0.X, uv1.X, p.Z);
+        var v0 = MathHelper.Lerp(uv0.Y, uv1.Y, p.Y);
+        var v1 = MathHelper.Lerp(uv0.Y, uv1.Y, p.W);
+        into[at] = new VertexPositionColorTexture(p0, cLow, new Vector2(u0, v1));
+        into[at + 1] = new VertexPositionColorTexture(p1, cLow, new Vector2(u1, v1));
+        into[at + 2] = new VertexPositionColorTexture(p2, cHigh, new Vector2(u1, v0));
+        into[at + 3] = new VertexPositionColorTexture(p0, cLow, new Vector2(u0, v1));
+        into[at + 4] = new VertexPositionColorTexture(p2, cHigh, new Vector2(u1, v0));
+        into[at + 5] = new VertexPositionColorTexture(p3, cHigh, new Vector2(u0, v0));
     }
 
     private void BuildSun(SkyDome sky)
@@ -298,8 +314,14 @@ internal sealed class SkyDrawer : IDisposable
             var cell = rng.Next(SkyTextures.CloudCells);
             var u0 = cell / (float)SkyTextures.CloudCells;
             var u1 = (cell + 1) / (float)SkyTextures.CloudCells;
-            if (rng.Next(2) == 0) (u0, u1) = (u1, u0);
-            TexturedQuad(clouds, i * 6, az, e + halfH * 0.5f, halfW, halfH, top, bottom, new Vector2(u0, 0f), new Vector2(u1, 1f));
+            // Only the cloudy part of the cell is drawn; a mirrored cloud mirrors it too.
+            var b = cloudBounds[cell];
+            if (rng.Next(2) == 0)
+            {
+                (u0, u1) = (u1, u0);
+                b = new Vector4(1f - b.Z, b.Y, 1f - b.X, b.W);
+            }
+            TexturedQuad(clouds, i * 6, az, e + halfH * 0.5f, halfW, halfH, top, bottom, new Vector2(u0, 0f), new Vector2(u1, 1f), b);
         }
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -40,10 +41,13 @@ internal static class SkyTextures
 
     /// <summary>
     /// Four clouds side by side, each a cluster of soft round puffs roughened by noise, flat at the
-    /// bottom and billowing at the top, white with alpha for their shape.
+    /// bottom and billowing at the top, white with alpha for their shape. <paramref name="bounds"/> gets,
+    /// per cloud, the part of its cell that is not clear (as shares of the cell, y down), so a cloud's quad
+    /// can be cut to it: blended pixels are what a sky costs on a software renderer.
     /// </summary>
-    public static Texture2D Clouds(GraphicsDevice device, int cellWidth, int cellHeight, int seed)
+    public static Texture2D Clouds(GraphicsDevice device, int cellWidth, int cellHeight, int seed, out Vector4[] bounds)
     {
+        bounds = new Vector4[CloudCells];
         var width = cellWidth * CloudCells;
         var pixels = new XnaColor[width * cellHeight];
         var rng = new Random(seed);
@@ -60,6 +64,7 @@ internal static class SkyTextures
                 pr[p] = (0.12f + 0.14f * (float)rng.NextDouble()) * (0.6f + 0.5f * centred);
                 py[p] = 0.72f - pr[p] * 0.8f;
             }
+            int minX = cellWidth, minY = cellHeight, maxX = -1, maxY = -1;
             for (var y = 0; y < cellHeight; y++)
             {
                 for (var x = 0; x < cellWidth; x++)
@@ -80,8 +85,15 @@ internal static class SkyTextures
                     var a = Math.Clamp(density * 2.2f, 0f, 1f) * baseFade * sideFade;
                     // White with the shape in alpha: blended as is, so the edges do not darken.
                     pixels[y * width + cell * cellWidth + x] = new XnaColor(1f, 1f, 1f, a);
+                    if (a < 1f / 255f) continue;
+                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
                 }
             }
+            // One texel of margin keeps the filtered edge whole.
+            bounds[cell] = maxX < 0
+                ? new Vector4(0f, 0f, 1f, 1f)
+                : new Vector4(Math.Max(0, minX - 1) / (float)cellWidth, Math.Max(0, minY - 1) / (float)cellHeight,
+                    Math.Min(cellWidth, maxX + 2) / (float)cellWidth, Math.Min(cellHeight, maxY + 2) / (float)cellHeight);
         }
         var tex = new Texture2D(device, width, cellHeight, false, SurfaceFormat.Color);
         tex.SetData(pixels);
