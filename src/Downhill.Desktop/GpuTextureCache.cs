@@ -37,7 +37,8 @@ internal sealed class GpuTextureCache : IDisposable
         return entry;
     }
 
-    private static Microsoft.Xna.Framework.Vector3 MeanOf(uint[] pixels, int count)
+    /// <summary>The mean colour of the first <paramref name="count"/> pixels (packed red first, as the engine keeps them).</summary>
+    internal static Microsoft.Xna.Framework.Vector3 MeanOf(uint[] pixels, int count)
     {
         long r = 0, g = 0, b = 0;
         for (var i = 0; i < count; i++)

@@ -307,16 +307,8 @@ internal sealed class TerrainDrawer : IDisposable
 
     private static EngineColor Average(Downhill.Engine.Rendering.Texture2D tex)
     {
-        double r = 0, g = 0, b = 0;
-        var px = tex.pixels;
-        for (var i = 0; i < px.Length; i++)
-        {
-            r += px[i] & 0xFF;
-            g += (px[i] >> 8) & 0xFF;
-            b += (px[i] >> 16) & 0xFF;
-        }
-        var n = Math.Max(1, px.Length) * 255.0;
-        return new EngineColor((float)(r / n), (float)(g / n), (float)(b / n));
+        var mean = GpuTextureCache.MeanOf(tex.pixels, tex.pixels.Length);
+        return new EngineColor(mean.X, mean.Y, mean.Z);
     }
 
     private XnaColor BlendLayers(TerrainData data, ReadOnlySpan<EngineColor> colors, float nx, float nz)
