@@ -27,6 +27,7 @@ internal sealed class InputMapper
     private int frame;
     private bool anyPadEver;
     private bool enterTakenByHost;
+    private readonly PressLatch presses = new();
 
     public InputMapper()
     {
@@ -49,11 +50,18 @@ internal sealed class InputMapper
 
     public KeyboardState Keyboard { get; private set; }
 
+    /// <summary>From now on a click shorter than a frame is seen too; call once the window's events run.</summary>
+    public void WatchPresses() => SdlPressWatch.Start(presses);
+
     /// <summary>Fills the snapshot; with <paramref name="focused"/> false only the pads are polled (for their names) and nothing is held.</summary>
     public void Update(bool focused)
     {
         if (frame++ % PadPollFrames == 0) PollPadConnections();
-        if (!focused) return;
+        if (!focused)
+        {
+            presses.Clear();
+            return;
+        }
 
         var keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
         Keyboard = keyboard;
@@ -64,9 +72,9 @@ internal sealed class InputMapper
 
         var mouse = Mouse.GetState();
         Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, mouse.Y));
-        Input.SetMouseButton(0, mouse.LeftButton == ButtonState.Pressed);
-        Input.SetMouseButton(1, mouse.RightButton == ButtonState.Pressed);
-        Input.SetMouseButton(2, mouse.MiddleButton == ButtonState.Pressed);
+        Input.SetMouseButton(0, presses.Held(0, mouse.LeftButton == ButtonState.Pressed));
+        Input.SetMouseButton(1, presses.Held(1, mouse.RightButton == ButtonState.Pressed));
+        Input.SetMouseButton(2, presses.Held(2, mouse.MiddleButton == ButtonState.Pressed));
         var scroll = mouse.ScrollWheelValue;
         Input.SetMouseScroll(scrollKnown ? (scroll - lastScroll) / 120f : 0f);
         lastScroll = scroll;
