@@ -52,7 +52,7 @@ internal sealed class LayerClock
 
     public LayerClock()
     {
-        finish = GlEntry.Find<GlFinish>("glFinish");
+        finish = SdlEntry.FindGl<GlFinish>("glFinish");
         if (finish is null) Log.Warning("Host: glFinish not found; layer times hold only the describing");
     }
 

@@ -62,7 +62,7 @@ internal sealed class RasterFlush
 
     private static GlFlush? Find()
     {
-        var found = GlEntry.Find<GlFlush>("glFlush");
+        var found = SdlEntry.FindGl<GlFlush>("glFlush");
         if (found is null) Log.Info("Host: glFlush not found; frames are flushed only when shown");
         return found;
     }

@@ -25,7 +25,7 @@ internal static class SdlPressWatch
     {
         latch = into;
         if (filter is not null) return;
-        var add = GlEntry.FindSdl<AddEventWatch>("SDL_AddEventWatch");
+        var add = SdlEntry.Find<AddEventWatch>("SDL_AddEventWatch");
         if (add is null)
         {
             Log.Info("Host: SDL_AddEventWatch not found; a click shorter than a frame may be missed");

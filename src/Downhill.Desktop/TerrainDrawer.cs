@@ -351,8 +351,12 @@ internal sealed class TerrainDrawer : IDisposable
         for (var m = 0; m < tex.LevelCount; m++)
         {
             tex.SetData(m, null, level, 0, w * w);
-            mean = level[0].ToVector3();
-            if (w == 1) break;
+            if (w == 1)
+            {
+                // The last level is one texel: the mean of them all.
+                mean = level[0].ToVector3();
+                break;
+            }
             var half = w / 2;
             var next = new XnaColor[half * half];
             for (var y = 0; y < half; y++)
@@ -423,5 +427,4 @@ internal sealed class TerrainDrawer : IDisposable
             Chunks = Array.Empty<MeshPart>();
         }
     }
-
 }
