@@ -12,6 +12,8 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>The mesh cut into parts that are culled on their own; null when it is drawn whole.</summary>
     public MeshPart[]? Parts;
     public bool Cut;
+    /// <summary>Whether every part has a coarse cover in the index buffer, after the full triangles, to draw far away.</summary>
+    public bool HasCoarse;
     public int Version = int.MinValue;
     public float Tiling = float.NaN;
     public bool HasColors;

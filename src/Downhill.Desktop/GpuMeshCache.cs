@@ -113,13 +113,18 @@ internal sealed class GpuMeshCache : IDisposable
                 return;
             }
         }
+        var coarse = cut ? CoarseCount(mesh, vertexCount, wasValid) : 0;
 
-        if (indexScratch.Length < indexCount) indexScratch = new int[Math.Max(indexCount, indexScratch.Length * 2)];
+        var allIndices = indexCount + coarse;
+        if (indexScratch.Length < allIndices) indexScratch = new int[Math.Max(allIndices, indexScratch.Length * 2)];
         Array.Copy(tris, indexScratch, indexCount);
+        if (coarse > 0) Array.Copy(mesh.coarseTriangles, 0, indexScratch, indexCount, coarse);
         var parts = gpu.Parts ?? Array.Empty<MeshPart>();
         var cutVertices = 0;
-        var partCount = cut ? partition.Split(positions, indexScratch, indexCount, ref parts, ref sourceScratch, out cutVertices) : 0;
+        var partCount = cut ? partition.Split(positions, indexScratch, indexCount, ref parts, ref sourceScratch, out cutVertices, coarse) : 0;
         gpu.Parts = partCount > 0 ? parts : null;
+        gpu.HasCoarse = partCount > 0 && parts[0].CoarsePrimitiveCount > 0;
+        if (!gpu.HasCoarse) allIndices = indexCount;
         var source = partCount > 0 ? sourceScratch : null;
         var uploaded = partCount > 0 ? cutVertices : vertexCount;
 
@@ -158,17 +163,33 @@ internal sealed class GpuMeshCache : IDisposable
             gpu.Vertices?.Dispose();
             gpu.Vertices = new VertexBuffer(device, MeshVertex.Declaration, size, BufferUsage.WriteOnly);
         }
-        if (gpu.Indices is null || gpu.Indices.IndexCount < indexCount)
+        if (gpu.Indices is null || gpu.Indices.IndexCount < allIndices)
         {
-            var size = gpu.Indices is null ? indexCount : Math.Max(indexCount, gpu.Indices.IndexCount * 3 / 2);
+            var size = gpu.Indices is null ? allIndices : Math.Max(allIndices, gpu.Indices.IndexCount * 3 / 2);
             gpu.Indices?.Dispose();
             gpu.Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, size, BufferUsage.WriteOnly);
         }
         gpu.Vertices.SetData(vertexScratch, 0, uploaded);
-        gpu.Indices.SetData(indexScratch, 0, indexCount);
+        gpu.Indices.SetData(indexScratch, 0, allIndices);
         gpu.VertexCount = uploaded;
         gpu.PrimitiveCount = indexCount / 3;
         gpu.Valid = true;
+    }
+
+    /// <summary>How many indices of the mesh's coarse cover can be used: all of them, or 0 when it has none or one points past the vertices.</summary>
+    private static int CoarseCount(EngineMesh mesh, int vertexCount, bool warn)
+    {
+        var coarse = mesh.coarseTriangles;
+        var count = coarse.Length - coarse.Length % 3;
+        for (var i = 0; i < count; i++)
+        {
+            if ((uint)coarse[i] >= (uint)vertexCount)
+            {
+                if (warn) Log.Warning($"Host: mesh '{mesh.name}' has a coarse triangle index {coarse[i]} beyond its {vertexCount} vertices; drawn in full far away");
+                return 0;
+            }
+        }
+        return count;
     }
 
     public void Dispose()

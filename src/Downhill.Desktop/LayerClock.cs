@@ -46,6 +46,10 @@ internal sealed class LayerClock
 
     private readonly GlFinish? finish;
     private readonly double[] sums = new double[Names.Length];
+    private readonly long[] triangles = new long[Names.Length];
+    private readonly long[] draws = new long[Names.Length];
+    private readonly double[] describing = new double[Names.Length];
+    private double startedCpu = ThreadCpuClock.NowMs();
     private Layer current = Layer.Rest;
     private long started = Stopwatch.GetTimestamp();
     private int frames;
@@ -63,7 +67,17 @@ internal sealed class LayerClock
         var now = Stopwatch.GetTimestamp();
         sums[(int)current] += (now - started) * 1000.0 / Stopwatch.Frequency;
         started = now;
+        var cpu = ThreadCpuClock.NowMs();
+        describing[(int)current] += cpu - startedCpu;
+        startedCpu = cpu;
         current = layer;
+    }
+
+    /// <summary>Counts triangles sent in the layer under way.</summary>
+    public void Sent(int count)
+    {
+        triangles[(int)current] += count;
+        draws[(int)current]++;
     }
 
     /// <summary>Called once the frame is shown; every <see cref="Frames"/> frames logs the mean time of each layer.</summary>
@@ -80,6 +94,24 @@ internal sealed class LayerClock
             sums[i] = 0;
         }
         line.Append("; total ").Append((total / Frames).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(line.ToString());
+        line.Clear().Append("Host: layer describing (main thread CPU) ms per frame:");
+        for (var i = 0; i < describing.Length; i++)
+        {
+            line.Append(i == 0 ? " " : ", ").Append(Names[i]).Append(' ').Append((describing[i] / Frames).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+            describing[i] = 0;
+        }
+        Log.Info(line.ToString());
+        line.Clear().Append("Host: layer triangles per frame:");
+        var first = true;
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            if (triangles[i] == 0) continue;
+            line.Append(first ? " " : ", ").Append(Names[i]).Append(' ').Append(triangles[i] / Frames).Append(" in ").Append(draws[i] / Frames).Append(" draws");
+            triangles[i] = 0;
+            draws[i] = 0;
+            first = false;
+        }
         Log.Info(line.ToString());
     }
 }

@@ -6,7 +6,8 @@ namespace Downhill.Desktop;
 /// Sorts the parts of a cut mesh (or the chunks of a terrain) into hidden, near and far ones, and hands back the
 /// near or the far ones as runs: parts that follow one another in the index buffer go in one draw. Far parts
 /// are drawn without their texture, tinted by its mean colour: there the mipmapped grain has blurred to that
-/// mean anyway, and on a software renderer the texture lookup is about a third of what the ground costs.
+/// mean anyway, and on a software renderer the texture lookup is about a third of what the ground costs. A mesh
+/// with a coarse cover draws its far parts from that: a quarter of the triangles, where they are a few pixels wide.
 /// </summary>
 internal sealed class PartRuns
 {
@@ -75,9 +76,10 @@ internal sealed class PartRuns
     /// <summary>
     /// The next run of parts of the kinds in <paramref name="kinds"/> (<see cref="Near"/>, <see cref="Far"/> or
     /// both) from <paramref name="cursor"/> on (start at 0); false when there is none left. Parts of other kinds
-    /// in between end a run, since their triangles lie between.
+    /// in between end a run, since their triangles lie between. With <paramref name="coarse"/> the run is of the
+    /// parts' coarse covers, which lie in the same order after all the full triangles.
     /// </summary>
-    public bool NextRun(ReadOnlySpan<MeshPart> parts, byte kinds, ref int cursor, out int startIndex, out int primitives)
+    public bool NextRun(ReadOnlySpan<MeshPart> parts, byte kinds, ref int cursor, out int startIndex, out int primitives, bool coarse = false)
     {
         startIndex = 0;
         primitives = 0;
@@ -85,15 +87,17 @@ internal sealed class PartRuns
         {
             if ((this.kinds[cursor] & kinds) == 0) continue;
             ref readonly var part = ref parts[cursor];
+            var start = coarse ? part.CoarseStartIndex : part.StartIndex;
+            var count = coarse ? part.CoarsePrimitiveCount : part.PrimitiveCount;
             if (primitives == 0)
             {
-                startIndex = part.StartIndex;
+                startIndex = start;
             }
-            else if (startIndex + primitives * 3 != part.StartIndex)
+            else if (startIndex + primitives * 3 != start)
             {
                 return true;
             }
-            primitives += part.PrimitiveCount;
+            primitives += count;
         }
         return primitives > 0;
     }

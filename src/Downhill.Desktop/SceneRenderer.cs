@@ -200,7 +200,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = cam.transform.position;
         clock?.Begin(LayerClock.Layer.HeightFieldGround);
+        var terrainBefore = terrain.TrianglesLastFrame;
         terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask, pacer);
+        clock?.Sent(terrain.TrianglesLastFrame - terrainBefore);
         device.RasterizerState = CullBack;
         device.SamplerStates[0] = SamplerState.LinearWrap;
 
@@ -386,10 +388,10 @@ internal sealed class SceneRenderer : IDisposable
             }
             effect.World = item.World;
             effect.CurrentTechnique.Passes[0].Apply();
-            if (item.Mesh.Parts is { } parts)
+            if (item.Mesh.Parts is not null)
             {
                 clock?.Begin(LayerClock.Layer.MeshGround);
-                DrawParts(parts, item.World, currentMaterial!);
+                DrawParts(item.Mesh, item.World, currentMaterial!);
                 clock?.Begin(LayerClock.Layer.Scenery);
                 continue;
             }
@@ -397,32 +399,44 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += item.Mesh.PrimitiveCount;
             pacer.Sent(item.Mesh.PrimitiveCount);
+            clock?.Sent(item.Mesh.PrimitiveCount);
         }
     }
 
     /// <summary>
     /// The parts of a cut mesh that are in sight, neighbours in the index buffer joined into one draw; far ones
-    /// without the material's texture, tinted by its mean colour instead (see <see cref="PartRuns"/>).
+    /// from their coarse cover when the mesh has one, and without the material's texture, tinted by its mean
+    /// colour instead (see <see cref="PartRuns"/>).
     /// </summary>
-    private void DrawParts(MeshPart[] parts, in Matrix world, Material material)
+    private void DrawParts(GpuMesh mesh, in Matrix world, Material material)
     {
+        var parts = mesh.Parts!;
         partRuns.Sort(parts, world, frustum, viewEye, viewFar);
         var plainFar = effect.TextureEnabled && material.mainTexture is not null && partRuns.FarCount > 0;
-        DrawRuns(parts, plainFar ? PartRuns.Near : PartRuns.InSight);
-        if (!plainFar) return;
+        if (!plainFar && !mesh.HasCoarse)
+        {
+            DrawRuns(parts, PartRuns.InSight, false);
+            return;
+        }
+        DrawRuns(parts, PartRuns.Near, false);
+        if (partRuns.FarCount == 0) return;
         var diffuse = effect.DiffuseColor;
-        effect.TextureEnabled = false;
-        effect.DiffuseColor = diffuse * textures.Mean(material.mainTexture!);
-        effect.CurrentTechnique.Passes[0].Apply();
-        DrawRuns(parts, PartRuns.Far);
+        if (plainFar)
+        {
+            effect.TextureEnabled = false;
+            effect.DiffuseColor = diffuse * textures.Mean(material.mainTexture!);
+            effect.CurrentTechnique.Passes[0].Apply();
+        }
+        DrawRuns(parts, PartRuns.Far, mesh.HasCoarse);
+        if (!plainFar) return;
         effect.TextureEnabled = true;
         effect.DiffuseColor = diffuse;
     }
 
-    private void DrawRuns(MeshPart[] parts, byte kinds)
+    private void DrawRuns(MeshPart[] parts, byte kinds, bool coarse)
     {
         var cursor = 0;
-        while (partRuns.NextRun(parts, kinds, ref cursor, out var start, out var primitives)) DrawRun(start, primitives);
+        while (partRuns.NextRun(parts, kinds, ref cursor, out var start, out var primitives, coarse)) DrawRun(start, primitives);
     }
 
     private void DrawRun(int startIndex, int primitives)
@@ -432,6 +446,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls++;
         Triangles += primitives;
         pacer.Sent(primitives);
+        clock?.Sent(primitives);
     }
 
     private void ApplyMaterial(Material m)

@@ -75,6 +75,74 @@ public sealed class MeshPartitionTests
 
     private static string Key((Vector3 A, Vector3 B, Vector3 C) t) => $"{t.A}{t.B}{t.C}";
 
+    private static float PlanArea(Vector3[] positions, int[] source, int[] indices, int start, int count)
+    {
+        var area = 0f;
+        for (var k = start; k < start + count * 3; k += 3)
+        {
+            var a = positions[source[indices[k]]];
+            var b = positions[source[indices[k + 1]]];
+            var c = positions[source[indices[k + 2]]];
+            area += ((b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z)) * 0.5f;
+        }
+        return area;
+    }
+
+    [Theory]
+    [InlineData(100f, 52)] // the game's pieces: 53 vertices a side
+    [InlineData(100f, 51)] // an odd count of cells: the last coarse column is one cell wide
+    public void ACoarseCoverIsCutAlongTheSameLinesAndGetsVerticesOfItsOwn(float size, int segments)
+    {
+        var (positions, full) = Grid(size, segments);
+        var coarse = Downhill.Game.Course.TerrainMesh.CoarseGrid(segments + 1, segments + 1);
+        var indices = full.Concat(coarse).ToArray();
+        var parts = Array.Empty<MeshPart>();
+        var source = Array.Empty<int>();
+
+        var count = new MeshPartition().Split(positions, indices, full.Length, ref parts, ref source, out var vertexCount, coarse.Length);
+
+        Assert.Equal(16, count);
+        var fullVertices = 0;
+        var coarseTotal = 0;
+        foreach (var part in parts)
+        {
+            Assert.True(part.CoarsePrimitiveCount > 0);
+            for (var k = part.StartIndex; k < part.StartIndex + part.PrimitiveCount * 3; k++) fullVertices = Math.Max(fullVertices, indices[k] + 1);
+            coarseTotal += part.CoarsePrimitiveCount;
+            // A near part drawn in full meets a far one drawn coarse without a gap: both kinds cover the same ground.
+            Assert.Equal(PlanArea(positions, source, indices, part.StartIndex, part.PrimitiveCount),
+                PlanArea(positions, source, indices, part.CoarseStartIndex, part.CoarsePrimitiveCount), 0.01f);
+        }
+        Assert.Equal(coarse.Length / 3, coarseTotal);
+        Assert.Equal(full.Length, parts[0].CoarseStartIndex);
+        // A coarse draw spans only vertices of its own, numbered after all the full ones, with no gaps in a part.
+        foreach (var part in parts)
+        {
+            var used = new HashSet<int>();
+            for (var k = part.CoarseStartIndex; k < part.CoarseStartIndex + part.CoarsePrimitiveCount * 3; k++) used.Add(indices[k]);
+            Assert.True(used.Min() >= fullVertices);
+            Assert.Equal(used.Count, used.Max() - used.Min() + 1);
+            Assert.InRange(used.Max(), 0, vertexCount - 1);
+        }
+    }
+
+    [Fact]
+    public void ACoarseCoverThatLeavesAPartBareIsDropped()
+    {
+        var (positions, full) = Grid(100f, 50);
+        // A cover of only the first rows of the grid: most parts would have nothing coarse to draw far away.
+        var coarse = Downhill.Game.Course.TerrainMesh.CoarseGrid(51, 51)[..120];
+        var indices = full.Concat(coarse).ToArray();
+        var parts = Array.Empty<MeshPart>();
+        var source = Array.Empty<int>();
+
+        var count = new MeshPartition().Split(positions, indices, full.Length, ref parts, ref source, out _, coarse.Length);
+
+        Assert.Equal(16, count);
+        Assert.All(parts, p => Assert.Equal(0, p.CoarsePrimitiveCount));
+        Assert.Equal(full.Length / 3, parts.Sum(p => p.PrimitiveCount));
+    }
+
     [Theory]
     [InlineData(100f, 20, 0)] // 800 triangles: cheaper drawn whole
     [InlineData(20f, 40, 0)] // many triangles, but smaller than one part

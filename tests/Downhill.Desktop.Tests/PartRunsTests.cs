@@ -17,11 +17,11 @@ public sealed class PartRunsTests
         return parts;
     }
 
-    private static List<(int Start, int Primitives)> Runs(PartRuns runs, MeshPart[] parts, byte kinds)
+    private static List<(int Start, int Primitives)> Runs(PartRuns runs, MeshPart[] parts, byte kinds, bool coarse = false)
     {
         var found = new List<(int, int)>();
         var cursor = 0;
-        while (runs.NextRun(parts, kinds, ref cursor, out var start, out var primitives)) found.Add((start, primitives));
+        while (runs.NextRun(parts, kinds, ref cursor, out var start, out var primitives, coarse)) found.Add((start, primitives));
         return found;
     }
 
@@ -60,5 +60,19 @@ public sealed class PartRunsTests
         runs.Sort(ahead, new Vector3(0f, 0f, 60f), View(), Vector3.Zero, 200f);
         Assert.Equal(0, runs.NearCount);
         Assert.Equal(new[] { (0, 120) }, Runs(runs, ahead, PartRuns.Far));
+    }
+
+    [Fact]
+    public void FarPartsRunOverTheirCoarseCoversWhenAsked()
+    {
+        // Each part's coarse cover (3 triangles) lies after all the full triangles, in the same order.
+        var parts = Row().Select((p, i) => p with { CoarseStartIndex = 396 + i * 9, CoarsePrimitiveCount = 3 }).ToArray();
+        parts[8] = parts[8] with { Min = new Vector3(-5f, -1f, -20f), Max = new Vector3(5f, 1f, -15f) };
+        var runs = new PartRuns();
+
+        runs.Sort(parts, Matrix.Identity, View(), Vector3.Zero, 200f);
+
+        Assert.Equal(new[] { (450, 6), (477, 3) }, Runs(runs, parts, PartRuns.Far, coarse: true));
+        Assert.Equal(new[] { (216, 24), (324, 12) }, Runs(runs, parts, PartRuns.Far));
     }
 }

@@ -15,6 +15,11 @@ public sealed class Mesh
     /// <summary>Per-vertex colours; empty means white.</summary>
     public Color[] colors { get; set; } = Array.Empty<Color>();
     public int[] triangles { get; set; } = Array.Empty<int>();
+    /// <summary>
+    /// Optional coarser triangles over the same vertices covering the same surface, which the host may draw in
+    /// place of <see cref="triangles"/> far from the eye; empty when the mesh has none.
+    /// </summary>
+    public int[] coarseTriangles { get; set; } = Array.Empty<int>();
     public Bounds bounds { get; set; }
     public int version { get; private set; }
     public int vertexCount => vertices.Length;

@@ -39,6 +39,7 @@ public sealed class TerrainMesh : TerrainPiece
     private static float[]? columnWave1;
     private static Vector2[]? sharedUv;
     private static int[]? sharedTriangles;
+    private static int[]? sharedCoarseTriangles;
     private static int sharedWidthSegments;
     private static int sharedLengthSegments;
     private static float[]? columnWave2;
@@ -100,9 +101,9 @@ public sealed class TerrainMesh : TerrainPiece
             }
         }
         ShapeGrid(vertices, columns, rows);
-        SharedGrid(w, l, out var uv, out var triangles);
+        SharedGrid(w, l, out var uv, out var triangles, out var coarse);
 
-        mesh = new Mesh { name = "TerrainMesh", vertices = vertices, uv = uv, triangles = triangles, colors = new Color[vertices.Length] };
+        mesh = new Mesh { name = "TerrainMesh", vertices = vertices, uv = uv, triangles = triangles, coarseTriangles = coarse, colors = new Color[vertices.Length] };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         LowerRim();
@@ -146,12 +147,13 @@ public sealed class TerrainMesh : TerrainPiece
     /// Texture coordinates and triangles depend only on the segment counts, and every piece of a
     /// level has the same: they are made once and shared by all pieces (nothing writes to them).
     /// </summary>
-    private static void SharedGrid(int w, int l, out Vector2[] uv, out int[] triangles)
+    private static void SharedGrid(int w, int l, out Vector2[] uv, out int[] triangles, out int[] coarse)
     {
-        if (sharedUv is not null && sharedTriangles is not null && sharedWidthSegments == w && sharedLengthSegments == l)
+        if (sharedUv is not null && sharedTriangles is not null && sharedCoarseTriangles is not null && sharedWidthSegments == w && sharedLengthSegments == l)
         {
             uv = sharedUv;
             triangles = sharedTriangles;
+            coarse = sharedCoarseTriangles;
             return;
         }
         var columns = w + 3;
@@ -182,10 +184,51 @@ public sealed class TerrainMesh : TerrainPiece
                 }
             }
         }
+        coarse = CoarseGrid(columns, l + 3);
         sharedUv = uv;
         sharedTriangles = triangles;
+        sharedCoarseTriangles = coarse;
         sharedWidthSegments = w;
         sharedLengthSegments = l;
+    }
+
+    /// <summary>
+    /// The same grid of <paramref name="columns"/> by <paramref name="rows"/> vertices covered by quads two
+    /// cells on a side (one where a count is odd), for the host to draw far away. Its corners are the grid's own
+    /// vertices, rim included, so it covers the same ground and drops at the rim the same way.
+    /// </summary>
+    public static int[] CoarseGrid(int columns, int rows)
+    {
+        // Half the cells on each side, rounded up.
+        var across = columns / 2;
+        var down = rows / 2;
+        var triangles = new int[across * down * 6];
+        var t = 0;
+        for (var k = 0; k < down; k++)
+        {
+            var r0 = k * 2;
+            var r1 = Math.Min(r0 + 2, rows - 1);
+            for (var q = 0; q < across; q++)
+            {
+                var c0 = q * 2;
+                var c1 = Math.Min(c0 + 2, columns - 1);
+                var e = r0 * columns + c0;
+                var f = r1 * columns + c0;
+                var e1 = r0 * columns + c1;
+                var f1 = r1 * columns + c1;
+                if ((q & 1) != (k & 1))
+                {
+                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = f1;
+                    triangles[t++] = e; triangles[t++] = f1; triangles[t++] = e1;
+                }
+                else
+                {
+                    triangles[t++] = e; triangles[t++] = f; triangles[t++] = e1;
+                    triangles[t++] = f; triangles[t++] = f1; triangles[t++] = e1;
+                }
+            }
+        }
+        return triangles;
     }
 
     /// <summary>

@@ -77,6 +77,41 @@ public class TerrainPiecesTests
         Assert.Single(Log.Memory.Entries, e => e.Message.StartsWith("Procedural Terrain Mesh was generated in ") && e.Message.EndsWith(" Milliseconds."));
     }
 
+    /// <summary>Area of a triangle list's plan (x, z), each triangle counted with its winding's sign.</summary>
+    private static float PlanArea(Vector3[] vertices, int[] triangles)
+    {
+        var area = 0f;
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            var a = vertices[triangles[t]];
+            var b = vertices[triangles[t + 1]];
+            var c = vertices[triangles[t + 2]];
+            area += ((b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z)) * 0.5f;
+        }
+        return area;
+    }
+
+    [Theory]
+    [InlineData(50, 50)] // the game's pieces: 53 vertices a side, an odd count of cells
+    [InlineData(4, 7)]
+    [InlineData(1, 1)]
+    public void MeshHasACoarseCoverOfTheSameGroundWithAQuarterOfTheTriangles(int across, int down)
+    {
+        World.Reset();
+        Course();
+        var data = Mesh(new Vector3(0f, 0f, 500f), m => { m.widthSegments = across; m.lengthSegments = down; m.terrainType = TerrainType.bumps; }).Mesh!;
+
+        var coarse = data.coarseTriangles;
+        Assert.Equal(0, coarse.Length % 3);
+        Assert.All(coarse, i => Assert.InRange(i, 0, data.vertexCount - 1));
+        // Same ground, wound the same way (so it faces up like the full grid), with at most a third of the triangles.
+        Assert.Equal(PlanArea(data.vertices, data.triangles), PlanArea(data.vertices, coarse), 1f);
+        Assert.InRange(coarse.Length, 1, data.triangles.Length * 0.34f + 12);
+        // Its corners are the grid's own vertices, the lowered rim among them, so it drops at the edges like the full one.
+        Assert.Contains(coarse, i => i == 0);
+        Assert.Contains(coarse, i => i == data.vertexCount - 1);
+    }
+
     [Fact]
     public void MeshJumpHumpStandsThirtyUnitsAfterItsCentre()
     {
