@@ -12,8 +12,11 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>The mesh cut into parts that are culled on their own; null when it is drawn whole.</summary>
     public MeshPart[]? Parts;
     public bool Cut;
-    /// <summary>Whether every part has a coarse cover in the index buffer, after the full triangles, to draw far away.</summary>
+    /// <summary>Whether the mesh (every part of a cut one) has a coarse version in the index buffer, after the full triangles, to draw far away.</summary>
     public bool HasCoarse;
+    /// <summary>Where the coarse version of a mesh drawn whole starts in the index buffer, and its triangles.</summary>
+    public int CoarseStartIndex;
+    public int CoarsePrimitiveCount;
     public int Version = int.MinValue;
     public float Tiling = float.NaN;
     public bool HasColors;

@@ -18,6 +18,12 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Material DefaultMaterial = new("default");
     private static readonly RasterizerState CullBack = RasterizerState.CullCounterClockwise;
 
+    /// <summary>
+    /// Models whose nearest point is farther than this many metres are drawn from their coarse version: the
+    /// view ends at about 120 m in fog, so three quarters of what it holds lies beyond.
+    /// </summary>
+    public const float CoarseModelDistance = 60f;
+
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly BasicEffect skyEffect;
@@ -321,6 +327,9 @@ internal sealed class SceneRenderer : IDisposable
             var gpu = GpuMeshFor(r, material);
             if (gpu is null) continue;
             var item = new DrawItem { Mesh = gpu, Material = material, World = c.World };
+            // A model far out in the fog is drawn from its coarse version, when it has one (cut meshes choose part by part).
+            item.Coarse = gpu.CoarsePrimitiveCount > 0
+                && Vector3.DistanceSquared(Vector3.Clamp(eye, c.Min, c.Max), eye) > CoarseModelDistance * CoarseModelDistance;
             if (material.transparent)
             {
                 if (transparentCount == transparent.Length)
@@ -395,11 +404,13 @@ internal sealed class SceneRenderer : IDisposable
                 clock?.Begin(LayerClock.Layer.Scenery);
                 continue;
             }
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, item.Mesh.PrimitiveCount);
+            var start = item.Coarse ? item.Mesh.CoarseStartIndex : 0;
+            var primitives = item.Coarse ? item.Mesh.CoarsePrimitiveCount : item.Mesh.PrimitiveCount;
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, primitives);
             DrawCalls++;
-            Triangles += item.Mesh.PrimitiveCount;
-            pacer.Sent(item.Mesh.PrimitiveCount);
-            clock?.Sent(item.Mesh.PrimitiveCount);
+            Triangles += primitives;
+            pacer.Sent(primitives);
+            clock?.Sent(primitives);
         }
     }
 
@@ -540,5 +551,6 @@ internal sealed class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Material Material;
         public Matrix World;
+        public bool Coarse;
     }
 }

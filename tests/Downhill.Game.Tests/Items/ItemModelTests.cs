@@ -136,6 +136,34 @@ public class ItemModelTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void ATreesCoarseVersionIsAsTallWithHalfTheTrianglesOnVerticesOfItsOwnAndFacesOutwards(int size)
+    {
+        World.Reset();
+        var mesh = ItemModels.Tree(size);
+        var coarse = mesh.coarseTriangles;
+
+        Assert.InRange(coarse.Length, 36, mesh.triangles.Length * 0.55f);
+        // The host draws the full and the coarse version over disjoint vertex ranges, the coarse one after.
+        Assert.True(coarse.Min() > mesh.triangles.Max());
+        var top = coarse.Max(i => mesh.vertices[i].Y);
+        Assert.Equal(ItemModels.TreeHeights[size], top, 3);
+        var sum = Vector3.Zero;
+        var volume = 0f;
+        for (var i = 0; i < coarse.Length; i += 3)
+        {
+            var a = mesh.vertices[coarse[i]];
+            var b = mesh.vertices[coarse[i + 1]];
+            var c = mesh.vertices[coarse[i + 2]];
+            sum += Vector3.Cross(b - a, c - a);
+            volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
+        }
+        Assert.True(sum.Length() < 1e-2f, $"open or mis-wound coarse surface, normal sum {sum}");
+        Assert.True(volume > 0f, "coarse faces point inwards");
+    }
+
     [Fact]
     public void RampRisesDownhillToItsLip()
     {

@@ -79,10 +79,21 @@ public static class ItemModels
     private static Mesh BuildTree(float height, int seed)
     {
         var b = new LowPolyMeshBuilder();
-        var crownRadius = height * 0.34f;
-        var trunkRadius = MathF.Max(0.14f, height * 0.05f);
-        b.Prism(new Vector3(0f, -1f, 0f), trunkRadius, 1f + height * 0.3f, 6, ItemPalette.Bark);
+        // The trunk's foot is a metre under the snow and its top inside the crown: no caps.
+        b.Prism(new Vector3(0f, -1f, 0f), TrunkRadius(height), 1f + height * 0.3f, 6, ItemPalette.Bark, capped: false);
+        Crown(b, height, seed, 8, coarse: false);
+        // Far away, in the fog, the same tiers with six sides and two bands are a tree of half the triangles.
+        b.BeginCoarse();
+        b.Prism(new Vector3(0f, -1f, 0f), TrunkRadius(height), 1f + height * 0.3f, 4, ItemPalette.Bark, capped: false);
+        Crown(b, height, seed, 6, coarse: true);
+        return b.Build("Tree");
+    }
 
+    private static float TrunkRadius(float height) => MathF.Max(0.14f, height * 0.05f);
+
+    private static void Crown(LowPolyMeshBuilder b, float height, int seed, int sides, bool coarse)
+    {
+        var crownRadius = height * 0.34f;
         var tiers = height < 4f ? 2 : height < 7f ? 3 : 4;
         var crownBase = height * 0.18f + 0.2f;
         var crownHeight = height - crownBase;
@@ -94,6 +105,24 @@ public static class ItemModels
         {
             var y0 = crownBase + t * tierHeight * 0.52f;
             var r = crownRadius * (1f - t * 0.2f);
+            var top = t == tiers - 1;
+            var tier = t;
+            if (coarse)
+            {
+                // The skirt and the dark middle as one band, snow on every other facet as on the full tier.
+                hs[0] = 0f;
+                hs[1] = tierHeight * 0.5f;
+                hs[2] = tierHeight;
+                rs[0] = r;
+                rs[1] = r * 0.5f;
+                rs[2] = 0f;
+                b.Lathe(new Vector3(0f, y0, 0f), sides, hs[..3], rs[..3], (band, side) => band switch
+                {
+                    0 => (side + tier) % 2 == 0 ? ItemPalette.Snow : ItemPalette.PineDark,
+                    _ => top ? ItemPalette.Snow : ItemPalette.PineDark,
+                }, startAngle: t * 0.4f + seed * 0.7f);
+                continue;
+            }
             hs[0] = 0f;
             hs[1] = tierHeight * 0.14f;
             hs[2] = tierHeight * 0.5f;
@@ -102,9 +131,7 @@ public static class ItemModels
             rs[1] = r * 0.86f;
             rs[2] = r * 0.5f;
             rs[3] = 0f;
-            var top = t == tiers - 1;
-            var tier = t;
-            b.Lathe(new Vector3(0f, y0, 0f), 8, hs, rs, (band, side) => band switch
+            b.Lathe(new Vector3(0f, y0, 0f), sides, hs, rs, (band, side) => band switch
             {
                 // Snow lies on the branch tips of every other facet and on the very top.
                 0 => (side + tier) % 2 == 0 ? ItemPalette.Snow : ItemPalette.PineLight,
@@ -112,7 +139,6 @@ public static class ItemModels
                 _ => top ? ItemPalette.Snow : ItemPalette.PineDark,
             }, startAngle: t * 0.4f + seed * 0.7f);
         }
-        return b.Build("Tree");
     }
 
     private static Mesh BuildRock(int variant)

@@ -14,9 +14,17 @@ public sealed class LowPolyMeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
     private readonly List<int> triangles = new();
+    private readonly List<int> coarseTriangles = new();
+    private bool coarse;
 
     public int VertexCount => vertices.Count;
     public int TriangleCount => triangles.Count / 3;
+
+    /// <summary>
+    /// Faces added from now on make the model's coarse version, drawn in its place far away, not the model
+    /// itself. Call it once the model is complete, so the coarse faces' vertices all come after the model's.
+    /// </summary>
+    public void BeginCoarse() => coarse = true;
 
     /// <summary>One face; it faces the side towards which Cross(b - a, c - a) points.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
@@ -33,9 +41,10 @@ public sealed class LowPolyMeshBuilder
             normals.Add(n);
             colors.Add(color);
         }
-        triangles.Add(i);
-        triangles.Add(i + 1);
-        triangles.Add(i + 2);
+        var into = coarse ? coarseTriangles : triangles;
+        into.Add(i);
+        into.Add(i + 1);
+        into.Add(i + 2);
     }
 
     /// <summary>A four-cornered face a-b-c-d; it faces the way a-b-c does.</summary>
@@ -73,10 +82,10 @@ public sealed class LowPolyMeshBuilder
     /// A closed solid of stacked rings about the vertical axis through <paramref name="baseCenter"/>:
     /// ring k lies at height heights[k] with radius radii[k] (a radius of 0 makes a point). The colour
     /// of each band comes from <paramref name="bandColor"/>(band index, side index). Bottom and top
-    /// are capped when their ring is wider than a point.
+    /// are capped when their ring is wider than a point, unless <paramref name="capped"/> is false.
     /// </summary>
     public void Lathe(Vector3 baseCenter, int sides, ReadOnlySpan<float> heights, ReadOnlySpan<float> radii,
-        Func<int, int, Color> bandColor, float startAngle = 0f, Func<int, int, float>? radiusJitter = null)
+        Func<int, int, Color> bandColor, float startAngle = 0f, Func<int, int, float>? radiusJitter = null, bool capped = true)
     {
         if (sides < 3 || heights.Length < 2 || heights.Length != radii.Length) return;
         var rings = heights.Length;
@@ -115,6 +124,7 @@ public sealed class LowPolyMeshBuilder
                 }
             }
         }
+        if (!capped) return;
         if (radii[0] > 0f)
         {
             var bottom = baseCenter + new Vector3(0f, heights[0], 0f);
@@ -137,12 +147,12 @@ public sealed class LowPolyMeshBuilder
         Lathe(baseCenter, sides, h, r, (_, _) => color, startAngle);
     }
 
-    /// <summary>An upright prism (a faceted cylinder) standing on <paramref name="baseCenter"/>.</summary>
-    public void Prism(Vector3 baseCenter, float radius, float height, int sides, Color color, float startAngle = 0f)
+    /// <summary>An upright prism (a faceted cylinder) standing on <paramref name="baseCenter"/>; without caps when both ends are hidden.</summary>
+    public void Prism(Vector3 baseCenter, float radius, float height, int sides, Color color, float startAngle = 0f, bool capped = true)
     {
         Span<float> h = stackalloc float[] { 0f, height };
         Span<float> r = stackalloc float[] { radius, radius };
-        Lathe(baseCenter, sides, h, r, (_, _) => color, startAngle);
+        Lathe(baseCenter, sides, h, r, (_, _) => color, startAngle, capped: capped);
     }
 
     /// <summary>
@@ -187,6 +197,7 @@ public sealed class LowPolyMeshBuilder
             colors = colors.ToArray(),
             uv = uv,
             triangles = triangles.ToArray(),
+            coarseTriangles = coarseTriangles.ToArray(),
         };
         mesh.RecalculateBounds();
         return mesh;
