@@ -89,10 +89,11 @@ internal sealed class SkyDrawer : IDisposable
         device.RasterizerState = RasterizerState.CullNone;
         device.BlendState = BlendState.Opaque;
 
+        var allAround = !AzimuthsInView(rotationOnly, fieldOfViewDegrees, aspect, out var fromAzimuth, out var toAzimuth);
+
         effect.TextureEnabled = false;
         effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, dome, 0, dome.Length, domeIndices, 0, domeIndices.Length / 3);
-        DrawCallsLastFrame++;
+        DrawColumns(dome, domeIndices, Segments, (RingElevations.Length - 1) * 2, allAround, fromAzimuth, toAzimuth);
 
         if (starTriangles > 0)
         {
@@ -128,18 +129,77 @@ internal sealed class SkyDrawer : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         if (rangeTriangles > 0 && sky.farRangeHeight > 0f)
         {
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, farRange, 0, farRange.Length, rangeIndices, 0, rangeTriangles);
-            DrawCallsLastFrame++;
+            DrawColumns(farRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2, allAround, fromAzimuth, toAzimuth);
         }
         if (rangeTriangles > 0 && sky.nearRangeHeight > 0f)
         {
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, nearRange, 0, nearRange.Length, rangeIndices, 0, rangeTriangles);
-            DrawCallsLastFrame++;
+            DrawColumns(nearRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2, allAround, fromAzimuth, toAzimuth);
         }
         device.SamplerStates[0] = SamplerState.LinearWrap;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
+    }
+
+    /// <summary>
+    /// Draws the columns of a ring of <paramref name="columns"/> (indices column by column, <paramref name="trianglesPerColumn"/>
+    /// each) that lie between two azimuths in degrees, wrapping past north in two draws; all of them when <paramref name="all"/>.
+    /// The software renderer shades and clips every vertex it is given, and most of the ring is behind the eye.
+    /// </summary>
+    private void DrawColumns<T>(T[] vertices, short[] indices, int columns, int trianglesPerColumn, bool all, float fromAzimuth, float toAzimuth)
+        where T : struct, IVertexType
+    {
+        var (first, count) = all ? (0, columns) : SkyColumns.Span(columns, fromAzimuth, toAzimuth);
+        var end = first + count;
+        DrawColumnRun(vertices, indices, trianglesPerColumn, first, Math.Min(end, columns) - first);
+        if (end > columns) DrawColumnRun(vertices, indices, trianglesPerColumn, 0, end - columns);
+    }
+
+    private void DrawColumnRun<T>(T[] vertices, short[] indices, int trianglesPerColumn, int first, int count)
+        where T : struct, IVertexType
+    {
+        if (count <= 0) return;
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length, indices, first * trianglesPerColumn * 3, count * trianglesPerColumn);
+        DrawCallsLastFrame++;
+    }
+
+    /// <summary>
+    /// The azimuths (degrees, as <see cref="Direction"/> measures them) between which the view sees the sky, with a margin;
+    /// false when it sees straight up or down, where every azimuth meets.
+    /// </summary>
+    private static bool AzimuthsInView(Matrix rotationOnly, float fieldOfViewDegrees, float aspect, out float from, out float to)
+    {
+        from = 0f;
+        to = 360f;
+        var tanY = MathF.Tan(Math.Clamp(fieldOfViewDegrees, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        var tanX = tanY * MathF.Max(0.01f, aspect);
+        if (SeesAlong(rotationOnly, Vector3.Up, tanX, tanY) || SeesAlong(rotationOnly, Vector3.Down, tanX, tanY)) return false;
+        var toWorld = Matrix.Transpose(rotationOnly);
+        var forward = Vector3.TransformNormal(-Vector3.UnitZ, toWorld);
+        var centre = MathF.Atan2(forward.X, forward.Z) / MathUtil.Deg2Rad;
+        var low = 0f;
+        var high = 0f;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var inView = new Vector3((corner & 1) == 0 ? -tanX : tanX, (corner & 2) == 0 ? -tanY : tanY, -1f);
+            var d = Vector3.TransformNormal(inView, toWorld);
+            var delta = MathF.Atan2(d.X, d.Z) / MathUtil.Deg2Rad - centre;
+            delta -= 360f * MathF.Round(delta / 360f);
+            low = MathF.Min(low, delta);
+            high = MathF.Max(high, delta);
+        }
+        const float margin = 4f;
+        if (high - low + 2f * margin >= 360f) return false;
+        from = centre + low - margin;
+        to = centre + high + margin;
+        return true;
+    }
+
+    /// <summary>Whether a world direction lies inside the view's pyramid (camera rotation only).</summary>
+    private static bool SeesAlong(Matrix rotationOnly, Vector3 direction, float tanX, float tanY)
+    {
+        var v = Vector3.TransformNormal(direction, rotationOnly);
+        return v.Z < 0f && MathF.Abs(v.X) <= -v.Z * tanX && MathF.Abs(v.Y) <= -v.Z * tanY;
     }
 
     /// <summary>A point on the unit dome; azimuth from +z towards +x, in the engine's left-handed world as the view expects.</summary>
@@ -187,19 +247,20 @@ internal sealed class SkyDrawer : IDisposable
                 var closeness = MathF.Max(0f, Vector3.Dot(dir, sunDir));
                 var glow = sky.sunGlow * MathF.Pow(closeness, 6f) * (e <= BottomElevation ? 0f : e < 0f ? 0.4f : 1f);
                 var c = Mix(baseColor, sky.sunGlowColor, Math.Clamp(glow, 0f, 0.85f));
-                dome[r * (Segments + 1) + s] = new VertexPositionColor(dir * 5f, Xna(c));
+                dome[s * rings + r] = new VertexPositionColor(dir * 5f, Xna(c));
             }
         }
+        // Column by column, so the columns in view are one run of indices.
         domeIndices = new short[(rings - 1) * Segments * 6];
         var k = 0;
-        for (var r = 0; r < rings - 1; r++)
+        for (var s = 0; s < Segments; s++)
         {
-            for (var s = 0; s < Segments; s++)
+            for (var r = 0; r < rings - 1; r++)
             {
-                var a = (short)(r * (Segments + 1) + s);
-                var b = (short)(a + 1);
-                var c = (short)(a + Segments + 1);
-                var d = (short)(c + 1);
+                var a = (short)(s * rings + r);
+                var b = (short)(a + rings);
+                var c = (short)(a + 1);
+                var d = (short)(b + 1);
                 domeIndices[k++] = a; domeIndices[k++] = c; domeIndices[k++] = b;
                 domeIndices[k++] = b; domeIndices[k++] = c; domeIndices[k++] = d;
             }
