@@ -126,29 +126,28 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectCandidates()
     {
         candidateCount = 0;
-        skyDome = null;
-        var objects = World.Current.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var domes = SkyDome.activeDomes;
+        skyDome = domes.Count > 0 ? domes[0] : null;
+        var colliders = Downhill.Engine.Physics.MeshCollider.activeColliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var obj = objects[i];
-            if (!obj.activeInHierarchy) continue;
-            var components = obj.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is SkyDome { enabled: true } dome) skyDome ??= dome;
-                if (components[j] is Downhill.Engine.Physics.MeshCollider { enabled: true, isTrigger: false }) shadows.NoteGroundSurface(obj.layer);
-                if (components[j] is not MeshRenderer r || !r.enabled || r.isDestroyed || r.mesh is null) continue;
-                if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-                ref var c = ref candidates[candidateCount++];
-                c.Renderer = r;
-                var local = r.transform.localToWorldMatrix;
-                c.World = ViewMath.ToXna(local);
-                var b = r.mesh.bounds.Transformed(local);
-                c.Min = new Vector3(b.min.X, b.min.Y, b.min.Z);
-                c.Max = new Vector3(b.max.X, b.max.Y, b.max.Z);
-                c.Layer = obj.layer;
-                shadows.NoteRenderer(r, c.Layer, c.Min, c.Max);
-            }
+            if (!colliders[i].isTrigger) shadows.NoteGroundSurface(colliders[i].gameObject.layer);
+        }
+        var renderers = MeshRenderer.activeRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.isDestroyed || r.mesh is null) continue;
+            if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+            ref var c = ref candidates[candidateCount++];
+            c.Renderer = r;
+            var local = r.transform.localToWorldMatrix;
+            c.World = ViewMath.ToXna(local);
+            var b = r.mesh.bounds.Transformed(local);
+            c.Min = new Vector3(b.min.X, b.min.Y, b.min.Z);
+            c.Max = new Vector3(b.max.X, b.max.Y, b.max.Z);
+            c.Layer = r.gameObject.layer;
+            shadows.NoteRenderer(r, c.Layer, c.Min, c.Max);
         }
     }
 

@@ -9,6 +9,9 @@ namespace Downhill.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    /// <summary>The mesh colliders switched on, triggers among them.</summary>
+    public static IReadOnlyList<MeshCollider> activeColliders => PhysicsScene.Current.MeshColliders;
+
     private Mesh? meshValue;
     private MeshBvh? bvh;
     internal Matrix4x4 LocalToWorld;

@@ -74,6 +74,9 @@ internal sealed class PhysicsScene
 
     internal IReadOnlyList<Collider> Colliders => colliders;
 
+    /// <summary>The mesh colliders switched on, triggers among them.</summary>
+    internal IReadOnlyList<MeshCollider> MeshColliders => meshColliders;
+
     public void Add(Collider c)
     {
         if (c.scene == this) return;

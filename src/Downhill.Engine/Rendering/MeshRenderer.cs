@@ -12,4 +12,13 @@ public sealed class MeshRenderer : Component
     public bool isStatic;
 
     public Bounds worldBounds => mesh is null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+
+    /// <summary>The renderers that are switched on, in no particular order: what the host draws from, without walking every object.</summary>
+    public static IReadOnlyList<MeshRenderer> activeRenderers => World.Current.Render.MeshRenderers;
+
+    internal int renderListIndex = -1;
+
+    protected internal override void OnEnable() => World.Current.Render.Add(this);
+
+    protected internal override void OnDisable() => World.Current.Render.Remove(this);
 }

@@ -10,6 +10,13 @@ namespace Downhill.Engine.Rendering;
 /// </summary>
 public sealed class SkyDome : Component
 {
+    /// <summary>The domes that are switched on, first switched on first: the host draws the first.</summary>
+    public static IReadOnlyList<SkyDome> activeDomes => World.Current.Render.SkyDomes;
+
+    protected internal override void OnEnable() => World.Current.Render.SkyDomes.Add(this);
+
+    protected internal override void OnDisable() => World.Current.Render.SkyDomes.Remove(this);
+
     public Color topColor = new(0.30f, 0.52f, 0.86f);
     public Color horizonColor = new(0.82f, 0.88f, 0.96f);
     /// <summary>How fast the gradient reaches the top colour above the horizon (1 linear, higher keeps the pale band thinner).</summary>
