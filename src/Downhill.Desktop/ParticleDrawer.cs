@@ -84,7 +84,7 @@ internal sealed class ParticleDrawer : IDisposable
         DrawCallsLastFrame++;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
-        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.SamplerStates[0] = WorldSampling.Repeat;
     }
 
     /// <summary>A white disc whose alpha falls off smoothly toward the rim.</summary>

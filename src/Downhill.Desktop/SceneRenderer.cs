@@ -194,7 +194,7 @@ internal sealed class SceneRenderer : IDisposable
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = CullBack;
-        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.SamplerStates[0] = WorldSampling.Repeat;
 
         clock?.Begin(LayerClock.Layer.Cull);
         frustum.Matrix = view * projection;
@@ -209,7 +209,7 @@ internal sealed class SceneRenderer : IDisposable
         terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask, pacer);
         clock?.Sent(terrain.TrianglesLastFrame - terrainBefore);
         device.RasterizerState = CullBack;
-        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.SamplerStates[0] = WorldSampling.Repeat;
 
         pacer.Break();
         clock?.Begin(LayerClock.Layer.Scenery);
@@ -244,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
         DrawCalls += skyDrawer.DrawCallsLastFrame;
-        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.SamplerStates[0] = WorldSampling.Repeat;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
@@ -478,7 +478,7 @@ internal sealed class SceneRenderer : IDisposable
         if (m.mainTexture is { } tex)
         {
             effect.Texture = textures.Get(tex);
-            device.SamplerStates[0] = tex.repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+            device.SamplerStates[0] = tex.repeat ? WorldSampling.Repeat : WorldSampling.Clamp;
         }
         else
         {

@@ -135,7 +135,7 @@ internal sealed class SkyDrawer : IDisposable
         {
             DrawColumns(nearRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2, allAround, fromAzimuth, toAzimuth);
         }
-        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.SamplerStates[0] = WorldSampling.Repeat;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = RasterizerState.CullCounterClockwise;

@@ -144,7 +144,7 @@ internal sealed class TerrainDrawer : IDisposable
         effect.TextureEnabled = true;
         effect.Texture = snow;
         effect.FogEnabled = Downhill.Engine.Rendering.RenderSettings.fog;
-        device.SamplerStates[0] = SamplerState.LinearWrap;
+        device.SamplerStates[0] = WorldSampling.Repeat;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
