@@ -66,15 +66,22 @@ public class ItemModelTests
     {
         World.Reset();
         var mesh = Model(name);
-        // Area-weighted normals of a closed solid cancel out; a face wound the wrong way breaks the sum
-        // and would be culled by the host, leaving a hole.
+        AssertClosedAndFacingOutwards(mesh.vertices, mesh.triangles);
+    }
+
+    /// <summary>
+    /// Area-weighted normals of a closed solid cancel out; a face wound the wrong way breaks the sum
+    /// and would be culled by the host, leaving a hole.
+    /// </summary>
+    private static void AssertClosedAndFacingOutwards(Vector3[] vertices, int[] triangles)
+    {
         var sum = Vector3.Zero;
         var volume = 0f;
-        for (var i = 0; i < mesh.triangles.Length; i += 3)
+        for (var i = 0; i < triangles.Length; i += 3)
         {
-            var a = mesh.vertices[mesh.triangles[i]];
-            var b = mesh.vertices[mesh.triangles[i + 1]];
-            var c = mesh.vertices[mesh.triangles[i + 2]];
+            var a = vertices[triangles[i]];
+            var b = vertices[triangles[i + 1]];
+            var c = vertices[triangles[i + 2]];
             sum += Vector3.Cross(b - a, c - a);
             volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
         }
@@ -150,18 +157,7 @@ public class ItemModelTests
         Assert.True(coarse.Min() > mesh.triangles.Max());
         var top = coarse.Max(i => mesh.vertices[i].Y);
         Assert.Equal(ItemModels.TreeHeights[size], top, 3);
-        var sum = Vector3.Zero;
-        var volume = 0f;
-        for (var i = 0; i < coarse.Length; i += 3)
-        {
-            var a = mesh.vertices[coarse[i]];
-            var b = mesh.vertices[coarse[i + 1]];
-            var c = mesh.vertices[coarse[i + 2]];
-            sum += Vector3.Cross(b - a, c - a);
-            volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
-        }
-        Assert.True(sum.Length() < 1e-2f, $"open or mis-wound coarse surface, normal sum {sum}");
-        Assert.True(volume > 0f, "coarse faces point inwards");
+        AssertClosedAndFacingOutwards(mesh.vertices, coarse);
     }
 
     [Fact]
