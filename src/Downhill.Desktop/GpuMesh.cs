@@ -13,8 +13,8 @@ internal sealed class GpuMesh : IDisposable
     public MeshPart[]? Parts;
     public bool Cut;
     /// <summary>Whether the mesh (every part of a cut one) has a coarse version in the index buffer, after the full triangles, to draw far away.</summary>
-    public bool HasCoarse;
-    /// <summary>Where the coarse version of a mesh drawn whole starts in the index buffer, and its triangles.</summary>
+    public bool HasCoarse => Parts is { Length: > 0 } parts ? parts[0].CoarsePrimitiveCount > 0 : CoarsePrimitiveCount > 0;
+    /// <summary>Where the coarse version of a mesh drawn whole starts in the index buffer, and its triangles (0 for a cut mesh, whose parts say).</summary>
     public int CoarseStartIndex;
     public int CoarsePrimitiveCount;
     public int Version = int.MinValue;

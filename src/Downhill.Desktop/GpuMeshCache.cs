@@ -124,9 +124,8 @@ internal sealed class GpuMeshCache : IDisposable
         var partCount = cut ? partition.Split(positions, indexScratch, indexCount, ref parts, ref sourceScratch, out cutVertices, coarse) : 0;
         gpu.Parts = partCount > 0 ? parts : null;
         // A mesh drawn whole keeps its coarse triangles as they are, on vertices of their own after the full ones.
-        gpu.HasCoarse = partCount > 0 ? parts[0].CoarsePrimitiveCount > 0 : coarse > 0;
-        gpu.CoarseStartIndex = partCount == 0 && gpu.HasCoarse ? indexCount : 0;
-        gpu.CoarsePrimitiveCount = partCount == 0 && gpu.HasCoarse ? coarse / 3 : 0;
+        gpu.CoarseStartIndex = partCount == 0 && coarse > 0 ? indexCount : 0;
+        gpu.CoarsePrimitiveCount = partCount == 0 ? coarse / 3 : 0;
         if (!gpu.HasCoarse) allIndices = indexCount;
         var source = partCount > 0 ? sourceScratch : null;
         var uploaded = partCount > 0 ? cutVertices : vertexCount;

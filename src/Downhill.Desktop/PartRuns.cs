@@ -61,7 +61,7 @@ internal sealed class PartRuns
             kinds[index] = Hidden;
             return;
         }
-        if (Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > DetailDistance * DetailDistance)
+        if (ViewMath.DistanceSquaredToBox(eye, min, max) > DetailDistance * DetailDistance)
         {
             kinds[index] = Far;
             FarCount++;

@@ -328,7 +328,7 @@ internal sealed class SceneRenderer : IDisposable
             var item = new DrawItem { Mesh = gpu, Material = material, World = c.World };
             // A model far out in the fog is drawn from its coarse version, when it has one (cut meshes choose part by part).
             item.Coarse = gpu.CoarsePrimitiveCount > 0
-                && Vector3.DistanceSquared(Vector3.Clamp(eye, c.Min, c.Max), eye) > CoarseModelDistance * CoarseModelDistance;
+                && ViewMath.DistanceSquaredToBox(eye, c.Min, c.Max) > CoarseModelDistance * CoarseModelDistance;
             if (material.transparent)
             {
                 if (transparentCount == transparent.Length)

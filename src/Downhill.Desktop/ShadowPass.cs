@@ -197,7 +197,7 @@ internal sealed class ShadowPass : IDisposable
             Array.Resize(ref distanceKeys, distanceKeys.Length * 2);
             Array.Resize(ref meshKeys, meshKeys.Length * 2);
         }
-        distanceKeys[casterCount] = Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye);
+        distanceKeys[casterCount] = ViewMath.DistanceSquaredToBox(eye, min, max);
         casters[casterCount++] = new Caster { Mesh = mesh, World = world * flatten };
     }
 

@@ -49,11 +49,13 @@ internal static class ViewMath
         return new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
+    /// <summary>The squared distance from the eye to the nearest point of a world box; 0 inside it.</summary>
+    public static float DistanceSquaredToBox(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye);
+
     /// <summary>Whether a world box is within <paramref name="far"/> of the eye (its nearest point) and touches the view.</summary>
     public static bool InSight(Vector3 min, Vector3 max, BoundingFrustum frustum, Vector3 eye, float far)
     {
-        var nearest = Vector3.Clamp(eye, min, max);
-        if (Vector3.DistanceSquared(nearest, eye) > far * far) return false;
+        if (DistanceSquaredToBox(eye, min, max) > far * far) return false;
         var box = new BoundingBox(min, max);
         frustum.Intersects(ref box, out bool inView);
         return inView;

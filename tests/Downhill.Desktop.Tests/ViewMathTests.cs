@@ -124,4 +124,14 @@ public sealed class ViewMathTests
         Assert.Equal(expected.Z, p.Z, 4);
         Assert.Equal(XnaMatrix.Identity, ViewMath.ToXna(Matrix4x4.Identity));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)] // inside the box
+    [InlineData(5f, 0f, 0f, 16f)] // beside a face: the distance to that face
+    [InlineData(4f, 5f, 4f, 34f)] // past a corner: the distance to the corner
+    public void TheDistanceToABoxIsToItsNearestPoint(float x, float y, float z, float expected)
+    {
+        var eye = new XnaVector3(x, y, z);
+        Assert.Equal(expected, ViewMath.DistanceSquaredToBox(eye, new XnaVector3(-1f, -1f, -1f), new XnaVector3(1f, 1f, 1f)), 4);
+    }
 }

@@ -91,6 +91,13 @@ public static class ItemModels
 
     private static float TrunkRadius(float height) => MathF.Max(0.14f, height * 0.05f);
 
+    // A tier's rings as shares of its height and radius: the snowy skirt, the dark middle, the tip. The
+    // coarse tier joins skirt and middle in one band.
+    private static readonly float[] TierHeights = { 0f, 0.14f, 0.5f, 1f };
+    private static readonly float[] TierRadii = { 1f, 0.86f, 0.5f, 0f };
+    private static readonly float[] CoarseTierHeights = { 0f, 0.5f, 1f };
+    private static readonly float[] CoarseTierRadii = { 1f, 0.5f, 0f };
+
     private static void Crown(LowPolyMeshBuilder b, float height, int seed, int sides, bool coarse)
     {
         var crownRadius = height * 0.34f;
@@ -99,45 +106,28 @@ public static class ItemModels
         var crownHeight = height - crownBase;
         // Each tier starts a little over half way up the one below it, so the skirts overlap like branches.
         var tierHeight = crownHeight / (1f + (tiers - 1) * 0.52f);
-        Span<float> hs = stackalloc float[4];
-        Span<float> rs = stackalloc float[4];
+        var heightShares = coarse ? CoarseTierHeights : TierHeights;
+        var radiusShares = coarse ? CoarseTierRadii : TierRadii;
+        var tipBand = heightShares.Length - 2;
+        // Snow lies on the branch tips of every other facet and on the very top; the coarse tier, with no
+        // light skirt of its own, sets the snow against the dark needles.
+        var tipsBetweenSnow = coarse ? ItemPalette.PineDark : ItemPalette.PineLight;
+        Span<float> hs = stackalloc float[heightShares.Length];
+        Span<float> rs = stackalloc float[radiusShares.Length];
         for (var t = 0; t < tiers; t++)
         {
-            var y0 = crownBase + t * tierHeight * 0.52f;
             var r = crownRadius * (1f - t * 0.2f);
+            for (var k = 0; k < hs.Length; k++)
+            {
+                hs[k] = tierHeight * heightShares[k];
+                rs[k] = r * radiusShares[k];
+            }
             var top = t == tiers - 1;
             var tier = t;
-            if (coarse)
-            {
-                // The skirt and the dark middle as one band, snow on every other facet as on the full tier.
-                hs[0] = 0f;
-                hs[1] = tierHeight * 0.5f;
-                hs[2] = tierHeight;
-                rs[0] = r;
-                rs[1] = r * 0.5f;
-                rs[2] = 0f;
-                b.Lathe(new Vector3(0f, y0, 0f), sides, hs[..3], rs[..3], (band, side) => band switch
-                {
-                    0 => (side + tier) % 2 == 0 ? ItemPalette.Snow : ItemPalette.PineDark,
-                    _ => top ? ItemPalette.Snow : ItemPalette.PineDark,
-                }, startAngle: t * 0.4f + seed * 0.7f);
-                continue;
-            }
-            hs[0] = 0f;
-            hs[1] = tierHeight * 0.14f;
-            hs[2] = tierHeight * 0.5f;
-            hs[3] = tierHeight;
-            rs[0] = r;
-            rs[1] = r * 0.86f;
-            rs[2] = r * 0.5f;
-            rs[3] = 0f;
-            b.Lathe(new Vector3(0f, y0, 0f), sides, hs, rs, (band, side) => band switch
-            {
-                // Snow lies on the branch tips of every other facet and on the very top.
-                0 => (side + tier) % 2 == 0 ? ItemPalette.Snow : ItemPalette.PineLight,
-                1 => ItemPalette.PineDark,
-                _ => top ? ItemPalette.Snow : ItemPalette.PineDark,
-            }, startAngle: t * 0.4f + seed * 0.7f);
+            b.Lathe(new Vector3(0f, crownBase + t * tierHeight * 0.52f, 0f), sides, hs, rs, (band, side) =>
+                band == 0 ? ((side + tier) % 2 == 0 ? ItemPalette.Snow : tipsBetweenSnow)
+                : band == tipBand && top ? ItemPalette.Snow
+                : ItemPalette.PineDark, startAngle: t * 0.4f + seed * 0.7f);
         }
     }
 
