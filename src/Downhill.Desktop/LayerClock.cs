@@ -73,11 +73,11 @@ internal sealed class LayerClock
         current = layer;
     }
 
-    /// <summary>Counts triangles sent in the layer under way.</summary>
-    public void Sent(int count)
+    /// <summary>Counts triangles sent in the layer under way, and the draws they took.</summary>
+    public void Sent(int count, int drawCalls = 1)
     {
         triangles[(int)current] += count;
-        draws[(int)current]++;
+        draws[(int)current] += drawCalls;
     }
 
     /// <summary>Called once the frame is shown; every <see cref="Frames"/> frames logs the mean time of each layer.</summary>

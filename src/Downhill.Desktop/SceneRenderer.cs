@@ -206,8 +206,9 @@ internal sealed class SceneRenderer : IDisposable
         var eye = cam.transform.position;
         clock?.Begin(LayerClock.Layer.HeightFieldGround);
         var terrainBefore = terrain.TrianglesLastFrame;
+        var terrainDrawsBefore = terrain.DrawCallsLastFrame;
         terrain.Draw(effect, frustum, new Vector3(eye.X, eye.Y, eye.Z), cam.farClipPlane, cam.cullingMask, pacer);
-        clock?.Sent(terrain.TrianglesLastFrame - terrainBefore);
+        clock?.Sent(terrain.TrianglesLastFrame - terrainBefore, terrain.DrawCallsLastFrame - terrainDrawsBefore);
         device.RasterizerState = CullBack;
         device.SamplerStates[0] = WorldSampling.Repeat;
 
@@ -263,7 +264,10 @@ internal sealed class SceneRenderer : IDisposable
             if (gpu is null) continue;
             shadows.Add(r, gpu, c.World, c.Min, c.Max);
         }
+        var trianglesBefore = shadows.TrianglesLastFrame;
+        var drawsBefore = shadows.DrawCallsLastFrame;
         shadows.Draw();
+        clock?.Sent(shadows.TrianglesLastFrame - trianglesBefore, shadows.DrawCallsLastFrame - drawsBefore);
         device.RasterizerState = CullBack;
     }
 

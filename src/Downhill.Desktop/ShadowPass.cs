@@ -27,6 +27,11 @@ internal sealed class ShadowPass : IDisposable
     /// <summary>The shadow film floats this far above the ground so it never fights the snow for depth.</summary>
     public const float PlaneLift = 0.03f;
     public const float Opacity = 0.38f;
+    /// <summary>
+    /// Casters farther than this cast the shadow of their coarse version, when they have one: a flattened
+    /// silhouette a few pixels across that looks the same with a quarter fewer sides.
+    /// </summary>
+    public const float CoarseDistance = 25f;
     /// <summary>How far below a caster the ground is assumed to be at most when judging, before looking, whether its shadow may show.</summary>
     private const float GuessedDrop = 4f;
 
@@ -197,8 +202,14 @@ internal sealed class ShadowPass : IDisposable
             Array.Resize(ref distanceKeys, distanceKeys.Length * 2);
             Array.Resize(ref meshKeys, meshKeys.Length * 2);
         }
-        distanceKeys[casterCount] = ViewMath.DistanceSquaredToBox(eye, min, max);
-        casters[casterCount++] = new Caster { Mesh = mesh, World = world * flatten };
+        var distanceSquared = ViewMath.DistanceSquaredToBox(eye, min, max);
+        distanceKeys[casterCount] = distanceSquared;
+        casters[casterCount++] = new Caster
+        {
+            Mesh = mesh,
+            World = world * flatten,
+            Coarse = mesh.CoarsePrimitiveCount > 0 && distanceSquared > CoarseDistance * CoarseDistance,
+        };
     }
 
     /// <summary>Draws the kept films over the opaque scene, nearest casters first when there are too many.</summary>
@@ -229,9 +240,10 @@ internal sealed class ShadowPass : IDisposable
             }
             effect.World = c.World;
             effect.CurrentTechnique.Passes[0].Apply();
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, c.Mesh.PrimitiveCount);
+            var primitives = c.Coarse ? c.Mesh.CoarsePrimitiveCount : c.Mesh.PrimitiveCount;
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, c.Coarse ? c.Mesh.CoarseStartIndex : 0, primitives);
             DrawCallsLastFrame++;
-            TrianglesLastFrame += c.Mesh.PrimitiveCount;
+            TrianglesLastFrame += primitives;
         }
         CastersLastFrame += count;
         casterCount = 0;
@@ -245,5 +257,6 @@ internal sealed class ShadowPass : IDisposable
     {
         public GpuMesh Mesh;
         public Matrix World;
+        public bool Coarse;
     }
 }
