@@ -17,6 +17,10 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>Where the coarse version of a mesh drawn whole starts in the index buffer, and its triangles (0 for a cut mesh, whose parts say).</summary>
     public int CoarseStartIndex;
     public int CoarsePrimitiveCount;
+    /// <summary>A CPU copy of what a small mesh drawn whole uploaded, so it can be merged into one draw with others (see <see cref="Mergeable"/>).</summary>
+    public readonly MeshCopy Copy = new();
+    /// <summary>Whether <see cref="Copy"/> holds this mesh; its lists are kept for the next mesh these buffers take.</summary>
+    public bool Mergeable;
     public int Version = int.MinValue;
     public float Tiling = float.NaN;
     public bool HasColors;
@@ -34,6 +38,7 @@ internal sealed class GpuMesh : IDisposable
         Valid = false;
         VertexCount = 0;
         PrimitiveCount = 0;
+        Mergeable = false;
     }
 
     public void Dispose()

@@ -100,6 +100,7 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.Version = mesh.version;
         gpu.Tiling = tiling;
         gpu.Valid = false;
+        gpu.Mergeable = false;
         var positions = mesh.vertices;
         var tris = mesh.triangles;
         var vertexCount = positions.Length;
@@ -175,6 +176,8 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.Indices.SetData(indexScratch, 0, allIndices);
         gpu.VertexCount = uploaded;
         gpu.PrimitiveCount = indexCount / 3;
+        gpu.Mergeable = partCount == 0 && uploaded <= MeshCopy.MaxVertices
+            && gpu.Copy.Fill(vertexScratch.AsSpan(0, uploaded), indexScratch.AsSpan(0, allIndices), indexCount);
         gpu.Valid = true;
     }
 

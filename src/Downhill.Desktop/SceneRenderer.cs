@@ -24,6 +24,12 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float CoarseModelDistance = 60f;
 
+    /// <summary>
+    /// Opaque models of at most this many triangles are moved into place here and drawn together with the others
+    /// of their material (see <see cref="MeshMerge"/>): fence boards and poles, flags, the skier's limbs.
+    /// </summary>
+    public const int MergeTriangles = 64;
+
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly BasicEffect skyEffect;
@@ -37,6 +43,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LineDrawer lines;
     private readonly RasterFlush pacer = new();
     private readonly PartRuns partRuns = new();
+    private readonly LitMerge merged = new();
+    private bool mergedVertexColors;
+    private bool mergedTextured;
+    /// <summary>Whether the last merged draw left its flags on the effect, so the next single draw sets its own.</summary>
+    private bool mergeSetFlags;
     private readonly LayerClock? clock;
     private SkyDome? skyDome;
     private readonly List<Camera> cameras = new();
@@ -214,7 +225,7 @@ internal sealed class SceneRenderer : IDisposable
 
         pacer.Break();
         clock?.Begin(LayerClock.Layer.Scenery);
-        DrawList(opaque, opaqueCount);
+        DrawList(opaque, opaqueCount, merge: true);
         pacer.OpaqueWorldDone();
         clock?.Begin(LayerClock.Layer.Sky);
         if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
@@ -230,7 +241,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             device.BlendState = BlendState.NonPremultiplied;
             device.DepthStencilState = DepthStencilState.DepthRead;
-            DrawList(transparent, transparentCount);
+            DrawList(transparent, transparentCount, merge: false);
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
@@ -373,7 +384,11 @@ internal sealed class SceneRenderer : IDisposable
         return id;
     }
 
-    private void DrawList(DrawItem[] items, int count)
+    /// <summary>
+    /// Draws the items in their order, except that small opaque models (see <see cref="MergeTriangles"/>) of one
+    /// material are gathered and drawn together when the material changes or the list ends.
+    /// </summary>
+    private void DrawList(DrawItem[] items, int count, bool merge)
     {
         Material? currentMaterial = null;
         GpuMesh? currentMesh = null;
@@ -381,16 +396,28 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref var item = ref items[i];
             var materialChanged = !ReferenceEquals(item.Material, currentMaterial);
-            var meshChanged = !ReferenceEquals(item.Mesh, currentMesh);
             if (materialChanged)
             {
+                if (merged.IndexCount > 0) DrawMerged();
                 currentMaterial = item.Material;
                 ApplyMaterial(currentMaterial);
             }
-            if (meshChanged || materialChanged)
+            var vertexColors = currentMaterial!.vertexColors && item.Mesh.HasColors;
+            var textured = currentMaterial.mainTexture is not null && item.Mesh.HasUv;
+            if (merge && !item.Coarse && item.Mesh.Mergeable && item.Mesh.PrimitiveCount <= MergeTriangles)
             {
-                effect.VertexColorEnabled = currentMaterial!.vertexColors && item.Mesh.HasColors;
-                effect.TextureEnabled = currentMaterial.mainTexture is not null && item.Mesh.HasUv;
+                if (merged.IndexCount > 0 && (vertexColors != mergedVertexColors || textured != mergedTextured)) DrawMerged();
+                mergedVertexColors = vertexColors;
+                mergedTextured = textured;
+                merged.Add(item.Mesh.Copy, item.World);
+                continue;
+            }
+            var meshChanged = !ReferenceEquals(item.Mesh, currentMesh);
+            if (meshChanged || materialChanged || mergeSetFlags)
+            {
+                mergeSetFlags = false;
+                effect.VertexColorEnabled = vertexColors;
+                effect.TextureEnabled = textured;
             }
             if (meshChanged)
             {
@@ -415,6 +442,24 @@ internal sealed class SceneRenderer : IDisposable
             pacer.Sent(primitives);
             clock?.Sent(primitives);
         }
+        if (merged.IndexCount > 0) DrawMerged();
+    }
+
+    /// <summary>The gathered small models, with the material applied last and the flags they were gathered with.</summary>
+    private void DrawMerged()
+    {
+        effect.VertexColorEnabled = mergedVertexColors;
+        effect.TextureEnabled = mergedTextured;
+        mergeSetFlags = true;
+        effect.World = Matrix.Identity;
+        effect.CurrentTechnique.Passes[0].Apply();
+        var primitives = merged.PrimitiveCount;
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, merged.Vertices, 0, merged.VertexCount, merged.Indices, 0, primitives);
+        merged.Clear();
+        DrawCalls++;
+        Triangles += primitives;
+        pacer.Sent(primitives);
+        clock?.Sent(primitives);
     }
 
     /// <summary>

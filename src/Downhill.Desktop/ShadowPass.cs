@@ -55,6 +55,7 @@ internal sealed class ShadowPass : IDisposable
     private readonly BasicEffect effect;
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
     private readonly ShadowGround ground = new();
+    private readonly PositionMerge merged = new();
     private Caster[] casters = new Caster[256];
     private float[] distanceKeys = new float[256];
     private int[] meshKeys = new int[256];
@@ -222,16 +223,23 @@ internal sealed class ShadowPass : IDisposable
             Array.Sort(distanceKeys, casters, 0, count);
             count = MaxCasters;
         }
+        // Casters too big to merge are drawn one by one, fewer buffer changes when sorted by mesh.
         for (var i = 0; i < count; i++) meshKeys[i] = casters[i].Mesh.Id;
         if (count > 1) Array.Sort(meshKeys, casters, 0, count);
 
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = FilmDepth;
         device.RasterizerState = RasterizerState.CullNone;
+        merged.Clear();
         GpuMesh? current = null;
         for (var i = 0; i < count; i++)
         {
             ref var c = ref casters[i];
+            if (c.Mesh.Mergeable)
+            {
+                merged.Add(c.Mesh.Copy, c.Coarse, c.World);
+                continue;
+            }
             if (!ReferenceEquals(c.Mesh, current))
             {
                 current = c.Mesh;
@@ -244,6 +252,14 @@ internal sealed class ShadowPass : IDisposable
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, c.Coarse ? c.Mesh.CoarseStartIndex : 0, primitives);
             DrawCallsLastFrame++;
             TrianglesLastFrame += primitives;
+        }
+        if (merged.PrimitiveCount > 0)
+        {
+            effect.World = Matrix.Identity;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, merged.Vertices, 0, merged.VertexCount, merged.Indices, 0, merged.PrimitiveCount);
+            DrawCallsLastFrame++;
+            TrianglesLastFrame += merged.PrimitiveCount;
         }
         CastersLastFrame += count;
         casterCount = 0;

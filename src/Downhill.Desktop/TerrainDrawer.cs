@@ -8,8 +8,8 @@ namespace Downhill.Desktop;
 
 /// <summary>
 /// Draws the enabled height-field terrains: each terrain's grid is cut into chunks (culled on their
-/// own), split along the same diagonal the collider uses, coloured per vertex by its painted layers'
-/// colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
+/// own, far ones drawn from a coarse cover of every other row and column), split along the same
+/// diagonal the collider uses, coloured per vertex by its painted layers' colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
 /// built again only when its data's version moves. The course's tiles are pooled and come back with
 /// new heights all run long, so a rebuild fills the buffers it already has, and a terrain not drawn
 /// for a while leaves its buffers to the next one instead of releasing them.
@@ -104,23 +104,23 @@ internal sealed class TerrainDrawer : IDisposable
             effect.CurrentTechnique.Passes[0].Apply();
             device.SetVertexBuffer(b.Vertices);
             device.Indices = b.Indices;
-            // Far chunks go plain, tinted by the grain's mean (see PartRuns).
+            // Far chunks go plain, tinted by the grain's mean, and from their coarse covers (see PartRuns).
             runs.Sort(b.Chunks, origin, frustum, eye, far);
             DrawRuns(b.Chunks, runs.FarCount > 0 ? PartRuns.Near : PartRuns.InSight, pacer);
             if (runs.FarCount == 0) continue;
             effect.TextureEnabled = false;
             effect.DiffuseColor = snowMean;
             effect.CurrentTechnique.Passes[0].Apply();
-            DrawRuns(b.Chunks, PartRuns.Far, pacer);
+            DrawRuns(b.Chunks, PartRuns.Far, pacer, coarse: true);
             effect.TextureEnabled = true;
             effect.DiffuseColor = Vector3.One;
         }
     }
 
-    private void DrawRuns(MeshPart[] chunks, byte kinds, RasterFlush pacer)
+    private void DrawRuns(MeshPart[] chunks, byte kinds, RasterFlush pacer, bool coarse = false)
     {
         var cursor = 0;
-        while (runs.NextRun(chunks, kinds, ref cursor, out var start, out var primitives)) DrawRun(start, primitives, pacer);
+        while (runs.NextRun(chunks, kinds, ref cursor, out var start, out var primitives, coarse)) DrawRun(start, primitives, pacer);
     }
 
     private void DrawRun(int startIndex, int primitives, RasterFlush pacer)
@@ -189,18 +189,24 @@ internal sealed class TerrainDrawer : IDisposable
         var drawnCells = (cellsPerSide + step - 1) / step;
         var chunksPerSide = (drawnCells + ChunkCells - 1) / ChunkCells;
         var chunks = into.Chunks.Length == chunksPerSide * chunksPerSide ? into.Chunks : new MeshPart[chunksPerSide * chunksPerSide];
-        var totalVertices = 0;
-        var totalIndices = 0;
+        var fullVertices = 0;
+        var fullIndices = 0;
+        var coarseVertices = 0;
+        var coarseIndices = 0;
         for (var cz = 0; cz < chunksPerSide; cz++)
         {
             for (var cx = 0; cx < chunksPerSide; cx++)
             {
                 var cellsX = Math.Min(ChunkCells, drawnCells - cx * ChunkCells);
                 var cellsZ = Math.Min(ChunkCells, drawnCells - cz * ChunkCells);
-                totalVertices += (cellsX + 1) * (cellsZ + 1);
-                totalIndices += cellsX * cellsZ * 6;
+                fullVertices += (cellsX + 1) * (cellsZ + 1);
+                fullIndices += cellsX * cellsZ * 6;
+                coarseVertices += (Coarse(cellsX) + 1) * (Coarse(cellsZ) + 1);
+                coarseIndices += Coarse(cellsX) * Coarse(cellsZ) * 6;
             }
         }
+        var totalVertices = fullVertices + coarseVertices;
+        var totalIndices = fullIndices + coarseIndices;
         if (vertexScratch.Length < totalVertices) vertexScratch = new MeshVertex[totalVertices];
         if (indexScratch.Length < totalIndices) indexScratch = new int[totalIndices];
         var layerColors = LayerColors(data.terrainLayers);
@@ -213,6 +219,9 @@ internal sealed class TerrainDrawer : IDisposable
         var n = 0;
         var vertexBase = 0;
         var indexBase = 0;
+        // Coarse vertices and indices go after all the full ones, so a draw of either kind spans only its own.
+        var coarseVertexBase = fullVertices;
+        var coarseIndexBase = fullIndices;
         for (var cz = 0; cz < chunksPerSide; cz++)
         {
             for (var cx = 0; cx < chunksPerSide; cx++)
@@ -246,9 +255,16 @@ internal sealed class TerrainDrawer : IDisposable
                 }
                 var k = WriteCellIndices(chunkIndexScratch, cellsX, cellsZ);
                 for (var i = 0; i < k; i++) indexScratch[indexBase + i] = chunkIndexScratch[i] + vertexBase;
-                chunks[n++] = new MeshPart(indexBase, k / 3, min, max);
+                WriteCoarseCover(vertexScratch, vertexBase, cellsX, cellsZ, coarseVertexBase);
+                var ccx = Coarse(cellsX);
+                var ccz = Coarse(cellsZ);
+                var ck = WriteCellIndices(chunkIndexScratch, ccx, ccz);
+                for (var i = 0; i < ck; i++) indexScratch[coarseIndexBase + i] = chunkIndexScratch[i] + coarseVertexBase;
+                chunks[n++] = new MeshPart(indexBase, k / 3, min, max, coarseIndexBase, ck / 3);
                 vertexBase += vx * vz;
                 indexBase += k;
+                coarseVertexBase += (ccx + 1) * (ccz + 1);
+                coarseIndexBase += ck;
             }
         }
         if (into.Vertices is null || into.Vertices.VertexCount < totalVertices)
@@ -264,6 +280,27 @@ internal sealed class TerrainDrawer : IDisposable
         into.Vertices.SetData(vertexScratch, 0, totalVertices);
         into.Indices.SetData(indexScratch, 0, totalIndices);
         into.Chunks = chunks;
+    }
+
+    /// <summary>Cells along a side of a chunk's coarse cover, two full cells each (the last one alone when they are odd).</summary>
+    internal static int Coarse(int cells) => (cells + 1) / 2;
+
+    /// <summary>
+    /// The coarse cover of a chunk whose (cellsX + 1) by (cellsZ + 1) vertices start at <paramref name="fullBase"/>:
+    /// every other row and column of them, the last ones too, written row by row from <paramref name="coarseBase"/>.
+    /// </summary>
+    internal static void WriteCoarseCover(MeshVertex[] vertices, int fullBase, int cellsX, int cellsZ, int coarseBase)
+    {
+        var vx = cellsX + 1;
+        var ccx = Coarse(cellsX);
+        var ccz = Coarse(cellsZ);
+        for (var j = 0; j <= ccz; j++)
+        {
+            for (var i = 0; i <= ccx; i++)
+            {
+                vertices[coarseBase + j * (ccx + 1) + i] = vertices[fullBase + Math.Min(2 * j, cellsZ) * vx + Math.Min(2 * i, cellsX)];
+            }
+        }
     }
 
     /// <summary>

@@ -38,6 +38,44 @@ public sealed class TerrainAndSoundTests
     }
 
     [Theory]
+    [InlineData(16, 16)]
+    [InlineData(5, 3)]
+    [InlineData(1, 2)]
+    public void AChunksCoarseCoverSpansTheSameGroundOnItsOwnVertices(int cellsX, int cellsZ)
+    {
+        var full = (cellsX + 1) * (cellsZ + 1);
+        var cx = TerrainDrawer.Coarse(cellsX);
+        var cz = TerrainDrawer.Coarse(cellsZ);
+        var vertices = new MeshVertex[full + (cx + 1) * (cz + 1)];
+        for (var j = 0; j <= cellsZ; j++)
+        {
+            for (var i = 0; i <= cellsX; i++) vertices[j * (cellsX + 1) + i].Position = new Microsoft.Xna.Framework.Vector3(i, (i * 3 + j) % 4, j);
+        }
+        var indices = new int[cx * cz * 6];
+
+        TerrainDrawer.WriteCoarseCover(vertices, 0, cellsX, cellsZ, full);
+        var count = TerrainDrawer.WriteCellIndices(indices, cx, cz);
+
+        // Its triangles face up and cover the chunk's plan exactly, standing on the chunk's own vertices.
+        var area = 0f;
+        for (var t = 0; t < count; t += 3)
+        {
+            var a = vertices[full + indices[t]].Position;
+            var b = vertices[full + indices[t + 1]].Position;
+            var c = vertices[full + indices[t + 2]].Position;
+            var up = (b.Z - a.Z) * (c.X - a.X) - (b.X - a.X) * (c.Z - a.Z);
+            Assert.True(up > 0f, $"coarse triangle {t / 3} faces down");
+            area += up / 2f;
+        }
+        Assert.Equal(cellsX * cellsZ, area, 3);
+        for (var k = full; k < vertices.Length; k++)
+        {
+            var p = vertices[k].Position;
+            Assert.Equal((p.X * 3 + p.Z) % 4, p.Y);
+        }
+    }
+
+    [Theory]
     [InlineData(1f, 0f)]
     [InlineData(2f, 1f)]
     [InlineData(0.5f, -1f)]
