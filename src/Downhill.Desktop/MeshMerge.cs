@@ -1,5 +1,9 @@
-using Microsoft.Xna.Framework;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using Matrix = Microsoft.Xna.Framework.Matrix;
+using NVector3 = System.Numerics.Vector3;
+using Vector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Downhill.Desktop;
 
@@ -34,6 +38,11 @@ internal abstract class MeshMerge
     /// Adds the indices of the mesh's full (or coarse) version, moved onto room made for its vertices, which
     /// the caller fills: <paramref name="count"/> of them from the copy's <paramref name="first"/> on, at the returned place.
     /// </summary>
+    /// <summary>The same matrix in the runtime's vector types, whose transforms use the CPU's vector instructions.</summary>
+    protected static Matrix4x4 Numeric(in Matrix m) => Unsafe.As<Matrix, Matrix4x4>(ref Unsafe.AsRef(in m));
+
+    protected static ref NVector3 Numeric(ref Vector3 v) => ref Unsafe.As<Vector3, NVector3>(ref v);
+
     protected int Reserve(MeshCopy copy, bool coarse, out int first, out int count)
     {
         first = coarse ? copy.CoarseVertexStart : 0;
@@ -68,7 +77,11 @@ internal sealed class PositionMerge : MeshMerge
     {
         var at = Reserve(copy, coarse, out var first, out var count);
         var source = copy.Vertices;
-        for (var i = 0; i < count; i++) vertices[at + i].Position = Vector3.Transform(source[first + i].Position, world);
+        var move = Numeric(world);
+        for (var i = 0; i < count; i++)
+        {
+            Numeric(ref vertices[at + i].Position) = NVector3.Transform(Numeric(ref source[first + i].Position), move);
+        }
     }
 }
 
@@ -91,15 +104,15 @@ internal sealed class LitMerge : MeshMerge
         var source = copy.Vertices;
         // Normals turn with the inverse transpose, so a stretched box keeps its faces' normals square to
         // them; the effect normalises them again.
-        var w = world;
-        Matrix.Invert(ref w, out var inverse);
-        Matrix.Transpose(ref inverse, out var normalTurn);
+        var move = Numeric(world);
+        if (!Matrix4x4.Invert(move, out var inverse)) inverse = Matrix4x4.Identity;
+        var normalTurn = Matrix4x4.Transpose(inverse);
         for (var i = 0; i < count; i++)
         {
-            ref readonly var s = ref source[first + i];
+            ref var s = ref source[first + i];
             ref var v = ref vertices[at + i];
-            v.Position = Vector3.Transform(s.Position, world);
-            v.Normal = Vector3.TransformNormal(s.Normal, normalTurn);
+            Numeric(ref v.Position) = NVector3.Transform(Numeric(ref s.Position), move);
+            Numeric(ref v.Normal) = NVector3.TransformNormal(Numeric(ref s.Normal), normalTurn);
             v.Color = s.Color;
             v.TextureCoordinate = s.TextureCoordinate;
         }

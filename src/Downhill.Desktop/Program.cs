@@ -51,7 +51,7 @@ internal static class Program
     {
         try
         {
-            var rendererNote = RendererThreads.Apply(Environment.GetEnvironmentVariable, Environment.ProcessorCount, asFastAsPossible: options.Screenshot is not null);
+            var rendererNote = RendererThreads.Apply(Environment.GetEnvironmentVariable, Environment.ProcessorCount);
             using var window = new GameWindowHost(options, rendererNote);
             window.Run();
             return window.ExitCode;

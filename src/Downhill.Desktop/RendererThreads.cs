@@ -5,9 +5,9 @@ namespace Downhill.Desktop;
 /// <summary>
 /// How many fill threads the software renderer (llvmpipe) may start. By default it starts one per core, but the
 /// game's own main thread needs a core too, and every hand-over wakes all the fill threads: on a 15-core machine
-/// half as many threads fill a paced frame of the busiest scene in time for about 15% less CPU time. A run that
-/// draws as fast as possible (a screenshot run) keeps one per core, which draws about a tenth more frames a
-/// second there. A value the player set in LP_NUM_THREADS is kept. Hardware drivers never read the variable.
+/// half as many threads fill a paced frame of the busiest scene in time for about 15% less CPU time, and a run
+/// drawn as fast as possible draws more frames a second with them too (the main thread spends less waking them).
+/// A value the player set in LP_NUM_THREADS is kept. Hardware drivers never read the variable.
 /// </summary>
 internal static class RendererThreads
 {
@@ -20,12 +20,11 @@ internal static class RendererThreads
     /// Sets the variable for the renderer to read when the window is made, unless the player set it; must run
     /// before that, and so before the log is open: returns the line to log once it is.
     /// </summary>
-    public static string? Apply(Func<string, string?> env, int cores, bool asFastAsPossible)
+    public static string? Apply(Func<string, string?> env, int cores)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var own = env(Variable);
         if (!string.IsNullOrEmpty(own)) return $"Host: software renderer threads as set in {Variable} ({own})";
-        if (asFastAsPossible) return "Host: software renderer threads one per core (drawing as fast as possible)";
         var threads = For(cores);
         // The runtime keeps its own copy of the environment; the renderer reads the C library's.
         try

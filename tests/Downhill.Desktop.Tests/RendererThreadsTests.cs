@@ -11,12 +11,10 @@ public sealed class RendererThreadsTests
     public void HalfTheCoresFillAtLeastTwoAndAtMostEight(int cores, int threads) => Assert.Equal(threads, RendererThreads.For(cores));
 
     [Fact]
-    public void ACountThePlayerSetIsKeptAndARunAsFastAsPossibleKeepsOnePerCore()
+    public void ACountThePlayerSetIsKept()
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal("Host: software renderer threads as set in LP_NUM_THREADS (3)",
-            RendererThreads.Apply(name => name == RendererThreads.Variable ? "3" : null, 15, asFastAsPossible: false));
-        Assert.Equal("Host: software renderer threads one per core (drawing as fast as possible)",
-            RendererThreads.Apply(_ => null, 15, asFastAsPossible: true));
+            RendererThreads.Apply(name => name == RendererThreads.Variable ? "3" : null, 15));
     }
 }
