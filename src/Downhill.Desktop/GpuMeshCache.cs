@@ -114,6 +114,9 @@ internal sealed class GpuMeshCache : IDisposable
                 return;
             }
         }
+        indexCount = WithoutTrailingPoints(tris, indexCount);
+        // A stretch with nothing stamped on it yet has nothing to draw.
+        if (indexCount == 0) return;
         var coarse = cut ? CoarseCount(mesh, vertexCount, wasValid) : 0;
 
         var allIndices = indexCount + coarse;
@@ -179,6 +182,17 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.Mergeable = partCount == 0 && uploaded <= MeshCopy.MaxVertices
             && gpu.Copy.Fill(vertexScratch.AsSpan(0, uploaded), indexScratch.AsSpan(0, allIndices), indexCount);
         gpu.Valid = true;
+    }
+
+    /// <summary>
+    /// The index count without the triangles at the end whose corners are all one vertex: meshes rewritten in
+    /// place in play (a stretch's markers) fill their unused room so, and such triangles draw nothing but still
+    /// cost the renderer their setup.
+    /// </summary>
+    internal static int WithoutTrailingPoints(int[] triangles, int indexCount)
+    {
+        while (indexCount >= 3 && triangles[indexCount - 1] == triangles[indexCount - 2] && triangles[indexCount - 2] == triangles[indexCount - 3]) indexCount -= 3;
+        return indexCount;
     }
 
     /// <summary>How many indices of the mesh's coarse cover can be used: all of them, or 0 when it has none or one points past the vertices.</summary>
