@@ -8,10 +8,11 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Downhill.Desktop;
 
 /// <summary>
-/// Draws what the enabled cameras see: a clear (solid colour or sky gradient), then every active
-/// mesh renderer inside the camera's far plane and view, opaque ones sorted by material and mesh so
-/// state changes are few, the shadows of nearby casters when the quality level has them, then the
-/// transparent ones back to front. Nothing here allocates per frame.
+/// Draws what the enabled cameras see: a clear (solid colour or sky gradient), the ground, the sky
+/// dome behind it, then every other active mesh renderer inside the camera's far plane and view,
+/// opaque ones sorted by material and mesh so state changes are few, the shadows of nearby casters
+/// when the quality level has them, then the transparent ones back to front. Nothing here allocates
+/// per frame.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -62,6 +63,8 @@ internal sealed class SceneRenderer : IDisposable
     private DrawItem[] opaque = new DrawItem[256];
     private long[] opaqueKeys = new long[256];
     private int opaqueCount;
+    /// <summary>How many of the opaque items, at the front of the sorted list, are ground.</summary>
+    private int groundCount;
     private DrawItem[] transparent = new DrawItem[64];
     private float[] transparentKeys = new float[64];
     private int transparentCount;
@@ -194,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
                 break;
             default:
-                // A sky dome is drawn behind the world once the opaque things are in.
+                // A sky dome is drawn behind the ground once that is in.
                 if (skyDome is not null) device.Clear(ClearOptions.Target, ToXna(skyDome.horizonColor), 1f, 0);
                 else DrawSky(cam, view, projection);
                 device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
@@ -223,12 +226,19 @@ internal sealed class SceneRenderer : IDisposable
         device.RasterizerState = CullBack;
         device.SamplerStates[0] = WorldSampling.Repeat;
 
-        pacer.Break();
-        clock?.Begin(LayerClock.Layer.Scenery);
-        DrawList(opaque, opaqueCount, merge: true);
-        pacer.OpaqueWorldDone();
+        clock?.Begin(LayerClock.Layer.MeshGround);
+        DrawList(opaque, 0, groundCount, merge: false);
+        // The sky goes in behind the ground, so its filling starts with the ground's instead of at the end
+        // of the frame; the scenery drawn after covers the little of it that the ground did not.
         clock?.Begin(LayerClock.Layer.Sky);
         if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.RasterizerState = CullBack;
+        pacer.Break();
+        clock?.Begin(LayerClock.Layer.Scenery);
+        DrawList(opaque, groundCount, opaqueCount, merge: true);
+        pacer.OpaqueWorldDone();
         clock?.Begin(LayerClock.Layer.Shadows);
         if (shadows.Enabled) DrawShadows(cam, view * projection, eye);
         clock?.Begin(LayerClock.Layer.Tracks);
@@ -241,7 +251,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             device.BlendState = BlendState.NonPremultiplied;
             device.DepthStencilState = DepthStencilState.DepthRead;
-            DrawList(transparent, transparentCount, merge: false);
+            DrawList(transparent, 0, transparentCount, merge: false);
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
         }
@@ -323,6 +333,7 @@ internal sealed class SceneRenderer : IDisposable
     private void CullAndSort(Camera cam)
     {
         opaqueCount = 0;
+        groundCount = 0;
         transparentCount = 0;
         var p = cam.transform.position;
         var eye = new Vector3(p.X, p.Y, p.Z);
@@ -362,7 +373,9 @@ internal sealed class SceneRenderer : IDisposable
                     Array.Resize(ref opaque, opaque.Length * 2);
                     Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
                 }
-                opaqueKeys[opaqueCount] = ((long)MaterialId(material) << 32) | (uint)gpu.Id;
+                // Ground (cut meshes) first, so the sky can be drawn behind it before the rest of the world.
+                opaqueKeys[opaqueCount] = (gpu.Parts is null ? 1L << 62 : 0L) | ((long)MaterialId(material) << 32) | (uint)gpu.Id;
+                if (gpu.Parts is not null) groundCount++;
                 opaque[opaqueCount++] = item;
             }
         }
@@ -388,11 +401,11 @@ internal sealed class SceneRenderer : IDisposable
     /// Draws the items in their order, except that small opaque models (see <see cref="MergeTriangles"/>) of one
     /// material are gathered and drawn together when the material changes or the list ends.
     /// </summary>
-    private void DrawList(DrawItem[] items, int count, bool merge)
+    private void DrawList(DrawItem[] items, int from, int end, bool merge)
     {
         Material? currentMaterial = null;
         GpuMesh? currentMesh = null;
-        for (var i = 0; i < count; i++)
+        for (var i = from; i < end; i++)
         {
             ref var item = ref items[i];
             var materialChanged = !ReferenceEquals(item.Material, currentMaterial);

@@ -11,8 +11,8 @@ namespace Downhill.Desktop;
 /// drifting clouds and two mountain ranges whose feet fade into the haze colour, so the fogged
 /// ground meets them at the horizon. The geometry sits on a unit dome around the eye and is drawn
 /// with the camera's rotation only; it is rebuilt only when the
-/// dome (or its version) changes. It is drawn after the opaque world, at the far end of the depth
-/// range, so only uncovered pixels are shaded. Six draws a frame, nothing allocated.
+/// dome (or its version) changes. It is drawn after the ground, at the far end of the depth
+/// range, so only pixels the ground left uncovered are shaded. Six draws a frame, nothing allocated.
 /// </summary>
 internal sealed class SkyDrawer : IDisposable
 {
@@ -65,7 +65,7 @@ internal sealed class SkyDrawer : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>Draws the dome for a camera after its opaque world, where nothing has been drawn yet.</summary>
+    /// <summary>Draws the dome for a camera after its ground, where nothing has been drawn yet.</summary>
     public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect)
     {
         DrawCallsLastFrame = 0;
@@ -76,8 +76,8 @@ internal sealed class SkyDrawer : IDisposable
         effect.View = rotationOnly;
         var projection = Matrix.CreatePerspectiveFieldOfView(
             Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad, MathF.Max(0.01f, aspect), 0.05f, 10f);
-        // Everything lands just inside the far end of the depth range: drawn after the world, the
-        // sky fills only the pixels nothing else covered, so the renderer never shades sky that the
+        // Everything lands just inside the far end of the depth range: drawn after the ground, the
+        // sky fills only the pixels the ground left, so the renderer never shades sky that the
         // ground hides (most of the screen).
         projection.M13 = projection.M14 * FarDepth;
         projection.M23 = projection.M24 * FarDepth;
