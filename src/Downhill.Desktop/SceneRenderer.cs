@@ -450,10 +450,7 @@ internal sealed class SceneRenderer : IDisposable
             var start = item.Coarse ? item.Mesh.CoarseStartIndex : 0;
             var primitives = item.Coarse ? item.Mesh.CoarsePrimitiveCount : item.Mesh.PrimitiveCount;
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, primitives);
-            DrawCalls++;
-            Triangles += primitives;
-            pacer.Sent(primitives);
-            clock?.Sent(primitives);
+            Counted(primitives);
         }
         if (merged.IndexCount > 0) DrawMerged();
     }
@@ -469,6 +466,12 @@ internal sealed class SceneRenderer : IDisposable
         var primitives = merged.PrimitiveCount;
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, merged.Vertices, 0, merged.VertexCount, merged.Indices, 0, primitives);
         merged.Clear();
+        Counted(primitives);
+    }
+
+    /// <summary>Counts a draw of the world's models for the frame's figures, the flush and the layer clock.</summary>
+    private void Counted(int primitives)
+    {
         DrawCalls++;
         Triangles += primitives;
         pacer.Sent(primitives);
@@ -515,10 +518,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (primitives == 0) return;
         device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, startIndex, primitives);
-        DrawCalls++;
-        Triangles += primitives;
-        pacer.Sent(primitives);
-        clock?.Sent(primitives);
+        Counted(primitives);
     }
 
     private void ApplyMaterial(Material m)

@@ -9,7 +9,8 @@ namespace Downhill.Desktop;
 /// <summary>
 /// Draws the enabled height-field terrains: each terrain's grid is cut into chunks (culled on their
 /// own, far ones drawn from a coarse cover of every other row and column), split along the same
-/// diagonal the collider uses, coloured per vertex by its painted layers' colours blended by their weights, and multiplied by a tiling snow picture made here. A terrain is
+/// diagonal the collider uses, coloured per vertex by its painted layers' colours blended by their
+/// weights, and multiplied by a tiling snow picture made here. A terrain is
 /// built again only when its data's version moves. The course's tiles are pooled and come back with
 /// new heights all run long, so a rebuild fills the buffers it already has, and a terrain not drawn
 /// for a while leaves its buffers to the next one instead of releasing them.
