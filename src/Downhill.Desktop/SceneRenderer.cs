@@ -9,7 +9,8 @@ namespace Downhill.Desktop;
 
 /// <summary>
 /// Draws what the enabled cameras see: a clear (solid colour or sky gradient), the ground, the sky
-/// dome behind it, then every other active mesh renderer inside the camera's far plane and view,
+/// dome behind it (or before the ground, when frames are drawn as fast as possible), then every
+/// other active mesh renderer inside the camera's far plane and view,
 /// opaque ones sorted by material and mesh so state changes are few, the shadows of nearby casters
 /// when the quality level has them, then the transparent ones back to front. Nothing here allocates
 /// per frame.
@@ -218,6 +219,18 @@ internal sealed class SceneRenderer : IDisposable
         CullAndSort(cam);
 
         var eye = cam.transform.position;
+        var hasDome = skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox;
+        // Drawn as fast as possible, the sky goes first and is handed over at once: the fill threads
+        // would otherwise sit idle until the ground is described, and that wait costs more than filling
+        // the sky the ground will cover. A paced frame is flushed once, so there the sky goes behind
+        // the ground, where the ground hides most of it.
+        var skyFirst = hasDome && pacer.AsFastAsPossible;
+        if (skyFirst)
+        {
+            clock?.Begin(LayerClock.Layer.Sky);
+            DrawSkyDome(cam, view, rect, first: true);
+            pacer.Break();
+        }
         clock?.Begin(LayerClock.Layer.HeightFieldGround);
         var terrainBefore = terrain.TrianglesLastFrame;
         var terrainDrawsBefore = terrain.DrawCallsLastFrame;
@@ -228,13 +241,13 @@ internal sealed class SceneRenderer : IDisposable
 
         clock?.Begin(LayerClock.Layer.MeshGround);
         DrawList(opaque, 0, groundCount, merge: false);
-        // The sky goes in behind the ground, so its filling starts with the ground's instead of at the end
-        // of the frame; the scenery drawn after covers the little of it that the ground did not.
-        clock?.Begin(LayerClock.Layer.Sky);
-        if (skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox) DrawSkyDome(cam, view, rect);
-        device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.Default;
-        device.RasterizerState = CullBack;
+        // Otherwise the sky goes in behind the ground, so its filling starts with the ground's instead of at
+        // the end of the frame; the scenery drawn after covers the little of it that the ground did not.
+        if (hasDome && !skyFirst)
+        {
+            clock?.Begin(LayerClock.Layer.Sky);
+            DrawSkyDome(cam, view, rect, first: false);
+        }
         pacer.Break();
         clock?.Begin(LayerClock.Layer.Scenery);
         DrawList(opaque, groundCount, opaqueCount, merge: true);
@@ -262,11 +275,14 @@ internal sealed class SceneRenderer : IDisposable
         pacer.Break();
     }
 
-    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect)
+    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect, bool first)
     {
-        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height, first);
         DrawCalls += skyDrawer.DrawCallsLastFrame;
         device.SamplerStates[0] = WorldSampling.Repeat;
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.RasterizerState = CullBack;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>

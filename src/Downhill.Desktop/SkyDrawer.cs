@@ -12,7 +12,8 @@ namespace Downhill.Desktop;
 /// ground meets them at the horizon. The geometry sits on a unit dome around the eye and is drawn
 /// with the camera's rotation only; it is rebuilt only when the
 /// dome (or its version) changes. It is drawn after the ground, at the far end of the depth
-/// range, so only pixels the ground left uncovered are shaded. Six draws a frame, nothing allocated.
+/// range, so only pixels the ground left uncovered are shaded; or, when frames are drawn as fast as
+/// possible, before everything else (see <see cref="SceneRenderer"/>). Six draws a frame, nothing allocated.
 /// </summary>
 internal sealed class SkyDrawer : IDisposable
 {
@@ -65,8 +66,11 @@ internal sealed class SkyDrawer : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>Draws the dome for a camera after its ground, where nothing has been drawn yet.</summary>
-    public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect)
+    /// <summary>
+    /// Draws the dome for a camera after its ground, where nothing has been drawn yet, or <paramref name="first"/>
+    /// of all, right after the clear, with no depth test: the world drawn after covers it.
+    /// </summary>
+    public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect, bool first = false)
     {
         DrawCallsLastFrame = 0;
         if (!ReferenceEquals(sky, builtFor) || sky.version != builtVersion) Build(sky);
@@ -85,7 +89,7 @@ internal sealed class SkyDrawer : IDisposable
         projection.M43 = projection.M44 * FarDepth;
         effect.Projection = projection;
         effect.World = Matrix.Identity;
-        device.DepthStencilState = behindWorld;
+        device.DepthStencilState = first ? DepthStencilState.None : behindWorld;
         device.RasterizerState = RasterizerState.CullNone;
         device.BlendState = BlendState.Opaque;
 
