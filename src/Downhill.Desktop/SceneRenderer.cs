@@ -222,8 +222,9 @@ internal sealed class SceneRenderer : IDisposable
         var hasDome = skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox;
         // Drawn as fast as possible, the sky goes first and is handed over at once: the fill threads
         // would otherwise sit idle until the ground is described, and that wait costs more than filling
-        // the sky the ground will cover. A paced frame is flushed once, so there the sky goes behind
-        // the ground, where the ground hides most of it.
+        // the sky the ground will cover (all but the dome's band below the horizon, which still goes
+        // behind the ground). A paced frame is flushed once, so there the sky goes behind the ground,
+        // where the ground hides most of it.
         var skyFirst = hasDome && pacer.AsFastAsPossible;
         if (skyFirst)
         {
@@ -243,10 +244,19 @@ internal sealed class SceneRenderer : IDisposable
         DrawList(opaque, 0, groundCount, merge: false);
         // Otherwise the sky goes in behind the ground, so its filling starts with the ground's instead of at
         // the end of the frame; the scenery drawn after covers the little of it that the ground did not.
-        if (hasDome && !skyFirst)
+        if (hasDome)
         {
             clock?.Begin(LayerClock.Layer.Sky);
-            DrawSkyDome(cam, view, rect, first: false);
+            if (skyFirst)
+            {
+                skyDrawer.DrawLowBand(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
+                DrawCalls += skyDrawer.DrawCallsLastFrame;
+                device.RasterizerState = CullBack;
+            }
+            else
+            {
+                DrawSkyDome(cam, view, rect, first: false);
+            }
         }
         pacer.Break();
         clock?.Begin(LayerClock.Layer.Scenery);

@@ -24,8 +24,14 @@ internal sealed class SkyDrawer : IDisposable
     /// is cleared to: below that it would only be tested against the ground that covers it, and on a
     /// software renderer that depth test over the lower half of the screen cost more than the sky.
     /// </summary>
-    private static readonly float[] RingElevations = { BottomElevation, -8f, 0f, 2f, 5f, 9f, 14f, 21f, 30f, 42f, 56f, 72f, 90f };
+    private static readonly float[] RingElevations = { BottomElevation, -8f, RangeFoot, 0f, 2f, 5f, 9f, 14f, 21f, 30f, 42f, 56f, 72f, 90f };
     private const float BottomElevation = -14f;
+
+    /// <summary>Where the mountain ranges stand, just below the horizon; the dome under it is its low band.</summary>
+    private const float RangeFoot = -1.5f;
+
+    /// <summary>The rings from the bottom up to <see cref="RangeFoot"/>, less one: the bands of the low band.</summary>
+    private const int LowBands = 2;
 
     private const float FarDepth = 0.99999f;
     private static readonly DepthStencilState behindWorld = new()
@@ -45,6 +51,11 @@ internal sealed class SkyDrawer : IDisposable
     private int builtVersion;
     private VertexPositionColor[] dome = Array.Empty<VertexPositionColor>();
     private short[] domeIndices = Array.Empty<short>();
+    private short[] lowBandIndices = Array.Empty<short>();
+    private short[] upperIndices = Array.Empty<short>();
+    private bool allAround;
+    private float fromAzimuth;
+    private float toAzimuth;
     private VertexPositionColor[] stars = Array.Empty<VertexPositionColor>();
     private int starTriangles;
     private readonly VertexPositionColorTexture[] sun = new VertexPositionColorTexture[6];
@@ -67,37 +78,15 @@ internal sealed class SkyDrawer : IDisposable
     public int DrawCallsLastFrame { get; private set; }
 
     /// <summary>
-    /// Draws the dome for a camera after its ground, where nothing has been drawn yet, or <paramref name="first"/>
-    /// of all, right after the clear, with no depth test: the world drawn after covers it.
+    /// Draws the dome for a camera after its ground, where nothing has been drawn yet; or <paramref name="first"/> of
+    /// all, right after the clear and with no depth test, all but the low band under the ranges, which
+    /// <see cref="DrawLowBand"/> then puts in behind the ground: the world drawn after covers the rest.
     /// </summary>
     public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect, bool first = false)
     {
-        DrawCallsLastFrame = 0;
-        if (!ReferenceEquals(sky, builtFor) || sky.version != builtVersion) Build(sky);
-
-        var rotationOnly = view;
-        rotationOnly.Translation = Vector3.Zero;
-        effect.View = rotationOnly;
-        var projection = Matrix.CreatePerspectiveFieldOfView(
-            Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad, MathF.Max(0.01f, aspect), 0.05f, 10f);
-        // Everything lands just inside the far end of the depth range: drawn after the ground, the
-        // sky fills only the pixels the ground left, so the renderer never shades sky that the
-        // ground hides (most of the screen).
-        projection.M13 = projection.M14 * FarDepth;
-        projection.M23 = projection.M24 * FarDepth;
-        projection.M33 = projection.M34 * FarDepth;
-        projection.M43 = projection.M44 * FarDepth;
-        effect.Projection = projection;
-        effect.World = Matrix.Identity;
-        device.DepthStencilState = first ? DepthStencilState.None : behindWorld;
-        device.RasterizerState = RasterizerState.CullNone;
-        device.BlendState = BlendState.Opaque;
-
-        var allAround = !AzimuthsInView(rotationOnly, fieldOfViewDegrees, aspect, out var fromAzimuth, out var toAzimuth);
-
-        effect.TextureEnabled = false;
-        effect.CurrentTechnique.Passes[0].Apply();
-        DrawColumns(dome, domeIndices, Segments, (RingElevations.Length - 1) * 2, allAround, fromAzimuth, toAzimuth);
+        Begin(sky, view, fieldOfViewDegrees, aspect, first ? DepthStencilState.None : behindWorld);
+        if (first) DrawColumns(dome, upperIndices, Segments, (RingElevations.Length - 1 - LowBands) * 2);
+        else DrawColumns(dome, domeIndices, Segments, (RingElevations.Length - 1) * 2);
 
         if (starTriangles > 0)
         {
@@ -133,12 +122,57 @@ internal sealed class SkyDrawer : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         if (rangeTriangles > 0 && sky.farRangeHeight > 0f)
         {
-            DrawColumns(farRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2, allAround, fromAzimuth, toAzimuth);
+            DrawColumns(farRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2);
         }
         if (rangeTriangles > 0 && sky.nearRangeHeight > 0f)
         {
-            DrawColumns(nearRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2, allAround, fromAzimuth, toAzimuth);
+            DrawColumns(nearRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2);
         }
+        End();
+    }
+
+    /// <summary>
+    /// The dome below the ranges' feet, after the ground, for a sky drawn <c>first</c>: only the pixels the ground left
+    /// empty are filled there, and nothing drawn first lies in it, since the ranges stand on its top.
+    /// </summary>
+    public void DrawLowBand(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect)
+    {
+        Begin(sky, view, fieldOfViewDegrees, aspect, behindWorld);
+        DrawColumns(dome, lowBandIndices, Segments, LowBands * 2);
+        End();
+    }
+
+    private void Begin(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect, DepthStencilState depth)
+    {
+        DrawCallsLastFrame = 0;
+        if (!ReferenceEquals(sky, builtFor) || sky.version != builtVersion) Build(sky);
+
+        var rotationOnly = view;
+        rotationOnly.Translation = Vector3.Zero;
+        effect.View = rotationOnly;
+        var projection = Matrix.CreatePerspectiveFieldOfView(
+            Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad, MathF.Max(0.01f, aspect), 0.05f, 10f);
+        // Everything lands just inside the far end of the depth range: drawn after the ground, the
+        // sky fills only the pixels the ground left, so the renderer never shades sky that the
+        // ground hides (most of the screen).
+        projection.M13 = projection.M14 * FarDepth;
+        projection.M23 = projection.M24 * FarDepth;
+        projection.M33 = projection.M34 * FarDepth;
+        projection.M43 = projection.M44 * FarDepth;
+        effect.Projection = projection;
+        effect.World = Matrix.Identity;
+        device.DepthStencilState = depth;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.BlendState = BlendState.Opaque;
+
+        allAround = !AzimuthsInView(rotationOnly, fieldOfViewDegrees, aspect, out fromAzimuth, out toAzimuth);
+
+        effect.TextureEnabled = false;
+        effect.CurrentTechnique.Passes[0].Apply();
+    }
+
+    private void End()
+    {
         device.SamplerStates[0] = WorldSampling.Repeat;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
@@ -147,13 +181,13 @@ internal sealed class SkyDrawer : IDisposable
 
     /// <summary>
     /// Draws the columns of a ring of <paramref name="columns"/> (indices column by column, <paramref name="trianglesPerColumn"/>
-    /// each) that lie between two azimuths in degrees, wrapping past north in two draws; all of them when <paramref name="all"/>.
+    /// each) that lie between the azimuths in view, wrapping past north in two draws; all of them when the view sees them all.
     /// The software renderer shades and clips every vertex it is given, and most of the ring is behind the eye.
     /// </summary>
-    private void DrawColumns<T>(T[] vertices, short[] indices, int columns, int trianglesPerColumn, bool all, float fromAzimuth, float toAzimuth)
+    private void DrawColumns<T>(T[] vertices, short[] indices, int columns, int trianglesPerColumn)
         where T : struct, IVertexType
     {
-        var (first, count) = all ? (0, columns) : SkyColumns.Span(columns, fromAzimuth, toAzimuth);
+        var (first, count) = allAround ? (0, columns) : SkyColumns.Span(columns, fromAzimuth, toAzimuth);
         var end = first + count;
         DrawColumnRun(vertices, indices, trianglesPerColumn, first, Math.Min(end, columns) - first);
         if (end > columns) DrawColumnRun(vertices, indices, trianglesPerColumn, 0, end - columns);
@@ -236,39 +270,61 @@ internal sealed class SkyDrawer : IDisposable
         var rings = RingElevations.Length;
         dome = new VertexPositionColor[rings * (Segments + 1)];
         var sunDir = Direction(sky.sunAzimuth, sky.sunElevation);
+        // The ring at the ranges' feet only splits the band below the horizon in two: it takes the colour the
+        // band had there, so the gradient is the same either way.
+        const float below = -8f;
+        var footShare = (RangeFoot - below) / -below;
         for (var r = 0; r < rings; r++)
         {
             var e = RingElevations[r];
-            // The top colour is reached at 30 degrees: the view rarely looks higher than about 20, and
-            // the sky must deepen within what is seen, not only overhead.
-            var t = e <= 0f ? 0f : MathF.Pow(MathF.Min(1f, e / 30f), 1f / MathF.Max(0.2f, sky.gradientSharpness));
-            var baseColor = Mix(sky.horizonColor, sky.topColor, t);
             for (var s = 0; s <= Segments; s++)
             {
                 var az = s * 360f / Segments;
-                var dir = Direction(az, e);
-                // A broad warm glow round the sun, strongest at the horizon beneath it.
-                var closeness = MathF.Max(0f, Vector3.Dot(dir, sunDir));
-                var glow = sky.sunGlow * MathF.Pow(closeness, 6f) * (e <= BottomElevation ? 0f : e < 0f ? 0.4f : 1f);
-                var c = Mix(baseColor, sky.sunGlowColor, Math.Clamp(glow, 0f, 0.85f));
-                dome[s * rings + r] = new VertexPositionColor(dir * 5f, Xna(c));
+                var c = e == RangeFoot
+                    ? Mix(DomeColor(sky, sunDir, az, below), DomeColor(sky, sunDir, az, 0f), footShare)
+                    : DomeColor(sky, sunDir, az, e);
+                dome[s * rings + r] = new VertexPositionColor(Direction(az, e) * 5f, Xna(c));
             }
         }
-        // Column by column, so the columns in view are one run of indices.
-        domeIndices = new short[(rings - 1) * Segments * 6];
+        // Column by column, so the columns in view are one run of indices: the whole dome, and its low band and the
+        // rest apart.
+        domeIndices = BandIndices(0, rings - 1);
+        lowBandIndices = BandIndices(0, LowBands);
+        upperIndices = BandIndices(LowBands, rings - 1);
+    }
+
+    private static Downhill.Engine.Rendering.Color DomeColor(SkyDome sky, Vector3 sunDir, float azimuth, float elevation)
+    {
+        // The top colour is reached at 30 degrees: the view rarely looks higher than about 20, and
+        // the sky must deepen within what is seen, not only overhead.
+        var e = elevation;
+        var t = e <= 0f ? 0f : MathF.Pow(MathF.Min(1f, e / 30f), 1f / MathF.Max(0.2f, sky.gradientSharpness));
+        var baseColor = Mix(sky.horizonColor, sky.topColor, t);
+        // A broad warm glow round the sun, strongest at the horizon beneath it.
+        var closeness = MathF.Max(0f, Vector3.Dot(Direction(azimuth, e), sunDir));
+        var glow = sky.sunGlow * MathF.Pow(closeness, 6f) * (e <= BottomElevation ? 0f : e < 0f ? 0.4f : 1f);
+        return Mix(baseColor, sky.sunGlowColor, Math.Clamp(glow, 0f, 0.85f));
+    }
+
+    /// <summary>The dome's bands from ring <paramref name="fromRing"/> up to ring <paramref name="toRing"/>, column by column.</summary>
+    private static short[] BandIndices(int fromRing, int toRing)
+    {
+        var rings = RingElevations.Length;
+        var indices = new short[(toRing - fromRing) * Segments * 6];
         var k = 0;
         for (var s = 0; s < Segments; s++)
         {
-            for (var r = 0; r < rings - 1; r++)
+            for (var r = fromRing; r < toRing; r++)
             {
                 var a = (short)(s * rings + r);
                 var b = (short)(a + rings);
                 var c = (short)(a + 1);
                 var d = (short)(b + 1);
-                domeIndices[k++] = a; domeIndices[k++] = c; domeIndices[k++] = b;
-                domeIndices[k++] = b; domeIndices[k++] = c; domeIndices[k++] = d;
+                indices[k++] = a; indices[k++] = c; indices[k++] = b;
+                indices[k++] = b; indices[k++] = c; indices[k++] = d;
             }
         }
+        return indices;
     }
 
     private void BuildStars(SkyDome sky)
@@ -462,7 +518,7 @@ internal sealed class SkyDrawer : IDisposable
             var rockColor = Mix(rock, sky.hazeColor, haze) * light;
             var snowColor = Mix(snow, sky.hazeColor, haze * 0.5f) * light;
             var i = s * RangeRows;
-            v[i] = new VertexPositionColor(Direction(az, -1.5f) * 4f, Xna(foot.WithAlpha(1f)));
+            v[i] = new VertexPositionColor(Direction(az, RangeFoot) * 4f, Xna(foot.WithAlpha(1f)));
             v[i + 1] = new VertexPositionColor(Direction(az, h * (snowLine - 0.08f)) * 4f, Xna(rockColor.WithAlpha(1f)));
             v[i + 2] = new VertexPositionColor(Direction(az, h * snowLine) * 4f, Xna((snowColor * 0.9f).WithAlpha(1f)));
             v[i + 3] = new VertexPositionColor(Direction(az, h) * 4f, Xna(snowColor.WithAlpha(1f)));
