@@ -205,6 +205,20 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
+        var hasDome = skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox;
+        // Drawn as fast as possible, the sky goes first and is handed over at once: the fill threads
+        // would otherwise sit idle until the ground is described, and that wait costs more than filling
+        // the sky the ground will cover (all but the dome's band below the horizon, which still goes
+        // behind the ground). A paced frame is flushed once, so there the sky goes behind the ground,
+        // where the ground hides most of it. The culling waits until the sky is handed over.
+        var skyFirst = hasDome && pacer.AsFastAsPossible;
+        if (skyFirst)
+        {
+            clock?.Begin(LayerClock.Layer.Sky);
+            DrawSkyDome(cam, view, rect, first: true);
+            pacer.Break();
+        }
+
         // Text drawing earlier in the frame leaves its own states behind.
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
@@ -219,19 +233,6 @@ internal sealed class SceneRenderer : IDisposable
         CullAndSort(cam);
 
         var eye = cam.transform.position;
-        var hasDome = skyDome is not null && cam.clearFlags == CameraClearFlags.Skybox;
-        // Drawn as fast as possible, the sky goes first and is handed over at once: the fill threads
-        // would otherwise sit idle until the ground is described, and that wait costs more than filling
-        // the sky the ground will cover (all but the dome's band below the horizon, which still goes
-        // behind the ground). A paced frame is flushed once, so there the sky goes behind the ground,
-        // where the ground hides most of it.
-        var skyFirst = hasDome && pacer.AsFastAsPossible;
-        if (skyFirst)
-        {
-            clock?.Begin(LayerClock.Layer.Sky);
-            DrawSkyDome(cam, view, rect, first: true);
-            pacer.Break();
-        }
         clock?.Begin(LayerClock.Layer.HeightFieldGround);
         var terrainBefore = terrain.TrianglesLastFrame;
         var terrainDrawsBefore = terrain.DrawCallsLastFrame;
