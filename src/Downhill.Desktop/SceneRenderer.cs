@@ -215,7 +215,7 @@ internal sealed class SceneRenderer : IDisposable
         if (skyFirst)
         {
             clock?.Begin(LayerClock.Layer.Sky);
-            DrawSkyDome(cam, view, rect, first: true);
+            DrawSkyDome(cam, view, rect, SkyDrawer.Part.AboveLowBand);
             pacer.Break();
         }
 
@@ -248,16 +248,7 @@ internal sealed class SceneRenderer : IDisposable
         if (hasDome)
         {
             clock?.Begin(LayerClock.Layer.Sky);
-            if (skyFirst)
-            {
-                skyDrawer.DrawLowBand(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height);
-                DrawCalls += skyDrawer.DrawCallsLastFrame;
-                device.RasterizerState = CullBack;
-            }
-            else
-            {
-                DrawSkyDome(cam, view, rect, first: false);
-            }
+            DrawSkyDome(cam, view, rect, skyFirst ? SkyDrawer.Part.LowBand : SkyDrawer.Part.Whole);
         }
         pacer.Break();
         clock?.Begin(LayerClock.Layer.Scenery);
@@ -286,9 +277,9 @@ internal sealed class SceneRenderer : IDisposable
         pacer.Break();
     }
 
-    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect, bool first)
+    private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect, SkyDrawer.Part part)
     {
-        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height, first);
+        skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height, part);
         DrawCalls += skyDrawer.DrawCallsLastFrame;
         device.SamplerStates[0] = WorldSampling.Repeat;
         device.BlendState = BlendState.Opaque;

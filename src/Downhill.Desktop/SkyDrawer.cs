@@ -13,7 +13,7 @@ namespace Downhill.Desktop;
 /// with the camera's rotation only; it is rebuilt only when the
 /// dome (or its version) changes. It is drawn after the ground, at the far end of the depth
 /// range, so only pixels the ground left uncovered are shaded; or, when frames are drawn as fast as
-/// possible, before everything else (see <see cref="SceneRenderer"/>). Six draws a frame, nothing allocated.
+/// possible, mostly before everything else (see <see cref="Part"/>). Six draws a frame, nothing allocated.
 /// </summary>
 internal sealed class SkyDrawer : IDisposable
 {
@@ -77,16 +77,42 @@ internal sealed class SkyDrawer : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>
-    /// Draws the dome for a camera after its ground, where nothing has been drawn yet; or <paramref name="first"/> of
-    /// all, right after the clear and with no depth test, all but the low band under the ranges, which
-    /// <see cref="DrawLowBand"/> then puts in behind the ground: the world drawn after covers the rest.
-    /// </summary>
-    public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect, bool first = false)
+    /// <summary>What of the sky a <see cref="Draw"/> puts in.</summary>
+    public enum Part
     {
-        Begin(sky, view, fieldOfViewDegrees, aspect, first ? DepthStencilState.None : behindWorld);
-        if (first) DrawColumns(dome, upperIndices, Segments, (RingElevations.Length - 1 - LowBands) * 2);
-        else DrawColumns(dome, domeIndices, Segments, (RingElevations.Length - 1) * 2);
+        /// <summary>All of it, after the ground, where nothing has been drawn yet.</summary>
+        Whole,
+
+        /// <summary>
+        /// All but the dome's low band, under the ranges, right after the clear and with no depth test: the world
+        /// drawn after covers it.
+        /// </summary>
+        AboveLowBand,
+
+        /// <summary>
+        /// The low band, after the ground, for a sky drawn <see cref="AboveLowBand"/> first: only the pixels the ground
+        /// left empty are filled there, and nothing drawn first lies in it, since the ranges stand on its top.
+        /// </summary>
+        LowBand,
+    }
+
+    /// <summary>Draws the sky, or a <paramref name="part"/> of it, for a camera.</summary>
+    public void Draw(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect, Part part = Part.Whole)
+    {
+        Begin(sky, view, fieldOfViewDegrees, aspect, part == Part.AboveLowBand ? DepthStencilState.None : behindWorld);
+        switch (part)
+        {
+            case Part.LowBand:
+                DrawColumns(dome, lowBandIndices, Segments, LowBands * 2);
+                End();
+                return;
+            case Part.AboveLowBand:
+                DrawColumns(dome, upperIndices, Segments, (RingElevations.Length - 1 - LowBands) * 2);
+                break;
+            default:
+                DrawColumns(dome, domeIndices, Segments, (RingElevations.Length - 1) * 2);
+                break;
+        }
 
         if (starTriangles > 0)
         {
@@ -128,17 +154,6 @@ internal sealed class SkyDrawer : IDisposable
         {
             DrawColumns(nearRange, rangeIndices, RangeSegments, (RangeRows - 1) * 2);
         }
-        End();
-    }
-
-    /// <summary>
-    /// The dome below the ranges' feet, after the ground, for a sky drawn <c>first</c>: only the pixels the ground left
-    /// empty are filled there, and nothing drawn first lies in it, since the ranges stand on its top.
-    /// </summary>
-    public void DrawLowBand(SkyDome sky, Matrix view, float fieldOfViewDegrees, float aspect)
-    {
-        Begin(sky, view, fieldOfViewDegrees, aspect, behindWorld);
-        DrawColumns(dome, lowBandIndices, Segments, LowBands * 2);
         End();
     }
 
