@@ -3,6 +3,16 @@ using System.Runtime.CompilerServices;
 
 namespace Downhill.Engine.Tests.Core;
 
+/// <summary>
+/// Counts what the test's own thread compiles, so it runs apart from the other tests: run beside them, a first
+/// call now and then compiled two methods, which it never did alone.
+/// </summary>
+[CollectionDefinition(nameof(CodeWarmupTests), DisableParallelization = true)]
+public sealed class CodeWarmupCollection
+{
+}
+
+[Collection(nameof(CodeWarmupTests))]
 public sealed class CodeWarmupTests
 {
     private struct Sample
