@@ -13,7 +13,7 @@ namespace Downhill.Desktop;
 /// with the camera's rotation only; it is rebuilt only when the
 /// dome (or its version) changes. It is drawn after the ground, at the far end of the depth
 /// range, so only pixels the ground left uncovered are shaded; or, when frames are drawn as fast as
-/// possible, mostly before everything else (see <see cref="Part"/>). Six draws a frame, nothing allocated.
+/// possible, mostly before everything else (see <see cref="Part"/>). Six batches a frame (seven with the low band apart), nothing allocated.
 /// </summary>
 internal sealed class SkyDrawer : IDisposable
 {
@@ -30,7 +30,7 @@ internal sealed class SkyDrawer : IDisposable
     /// <summary>Where the mountain ranges stand, just below the horizon; the dome under it is its low band.</summary>
     private const float RangeFoot = -1.5f;
 
-    /// <summary>The rings from the bottom up to <see cref="RangeFoot"/>, less one: the bands of the low band.</summary>
+    /// <summary>How many bands of the dome lie below <see cref="RangeFoot"/>: its low band.</summary>
     private const int LowBands = 2;
 
     private const float FarDepth = 0.99999f;
