@@ -34,15 +34,15 @@ internal abstract class MeshMerge
     /// <summary>Makes the vertex list hold at least <paramref name="count"/> vertices, keeping those in it.</summary>
     protected abstract void EnsureVertices(int count);
 
-    /// <summary>
-    /// Adds the indices of the mesh's full (or coarse) version, moved onto room made for its vertices, which
-    /// the caller fills: <paramref name="count"/> of them from the copy's <paramref name="first"/> on, at the returned place.
-    /// </summary>
     /// <summary>The same matrix in the runtime's vector types, whose transforms use the CPU's vector instructions.</summary>
     protected static Matrix4x4 Numeric(in Matrix m) => Unsafe.As<Matrix, Matrix4x4>(ref Unsafe.AsRef(in m));
 
     protected static ref NVector3 Numeric(ref Vector3 v) => ref Unsafe.As<Vector3, NVector3>(ref v);
 
+    /// <summary>
+    /// Adds the indices of the mesh's full (or coarse) version, moved onto room made for its vertices, which
+    /// the caller fills: <paramref name="count"/> of them from the copy's <paramref name="first"/> on, at the returned place.
+    /// </summary>
     protected int Reserve(MeshCopy copy, bool coarse, out int first, out int count)
     {
         first = coarse ? copy.CoarseVertexStart : 0;
@@ -120,7 +120,7 @@ internal sealed class LitMerge : MeshMerge
 }
 
 /// <summary>
-/// A CPU copy of what a small mesh uploaded, for merging it with others (see <see cref="MeshMerge{TVertex}"/>): its
+/// A CPU copy of what a small mesh uploaded, for merging it with others (see <see cref="MeshMerge"/>): its
 /// vertices and indices in the buffers' order, the full triangles first; the coarse version's, if any, after them
 /// on vertices of their own.
 /// </summary>

@@ -10,10 +10,9 @@ namespace Downhill.Desktop;
 /// <summary>
 /// Draws what the enabled cameras see: a clear (solid colour or sky gradient), the ground, the sky
 /// dome behind it (or before the ground, when frames are drawn as fast as possible), then every
-/// other active mesh renderer inside the camera's far plane and view,
-/// opaque ones sorted by material and mesh so state changes are few, the shadows of nearby casters
-/// when the quality level has them, then the transparent ones back to front. Nothing here allocates
-/// per frame.
+/// other active mesh renderer inside the camera's far plane and view, opaque ones sorted by
+/// material and mesh so state changes are few, the shadows of nearby casters when the quality level
+/// has them, then the transparent ones back to front. Nothing here allocates per frame.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {

@@ -56,11 +56,8 @@ public static class MainScreens
     {
         panel.gameObject.AddComponent<OnEnableSetPlayerState>().playerState = PlayerStates.Start;
         var root = panel.transform;
-        ScreenStyle.Text("TitleShadow", root, "Downhill", ScreenStyle.TitleSize, TextAnchor.UpperCenter, new Vector2(5f, 101f), new Vector2(1000f, 150f), ScreenStyle.Shadow);
-        ScreenStyle.Text("Title", root, "Downhill", ScreenStyle.TitleSize, TextAnchor.UpperCenter, new Vector2(0f, 96f), new Vector2(1000f, 150f));
-        // The tagline stands over bright snow and cloud, so it gets a shadow like the title's to read.
-        ScreenStyle.Text("TaglineShadow", root, "Carve the slope, fly the ramps, earn the stars", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(2f, 248f), new Vector2(900f, 40f), ScreenStyle.Shadow);
-        ScreenStyle.Text("Tagline", root, "Carve the slope, fly the ramps, earn the stars", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(900f, 40f));
+        ScreenStyle.ShadowedText("Title", root, "Downhill", ScreenStyle.TitleSize, TextAnchor.UpperCenter, new Vector2(0f, 96f), new Vector2(1000f, 150f), 5f);
+        ScreenStyle.ShadowedText("Tagline", root, "Carve the slope, fly the ramps, earn the stars", ScreenStyle.BodySize, TextAnchor.UpperCenter, new Vector2(0f, 246f), new Vector2(900f, 40f), 2f);
 
         var play = ScreenStyle.Button("Play", root, "Play", TextAnchor.MiddleCenter, new Vector2(0f, 40f), ScreenStyle.MenuButton, () => screens.Show(sceneChoice), 34f);
         var pulse = play.gameObject.AddComponent<ButtonPlayAnimate>();

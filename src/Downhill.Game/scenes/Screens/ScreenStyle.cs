@@ -60,6 +60,17 @@ public static class ScreenStyle
         return label;
     }
 
+    /// <summary>
+    /// A text over a soft dark copy of itself moved <paramref name="drop"/> pixels down and right (made first, so it is
+    /// drawn under it), for text that stands over bright snow and cloud with no plate.
+    /// </summary>
+    public static UiLabel ShadowedText(string name, Transform parent, string text, float fontSize, TextAnchor anchor, Vector2 position, Vector2 size,
+        float drop)
+    {
+        Text(name + "Shadow", parent, text, fontSize, anchor, position + new Vector2(drop, drop), size, Shadow);
+        return Text(name, parent, text, fontSize, anchor, position, size);
+    }
+
     public static UiButton Button(string name, Transform parent, string caption, TextAnchor anchor, Vector2 position, Vector2 size,
         Action? onClick = null, float fontSize = ButtonSize)
     {
