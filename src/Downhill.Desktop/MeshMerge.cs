@@ -15,7 +15,13 @@ namespace Downhill.Desktop;
 /// </summary>
 internal abstract class MeshMerge
 {
-    private int[] indices = new int[1024];
+    private int[] indices;
+
+    /// <param name="capacity">Vertices and indices made room for at once; a busy frame should fit, since growing allocates mid-run.</param>
+    protected MeshMerge(int capacity)
+    {
+        indices = new int[capacity];
+    }
 
     public int[] Indices => indices;
 
@@ -64,7 +70,13 @@ internal abstract class MeshMerge
 /// <summary>Merged positions alone, for the shadow films, which need nothing else.</summary>
 internal sealed class PositionMerge : MeshMerge
 {
-    private VertexPosition[] vertices = new VertexPosition[1024];
+    private VertexPosition[] vertices;
+
+    public PositionMerge(int capacity = 1024)
+        : base(capacity)
+    {
+        vertices = new VertexPosition[capacity];
+    }
 
     public VertexPosition[] Vertices => vertices;
 
@@ -88,7 +100,13 @@ internal sealed class PositionMerge : MeshMerge
 /// <summary>Merged whole vertices, for lit models drawn with one material.</summary>
 internal sealed class LitMerge : MeshMerge
 {
-    private MeshVertex[] vertices = new MeshVertex[1024];
+    private MeshVertex[] vertices;
+
+    public LitMerge(int capacity = 1024)
+        : base(capacity)
+    {
+        vertices = new MeshVertex[capacity];
+    }
 
     public MeshVertex[] Vertices => vertices;
 

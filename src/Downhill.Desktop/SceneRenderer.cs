@@ -44,7 +44,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LineDrawer lines;
     private readonly RasterFlush pacer = new();
     private readonly PartRuns partRuns = new();
-    private readonly LitMerge merged = new();
+    // A busy frame merges a little over 4000 vertices in one batch (scene 2's fences and flags).
+    private readonly LitMerge merged = new(8192);
     private bool mergedVertexColors;
     private bool mergedTextured;
     /// <summary>Whether the last merged draw left its flags on the effect, so the next single draw sets its own.</summary>
