@@ -99,7 +99,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     {
         EngineSetup.ConfigureServices(options, this);
         if (rendererNote is not null) Log.Info(rendererNote);
-        input.WatchPresses();
+        input.WatchPresses(Window);
         fonts = new FontCache();
         UiSystem.Measurer = new FontTextMeasurer(fonts);
         // Loads the drawing resources (LoadContent), which need the fonts.

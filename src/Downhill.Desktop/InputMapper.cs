@@ -27,7 +27,9 @@ internal sealed class InputMapper
     private int frame;
     private bool anyPadEver;
     private bool enterTakenByHost;
-    private readonly PressLatch presses = new();
+    private readonly PressLatch presses = new(3);
+    /// <summary>Key taps, by the framework's key code (all below 256).</summary>
+    private readonly PressLatch keyTaps = new(256);
 
     public InputMapper()
     {
@@ -50,8 +52,12 @@ internal sealed class InputMapper
 
     public KeyboardState Keyboard { get; private set; }
 
-    /// <summary>From now on a click shorter than a frame is seen too; call once the window's events run.</summary>
-    public void WatchPresses() => SdlPressWatch.Start(presses);
+    /// <summary>From now on a click or key tap shorter than a frame is seen too; call once the window's events run.</summary>
+    public void WatchPresses(Microsoft.Xna.Framework.GameWindow window)
+    {
+        SdlPressWatch.Start(presses);
+        window.KeyDown += (_, e) => keyTaps.Pressed((int)e.Key);
+    }
 
     /// <summary>Fills the snapshot; with <paramref name="focused"/> false only the pads are polled (for their names) and nothing is held.</summary>
     public void Update(bool focused)
@@ -60,15 +66,22 @@ internal sealed class InputMapper
         if (!focused)
         {
             presses.Clear();
+            keyTaps.Clear();
             return;
         }
 
         var keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
         Keyboard = keyboard;
-        for (var i = 0; i < deviceKeys.Length; i++) Input.SetKey(engineKeys[i], keyboard.IsKeyDown(deviceKeys[i]));
+        var enterDown = false;
+        for (var i = 0; i < deviceKeys.Length; i++)
+        {
+            var down = keyTaps.Held((int)deviceKeys[i], keyboard.IsKeyDown(deviceKeys[i]));
+            if (deviceKeys[i] == Keys.Enter) enterDown = down;
+            Input.SetKey(engineKeys[i], down);
+        }
         // Alt+Enter is the host's full-screen switch; its Enter must not also press the focused button.
         var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
-        Input.SetKey(EngineKey.Enter, EnterReachesGame(keyboard.IsKeyDown(Keys.Enter), alt, ref enterTakenByHost));
+        Input.SetKey(EngineKey.Enter, EnterReachesGame(enterDown, alt, ref enterTakenByHost));
 
         var mouse = Mouse.GetState();
         Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, mouse.Y));

@@ -1,32 +1,39 @@
 namespace Downhill.Desktop;
 
 /// <summary>
-/// Remembers mouse presses between two frames. The mouse is read once a frame, so a press and its release
-/// between two reads (a quick touchpad tap, or a click while a frame sleeps) would never be seen. SDL tells of
-/// each press as it comes (<see cref="SdlPressWatch"/>), and a button pressed since the last frame counts as
-/// held for this one; the next frame sees it released, which makes the click.
+/// Remembers presses of buttons or keys between two frames. The mouse and keyboard are read once a frame,
+/// so a press and its release between two reads (a quick touchpad tap, a key tapped while a frame sleeps)
+/// would never be seen. The window tells of each press as it comes (<see cref="SdlPressWatch"/> for the
+/// mouse, the window's key events for keys), and a button pressed since the last frame counts as held for
+/// this one; the next frame sees it released, which makes the click or the tap.
 /// </summary>
 internal sealed class PressLatch
 {
-    public const int Buttons = 3;
+    private readonly bool[] pressed;
 
-    private int pressed;
+    /// <param name="count">How many buttons (or key codes) there are, numbered from 0.</param>
+    public PressLatch(int count)
+    {
+        pressed = new bool[count];
+    }
 
-    /// <summary>A press of the engine's button 0 (left), 1 (right) or 2 (middle); others are ignored.</summary>
+    public int Count => pressed.Length;
+
+    /// <summary>A press of button <paramref name="button"/>; one outside 0 to <see cref="Count"/> − 1 is ignored.</summary>
     public void Pressed(int button)
     {
-        if (button is >= 0 and < Buttons) pressed |= 1 << button;
+        if ((uint)button < (uint)pressed.Length) pressed[button] = true;
     }
 
     /// <summary>Forgets every press (the window lost its focus, so the game holds nothing).</summary>
-    public void Clear() => pressed = 0;
+    public void Clear() => Array.Clear(pressed);
 
     /// <summary>Whether the button counts as held this frame: held now, or pressed since the last frame. Forgets the press.</summary>
     public bool Held(int button, bool heldNow)
     {
-        var bit = 1 << button;
-        var latched = (pressed & bit) != 0;
-        pressed &= ~bit;
+        if ((uint)button >= (uint)pressed.Length) return heldNow;
+        var latched = pressed[button];
+        pressed[button] = false;
         return heldNow || latched;
     }
 }
