@@ -244,7 +244,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
             ui!.Draw(list, width, height);
             probe?.Mark(HostAllocationProbe.Part.UiDraw);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        // What the device throws when its state is refused (a lost context, a size it cannot make); a fault
+        // of our own, a null or an index out of range, is left to surface.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             if (!drawFailureLogged) Log.Error($"Host: drawing the frame failed: {e}");
             drawFailureLogged = true;
