@@ -4,13 +4,19 @@ namespace Downhill.Desktop;
 
 /// <summary>
 /// The line from the camera to the point it must keep in sight: a small object whose box the line
-/// crosses is not drawn. The last stretch before the point is left out of the test, so the subject
-/// itself (whose box holds the point) is always drawn.
+/// crosses, or that stands right by the lens, is not drawn. The last stretch before the point is left
+/// out of the test, so the subject itself (whose box holds the point) is always drawn.
 /// </summary>
 internal struct SightLine
 {
     /// <summary>Metres short of the subject where the line ends.</summary>
     public const float SubjectRoom = 1.5f;
+
+    /// <summary>
+    /// Metres around the lens within which a small object is not drawn: a tree the camera stops beside
+    /// (after a crash, say) would fill half the picture with a few faces cut by the near plane.
+    /// </summary>
+    public const float LensRoom = 1.5f;
 
     private Vector3 from;
     private Vector3 to;
@@ -39,6 +45,8 @@ internal struct SightLine
         // hides the skier just as well.
         var size = max - min;
         if (size.X > maxSize || size.Z > maxSize) return false;
+        var nearest = Vector3.Clamp(from, min, max);
+        if (Vector3.DistanceSquared(nearest, from) < LensRoom * LensRoom) return true;
         return SegmentHitsBox(from, to, min, max);
     }
 

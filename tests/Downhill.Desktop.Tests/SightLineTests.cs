@@ -17,6 +17,8 @@ public sealed class SightLineTests
     [InlineData("hill on the line", -15f, -3f, -20f, 15f, 9f, 10f, false)]
     [InlineData("the skier itself", -0.4f, 0f, -0.5f, 0.4f, 1.8f, 0.5f, false)]
     [InlineData("tree behind the skier", -2f, 0f, 2f, 2f, 8f, 4f, false)]
+    [InlineData("crown a metre beside the lens", 1f, 0f, -10f, 5f, 8f, -6f, true)]
+    [InlineData("torch three metres beside the lens", 2.9f, 0f, -8.1f, 3.1f, 2.6f, -7.9f, false)]
     public void OnlySmallThingsBetweenTheLensAndTheSkierAreLeftOut(string what, float minX, float minY, float minZ, float maxX, float maxY, float maxZ, bool hidden)
     {
         var line = new SightLine();
