@@ -55,9 +55,9 @@ internal sealed class ShadowPass : IDisposable
     private readonly BasicEffect effect;
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
     private readonly ShadowGround ground = new();
-    // The films of a busy frame merge about 1200 vertices; the start screen's crossed the first 1024 at any
-    // moment, long after it had settled.
-    private readonly PositionMerge merged = new(4096);
+    // The films merge up to about 4,100 vertices in a frame (scene 4's level 5), 1,100 to 1,200 on the
+    // start screen, whose first crossing of 1,024 came at any moment, long after it had settled.
+    private readonly PositionMerge merged = new(8192);
     private Caster[] casters = new Caster[256];
     private float[] distanceKeys = new float[256];
     private int[] meshKeys = new int[256];
