@@ -279,12 +279,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawSkyDome(Camera cam, Matrix view, Rectangle rect, SkyDrawer.Part part)
     {
+        // The drawer puts back the sampler, blend, depth and culling states the world is drawn with.
         skyDrawer.Draw(skyDome!, view, cam.fieldOfView, rect.Width / (float)rect.Height, part);
         DrawCalls += skyDrawer.DrawCallsLastFrame;
-        device.SamplerStates[0] = WorldSampling.Repeat;
-        device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.Default;
-        device.RasterizerState = CullBack;
     }
 
     /// <summary>After the opaque scene, so the films land on what is already there, and before the see-through things that sit over them.</summary>
