@@ -4,8 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Downhill.Engine.Tests.Core;
 
 /// <summary>
-/// Counts what the test's own thread compiles, so it runs apart from the other tests: run beside them, a first
-/// call now and then compiled two methods, which it never did alone.
+/// Listens to every compile in the process, so these tests run apart from the others.
 /// </summary>
 [CollectionDefinition(nameof(CodeWarmupTests), DisableParallelization = true)]
 public sealed class CodeWarmupCollection
@@ -65,19 +64,41 @@ public sealed class CodeWarmupTests
     }
 
     [Fact]
-    public void Code_warmed_ahead_runs_its_first_call_without_compiling_on_the_calling_thread()
+    public void Code_warmed_ahead_runs_its_first_call_without_compiling_it()
     {
         var warmup = CodeWarmup.Start(2, [typeof(NeverCalled), typeof(SamplePieces), typeof(SumVisitor)]);
         Assert.True(warmup.Wait(TimeSpan.FromSeconds(30)));
         Assert.True(warmup.IsDone);
         Assert.True(warmup.Compiled > 3);
 
-        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        using var watch = new JitWatch();
+        watch.WaitUntilHeard();
         var result = NeverCalled.Run();
-        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        watch.WaitUntilHeard();
 
         Assert.Equal(2f, result);
-        Assert.Equal(0, compiled);
+        // Only the sample's own code counts: the runtime and the test runner compile bits of their own on this
+        // thread now and then, more often on a busy machine.
+        var sampleCode = watch.Compiled.Where(name => name.Contains("CodeWarmupTests+", StringComparison.Ordinal)).ToList();
+        Assert.True(sampleCode.Count == 0, "compiled at the first call: " + string.Join(", ", sampleCode));
+    }
+
+    /// <summary>A fresh method compiled and called, not warmed: the watch must hear of it.</summary>
+    [Fact]
+    public void The_watch_hears_code_compiled_at_its_first_call()
+    {
+        using var watch = new JitWatch();
+        watch.WaitUntilHeard();
+        Assert.Equal(3, NotWarmed.Run());
+        watch.WaitUntilHeard();
+
+        Assert.Contains(watch.Compiled, name => name.Contains("CodeWarmupTests+NotWarmed", StringComparison.Ordinal));
+    }
+
+    private static class NotWarmed
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Run() => Environment.ProcessorCount > 0 ? 3 : 4;
     }
 
     [Fact]
