@@ -50,26 +50,8 @@ internal struct SightLine
         return SegmentHitsBox(from, to, min, max);
     }
 
-    /// <summary>Slab test of the segment a..b against the box.</summary>
-    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
-    {
-        var d = b - a;
-        var t0 = 0f;
-        var t1 = 1f;
-        return Slab(a.X, d.X, min.X, max.X, ref t0, ref t1)
-            && Slab(a.Y, d.Y, min.Y, max.Y, ref t0, ref t1)
-            && Slab(a.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
-    }
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max) =>
+        Downhill.Engine.Rendering.Bounds.FromMinMax(ToNumerics(min), ToNumerics(max)).IntersectsSegment(ToNumerics(a), ToNumerics(b));
 
-    private static bool Slab(float origin, float direction, float min, float max, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(direction) < 1e-7f) return origin >= min && origin <= max;
-        var inv = 1f / direction;
-        var near = (min - origin) * inv;
-        var far = (max - origin) * inv;
-        if (near > far) (near, far) = (far, near);
-        if (near > t0) t0 = near;
-        if (far < t1) t1 = far;
-        return t0 <= t1;
-    }
+    private static System.Numerics.Vector3 ToNumerics(Vector3 v) => new(v.X, v.Y, v.Z);
 }

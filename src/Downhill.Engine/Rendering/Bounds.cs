@@ -24,6 +24,31 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
     /// <summary>The point of the box nearest to <paramref name="p"/> (itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
 
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box (a slab test).</summary>
+    public bool IntersectsSegment(Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        var t0 = 0f;
+        var t1 = 1f;
+        var lo = min;
+        var hi = max;
+        return Slab(a.X, d.X, lo.X, hi.X, ref t0, ref t1)
+            && Slab(a.Y, d.Y, lo.Y, hi.Y, ref t0, ref t1)
+            && Slab(a.Z, d.Z, lo.Z, hi.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(direction) < 1e-7f) return origin >= min && origin <= max;
+        var inv = 1f / direction;
+        var near = (min - origin) * inv;
+        var far = (max - origin) * inv;
+        if (near > far) (near, far) = (far, near);
+        if (near > t0) t0 = near;
+        if (far < t1) t1 = far;
+        return t0 <= t1;
+    }
+
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
 
     /// <summary>The axis-aligned box around this box after a transform.</summary>

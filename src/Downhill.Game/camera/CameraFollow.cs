@@ -54,12 +54,11 @@ public sealed class CameraFollow : ResettingCamera
         if (player is not null && player.gameObject.activeInHierarchy)
         {
             var target = player.position;
-            var followX = KeepOutOfForest(target.X, target.Z - behind, out var lift);
-            cameraPosition.X += (followX - cameraPosition.X) * MathUtil.Clamp01(dt * positionXDamping);
+            cameraPosition.X += (target.X - cameraPosition.X) * MathUtil.Clamp01(dt * positionXDamping);
             cameraPosition.Z = target.Z - behind;
             var g = SkiSpawner.Elevation(cameraPosition, SkiSpawner.LayerTerrain);
             var baseHeight = aboveTerrain ? g : target.Y;
-            var y = cameraPosition.Y + (baseHeight + above + lift - cameraPosition.Y) * MathUtil.Clamp01(dt * positionYDamping);
+            var y = cameraPosition.Y + (baseHeight + above - cameraPosition.Y) * MathUtil.Clamp01(dt * positionYDamping);
             y = MathF.Max(y, g + minAboveTerrain);
             if (skier is not null && skier.inAir && aboveTerrain)
             {
@@ -78,11 +77,10 @@ public sealed class CameraFollow : ResettingCamera
         {
             var target = playerRagdoll.position;
             var k = MathUtil.Clamp01(dt * lerpDelta);
-            var wantedX = KeepOutOfForest(target.X, target.Z - behindRagdoll, out var lift);
-            cameraPosition.X += (wantedX - cameraPosition.X) * k;
+            cameraPosition.X += (target.X - cameraPosition.X) * k;
             cameraPosition.Z += (target.Z - behindRagdoll - cameraPosition.Z) * k;
             var g = SkiSpawner.Elevation(cameraPosition, SkiSpawner.LayerTerrain | SkiSpawner.LayerRamp | SkiSpawner.LayerRock);
-            cameraPosition.Y += (g + aboveRagdoll + lift - cameraPosition.Y) * k;
+            cameraPosition.Y += (g + aboveRagdoll - cameraPosition.Y) * k;
             cameraPosition.Y = MathF.Max(cameraPosition.Y, g + minAboveTerrain);
             transform.position = cameraPosition;
             var lookAt = (playerRagdollLookAt ?? playerRagdoll).position;
@@ -90,32 +88,6 @@ public sealed class CameraFollow : ResettingCamera
             var dir = lookAt - cameraPosition;
             if (dir.LengthSquared() > 1e-10f) transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         }
-    }
-
-    /// <summary>Room kept inside the outer edge of the course's side band: the forest's first crowns reach almost two metres over it.</summary>
-    public float forestMargin = 3.5f;
-
-    /// <summary>Metres the camera rises for each metre its subject is beyond where it may go, up to <see cref="maxForestLift"/>.</summary>
-    public float forestLiftPerMetre = 0.8f;
-
-    public float maxForestLift = 7f;
-
-    /// <summary>
-    /// Where across the slope the camera may go at <paramref name="z"/> on its way to <paramref name="x"/>:
-    /// no further out than the side band. A skier out of bounds, or a crash, can take the subject into the
-    /// forest beyond it, and following there put the camera inside the crowns, so it stops at the edge
-    /// and rises (<paramref name="lift"/>) to look in over the first trees.
-    /// </summary>
-    internal float KeepOutOfForest(float x, float z, out float lift)
-    {
-        lift = 0f;
-        if (SkiCourse.Instance?.WaypointAt(z) is not { } w) return x;
-        var lo = w.Left - w.SideWidth + forestMargin;
-        var hi = w.Right + w.SideWidth - forestMargin;
-        if (lo > hi) return x;
-        var kept = Math.Clamp(x, lo, hi);
-        lift = MathF.Min(MathF.Abs(x - kept) * forestLiftPerMetre, maxForestLift);
-        return kept;
     }
 
     /// <summary>Points along the line of sight where the ground is checked: this many, evenly from the camera to just short of the skier.</summary>

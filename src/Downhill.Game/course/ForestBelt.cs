@@ -12,6 +12,10 @@ namespace Downhill.Game.Course;
 /// <see cref="farDistance"/> a stretch swaps to a mesh of simple silhouettes. A <see cref="StretchRing"/>
 /// moves the stretches from behind the camera to the front, and a moved stretch rewrites its meshes in
 /// place, so nothing is allocated during a run. The same place always grows the same trees.
+/// The trees are not solid: a skier out of bounds rides among them, with the tigers. So a near tree that
+/// stands on the main camera's line to what it keeps in sight is left out of its stretch's mesh (the host
+/// leaves out small objects there itself, but a stretch is one large object to it), and planted again once
+/// the line has moved on.
 /// </summary>
 public sealed class ForestBelt : Component
 {
@@ -29,6 +33,11 @@ public sealed class ForestBelt : Component
     /// <summary>Stretches planted in one frame at the most: a new run plants the ring over a few frames, nearest first.</summary>
     public int stretchesPerFrame = 4;
 
+    /// <summary>Metres added around a tree's box in the sight test: the skier's own width, and a frame's movement of the line.</summary>
+    public float sightClearance = 0.6f;
+    /// <summary>Metres around the lens within which a tree is left out too: close by, a crown is a few huge faces cut by the near plane.</summary>
+    public float lensRoom = 2f;
+
     private const float RayHeight = 10000f;
 
     private Chunk[] chunks = Array.Empty<Chunk>();
@@ -42,7 +51,25 @@ public sealed class ForestBelt : Component
         public MeshRenderer Renderer = null!;
         public Mesh Near = null!;
         public Mesh FarMesh = null!;
+        public int[] Kind = null!;
+        /// <summary>Where each tree stands, from the stretch's origin.</summary>
+        public Vector3[] At = null!;
+        public Quaternion[] Turn = null!;
+        public float[] Scale = null!;
+        /// <summary>Each tree's world box, and all of them together.</summary>
+        public Bounds[] Box = null!;
+        public Bounds All;
+        /// <summary>Trees left out of <see cref="Near"/> for being on the camera's line of sight, a bit each.</summary>
+        public uint Hidden;
     }
+
+    /// <summary>Near meshes written again because the trees on the line of sight changed, since the level woke.</summary>
+    private int sightRestamps;
+
+    /// <summary>The camera's line to what it keeps in sight, this frame.</summary>
+    private bool sightActive;
+    private Vector3 sightFrom;
+    private Vector3 sightTo;
 
     /// <summary>Stretches whose trees stand on the ground now.</summary>
     public int PlacedCount => ring is null ? 0 : ring.StandingCount;
@@ -68,8 +95,28 @@ public sealed class ForestBelt : Component
 
     public int ChunkCount => chunks.Length;
 
+    /// <summary>Trees left out of the near stretches now for standing on the camera's line of sight.</summary>
+    public int HiddenCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < chunks.Length; i++) if (ring.IsStanding(i)) n += System.Numerics.BitOperations.PopCount(chunks[i].Hidden);
+            return n;
+        }
+    }
+
+    /// <summary>The world boxes of the trees drawn in stretch <paramref name="index"/>'s near mesh now, for tests and tools.</summary>
+    public void ShownTreeBoxes(int index, List<Bounds> into)
+    {
+        var c = chunks[index];
+        for (var t = 0; t < treesPerChunk; t++) if ((c.Hidden & (1u << t)) == 0) into.Add(c.Box[t]);
+    }
+
     protected override void Awake()
     {
+        // Which trees are left out is kept a bit each.
+        treesPerChunk = Math.Clamp(treesPerChunk, 1, 32);
         var total = chunksPerSide * 2;
         ring = new StretchRing(chunksPerSide, chunkLength, chunkLength, behind, chunkLength, 0, stretchesPerFrame, 2);
         chunks = new Chunk[total];
@@ -92,6 +139,11 @@ public sealed class ForestBelt : Component
                 Renderer = r,
                 Near = StampedMesh.Blank("ForestNear", treesPerChunk * nearVertices, treesPerChunk * nearTriangles),
                 FarMesh = StampedMesh.Blank("ForestFar", treesPerChunk * farVertices, treesPerChunk * farTriangles),
+                Kind = new int[treesPerChunk],
+                At = new Vector3[treesPerChunk],
+                Turn = new Quaternion[treesPerChunk],
+                Scale = new float[treesPerChunk],
+                Box = new Bounds[treesPerChunk],
             };
             r.mesh = c.Near;
             chunks[i] = c;
@@ -116,6 +168,7 @@ public sealed class ForestBelt : Component
     {
         into["forestTrees"] = TreeCount;
         into["forestFarStretches"] = FarCount;
+        into["forestSightRestamps"] = sightRestamps;
     }
 
     protected override void Update()
@@ -123,6 +176,7 @@ public sealed class ForestBelt : Component
         var course = SkiCourse.Instance;
         if (course is null || course.Waypoints.Length == 0 || chunks.Length == 0) return;
         var camera = course.CameraPosition;
+        ReadSightLine();
         ring.Follow(camera);
         while (ring.TryTakeBuild(out var i)) ring.Built(i, Place(course, chunks[i], StretchRing.IsLeft(i), ring.Start(i)));
         for (var i = 0; i < chunks.Length; i++)
@@ -135,10 +189,59 @@ public sealed class ForestBelt : Component
                 continue;
             }
             var far = c.Z + chunkLength * 0.5f - camera > farDistance;
-            if (far == c.Far) continue;
-            c.Far = far;
-            c.Renderer.mesh = far ? c.FarMesh : c.Near;
+            if (far != c.Far)
+            {
+                c.Far = far;
+                c.Renderer.mesh = far ? c.FarMesh : c.Near;
+            }
+            var hidden = HiddenTrees(c);
+            if (hidden == c.Hidden) continue;
+            c.Hidden = hidden;
+            StampNear(c);
+            sightRestamps++;
         }
+    }
+
+    /// <summary>
+    /// The main camera's line to what it keeps in sight (the skier, or its ragdoll), as the camera left it
+    /// last frame: a tree beside the line by less than <see cref="sightClearance"/> is already left out.
+    /// </summary>
+    private void ReadSightLine()
+    {
+        var lens = Camera.main;
+        sightActive = lens is { keepInSight: not null };
+        if (!sightActive) return;
+        sightFrom = lens!.transform.position;
+        sightTo = lens.keepInSight!.Value;
+    }
+
+    /// <summary>The trees of a near stretch whose box, grown by <see cref="sightClearance"/>, the line of sight passes through, or that stand within <see cref="lensRoom"/> of the lens.</summary>
+    private uint HiddenTrees(Chunk c)
+    {
+        if (!sightActive || c.Far) return 0;
+        var grow = new Vector3(sightClearance);
+        var lens = new Vector3(lensRoom);
+        var all = c.All;
+        if (!new Bounds(all.center, all.extents + grow).IntersectsSegment(sightFrom, sightTo) && !new Bounds(all.center, all.extents + lens).Contains(sightFrom)) return 0;
+        var hidden = 0u;
+        for (var t = 0; t < treesPerChunk; t++)
+        {
+            var box = c.Box[t];
+            if (new Bounds(box.center, box.extents + grow).IntersectsSegment(sightFrom, sightTo) || new Bounds(box.center, box.extents + lens).Contains(sightFrom)) hidden |= 1u << t;
+        }
+        return hidden;
+    }
+
+    /// <summary>Writes the stretch's near mesh with every tree that is not left out.</summary>
+    private void StampNear(Chunk c)
+    {
+        int v = 0, t = 0;
+        for (var k = 0; k < treesPerChunk; k++)
+        {
+            if ((c.Hidden & (1u << k)) != 0) continue;
+            StampedMesh.Stamp(ForestModels.Near(c.Kind[k]), c.Near, ref v, ref t, c.At[k], c.Turn[k], c.Scale[k]);
+        }
+        StampedMesh.Finish(c.Near, v, t);
     }
 
     /// <summary>A small repeatable hash in 0..1 of a stretch, a tree and a purpose.</summary>
@@ -160,7 +263,6 @@ public sealed class ForestBelt : Component
         var table = course.Waypoints;
         var origin = new Vector3(0f, 0f, from);
         var stretch = (int)MathF.Round(from / chunkLength) * 2 + (left ? 0 : 1);
-        int nearV = 0, nearT = 0, farV = 0, farT = 0;
         for (var t = 0; t < treesPerChunk; t++)
         {
             var z = from + chunkLength * (t + Hash(stretch, t, 1)) / treesPerChunk;
@@ -175,16 +277,33 @@ public sealed class ForestBelt : Component
             }
             var kind = Hash(stretch, t, 4) < bareShare ? ForestModels.BareKind : (Hash(stretch, t, 5) < 0.5f ? 0 : 1);
             var scale = 0.7f + 0.7f * Hash(stretch, t, 6);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Hash(stretch, t, 7) * MathF.Tau);
-            var at = new Vector3(x, hit.point.Y, z) - origin;
-            StampedMesh.Stamp(ForestModels.Near(kind), c.Near, ref nearV, ref nearT, at, turn, scale);
-            StampedMesh.Stamp(ForestModels.Far(kind), c.FarMesh, ref farV, ref farT, at, turn, scale);
+            c.Kind[t] = kind;
+            c.Scale[t] = scale;
+            c.Turn[t] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Hash(stretch, t, 7) * MathF.Tau);
+            c.At[t] = new Vector3(x, hit.point.Y, z) - origin;
+            c.Box[t] = TreeBox(ForestModels.Near(kind).bounds, origin + c.At[t], scale);
+            c.All = t == 0 ? c.Box[t] : Bounds.FromMinMax(Vector3.Min(c.All.min, c.Box[t].min), Vector3.Max(c.All.max, c.Box[t].max));
         }
-        StampedMesh.Finish(c.Near, nearV, nearT);
+        int farV = 0, farT = 0;
+        for (var t = 0; t < treesPerChunk; t++) StampedMesh.Stamp(ForestModels.Far(c.Kind[t]), c.FarMesh, ref farV, ref farT, c.At[t], c.Turn[t], c.Scale[t]);
         StampedMesh.Finish(c.FarMesh, farV, farT);
         c.Z = from;
+        // Which trees the line of sight leaves out is worked out with the stretch's distance, right after.
+        c.Hidden = 0;
+        StampNear(c);
         c.Renderer.transform.position = origin;
         c.Renderer.enabled = true;
         return true;
+    }
+
+    /// <summary>A tree's world box at any turn about its trunk: as wide as the farthest corner of the model's box from the trunk.</summary>
+    private static Bounds TreeBox(Bounds model, Vector3 at, float scale)
+    {
+        var x = MathF.Max(MathF.Abs(model.min.X), MathF.Abs(model.max.X));
+        var z = MathF.Max(MathF.Abs(model.min.Z), MathF.Abs(model.max.Z));
+        var reach = MathF.Sqrt(x * x + z * z) * scale;
+        var min = new Vector3(at.X - reach, at.Y + model.min.Y * scale, at.Z - reach);
+        var max = new Vector3(at.X + reach, at.Y + model.max.Y * scale, at.Z + reach);
+        return Bounds.FromMinMax(min, max);
     }
 }

@@ -92,48 +92,6 @@ public class FollowCameraTests
         Assert.True(after.Y >= 1f - 1e-4f);
     }
 
-    [Theory]
-    // Metres beyond the side band's outer edge the skier, or after a crash its ragdoll, is (negative: inside the band).
-    [InlineData(-10f, false, true)]
-    [InlineData(12f, false, true)]
-    [InlineData(12f, true, true)]
-    [InlineData(40f, true, true)]
-    [InlineData(-10f, true, false)]
-    [InlineData(6f, false, false)]
-    public void The_camera_stops_at_the_forest_edge_and_rises_to_look_in(float beyond, bool right, bool crashed)
-    {
-        var (camera, player) = Make(groundHeight: 0f);
-        var course = new GameObject("Course").AddComponent<Downhill.Game.Course.SkiCourse>();
-        World.Current.Loop.Tick(Frame);
-        var w = course.WaypointAt(80f)!;
-        var edge = right ? w.Right + w.SideWidth : w.Left - w.SideWidth;
-        var subject = player;
-        if (crashed)
-        {
-            subject = new GameObject("Ragdoll").transform;
-            camera.playerRagdoll = subject;
-            player.gameObject.SetActive(false);
-        }
-        // Where the camera stands, 20 (the skier) or 5 (the ragdoll) behind, the course's edge is the one read here.
-        subject.position = new Vector3(edge + (right ? beyond : -beyond), crashed ? 0.3f : 1f, crashed ? 85f : 100f);
-        for (var i = 0; i < 3000; i++) World.Current.Loop.Tick(Frame);
-
-        var eye = camera.transform.position;
-        var height = crashed ? camera.aboveRagdoll : camera.above;
-        var over = beyond + camera.forestMargin;
-        if (over <= 0f)
-        {
-            // Inside the course nothing changes.
-            Assert.Equal(subject.position.X, eye.X, 1);
-            Assert.Equal(height, eye.Y, 1);
-            return;
-        }
-        Assert.Equal(edge + (right ? -camera.forestMargin : camera.forestMargin), eye.X, 1);
-        Assert.Equal(height + MathF.Min(over * camera.forestLiftPerMetre, camera.maxForestLift), eye.Y, 1);
-        // Still looking at it.
-        Assert.True(Vector3.Dot(camera.transform.forward, Vector3.Normalize(subject.position - eye)) > 0.999f);
-    }
-
     [Fact]
     public void A_reset_puts_the_camera_back_where_it_started()
     {

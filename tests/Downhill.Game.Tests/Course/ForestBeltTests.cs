@@ -86,4 +86,61 @@ public class ForestBeltTests
         Assert.Equal((forest.ChunkCount + forest.stretchesPerFrame - 1) / forest.stretchesPerFrame, frames);
         Assert.All(renderers, r => Assert.True(r.enabled));
     }
+
+    [Fact]
+    public void TreesOnTheCameraLineToTheSkierAreLeftOutUntilTheLineMovesOn()
+    {
+        var (w, forest) = Planted();
+        var lens = w.cameraObject.GetComponent<Camera>()!;
+        var renderers = forest.GetComponentsInChildren<MeshRenderer>();
+        var before = Array.ConvertAll(renderers, r => DrawnTriangles(r.mesh!));
+
+        // On the course the line stays inside the side band: no tree is touched.
+        lens.keepInSight = new Vector3(0f, ItemsWorld.GroundHeight + 1f, 20f);
+        w.Tick();
+        Assert.Equal(0, forest.HiddenCount);
+
+        // Out of bounds, deep among the trees on the left, seen from the edge of the band.
+        var eye = new Vector3(-12f, ItemsWorld.GroundHeight + 6f, 14f);
+        var skier = new Vector3(-28f, ItemsWorld.GroundHeight + 1f, 26f);
+        w.cameraObject.transform.position = eye;
+        lens.keepInSight = skier;
+        w.Tick();
+        Assert.InRange(forest.HiddenCount, 1, forest.treesPerChunk);
+        var grow = new Vector3(forest.sightClearance);
+        var shown = new List<Bounds>();
+        for (var i = 0; i < forest.ChunkCount; i++) forest.ShownTreeBoxes(i, shown);
+        Assert.DoesNotContain(shown, b => new Bounds(b.center, b.extents + grow).IntersectsSegment(eye, skier));
+        var during = Array.ConvertAll(renderers, r => DrawnTriangles(r.mesh!));
+        Assert.True(during.Sum() < before.Sum(), $"{during.Sum()} triangles drawn, {before.Sum()} before");
+
+        // The skier back on the course: every tree stands again.
+        lens.keepInSight = new Vector3(0f, ItemsWorld.GroundHeight + 1f, 26f);
+        w.cameraObject.transform.position = new Vector3(0f, 5f, 14f);
+        w.Tick();
+        Assert.Equal(0, forest.HiddenCount);
+        Assert.Equal(before, Array.ConvertAll(renderers, r => DrawnTriangles(r.mesh!)));
+
+        // A lens a metre beside a crown, looking away from it: the crown is left out all the same.
+        var nearest = forest.ChunkIsLeft(0) ? 0 : 1;
+        shown.Clear();
+        forest.ShownTreeBoxes(nearest, shown);
+        var crown = shown[0];
+        eye = new Vector3(crown.max.X + 1f, crown.center.Y, crown.center.Z);
+        w.cameraObject.transform.position = eye;
+        lens.keepInSight = eye + new Vector3(0f, -2f, 12f);
+        w.Tick();
+        shown.Clear();
+        forest.ShownTreeBoxes(nearest, shown);
+        Assert.DoesNotContain(crown, shown);
+    }
+
+    /// <summary>Triangles with three different corners: the unused room of a stamped mesh collapses to one point.</summary>
+    private static int DrawnTriangles(Mesh mesh)
+    {
+        var t = mesh.triangles;
+        var n = 0;
+        for (var i = 0; i + 2 < t.Length; i += 3) if (t[i] != t[i + 1] || t[i + 1] != t[i + 2]) n++;
+        return n;
+    }
 }
