@@ -9,11 +9,13 @@ internal sealed class GpuMesh : IDisposable
     public IndexBuffer? Indices;
     public int VertexCount;
     public int PrimitiveCount;
-    /// <summary>The mesh cut into parts that are culled on their own; null when it is drawn whole.</summary>
+    /// <summary>The mesh cut into parts that are culled on their own (the first <see cref="PartCount"/>); null when it is drawn whole.</summary>
     public MeshPart[]? Parts;
+    public int PartCount;
+    public ReadOnlySpan<MeshPart> CutParts => Parts.AsSpan(0, PartCount);
     public bool Cut;
     /// <summary>Whether the mesh (every part of a cut one) has a coarse version in the index buffer, after the full triangles, to draw far away.</summary>
-    public bool HasCoarse => Parts is { Length: > 0 } parts ? parts[0].CoarsePrimitiveCount > 0 : CoarsePrimitiveCount > 0;
+    public bool HasCoarse => Parts is not null && PartCount > 0 ? Parts[0].CoarsePrimitiveCount > 0 : CoarsePrimitiveCount > 0;
     /// <summary>Where the coarse version of a mesh drawn whole starts in the index buffer, and its triangles (0 for a cut mesh, whose parts say).</summary>
     public int CoarseStartIndex;
     public int CoarsePrimitiveCount;

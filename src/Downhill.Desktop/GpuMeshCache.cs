@@ -127,6 +127,7 @@ internal sealed class GpuMeshCache : IDisposable
         var cutVertices = 0;
         var partCount = cut ? partition.Split(positions, indexScratch, indexCount, ref parts, ref sourceScratch, out cutVertices, coarse) : 0;
         gpu.Parts = partCount > 0 ? parts : null;
+        gpu.PartCount = partCount;
         // A mesh drawn whole keeps its coarse triangles as they are, on vertices of their own after the full ones.
         gpu.CoarseStartIndex = partCount == 0 && coarse > 0 ? indexCount : 0;
         gpu.CoarsePrimitiveCount = partCount == 0 ? coarse / 3 : 0;

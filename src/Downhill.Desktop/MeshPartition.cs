@@ -38,7 +38,8 @@ internal sealed class MeshPartition
     /// Reorders the first <paramref name="indexCount"/> indices part by part and renumbers the
     /// vertices they use: on return <paramref name="vertexSource"/>[i] is the original vertex of new
     /// vertex i, for i below <paramref name="vertexCount"/>. Writes the parts in grid order (rows of
-    /// x within z) and returns how many; 0, with nothing changed, when the mesh is too small or too
+    /// x within z) to the start of <paramref name="parts"/> (a new list only when they do not fit) and
+    /// returns how many; 0, with nothing changed, when the mesh is too small or too
     /// narrow to be worth cutting.
     /// </summary>
     /// <remarks>
@@ -124,7 +125,8 @@ internal sealed class MeshPartition
         Grow(ref newOf, positions.Length);
         Grow(ref stampOf, positions.Length);
         if (vertexSource.Length < positions.Length) vertexSource = new int[positions.Length + positions.Length / 2];
-        if (parts.Length != nonEmpty) parts = new MeshPart[nonEmpty];
+        // A piece cut again into a different number of parts (a forest stretch planted anew) keeps its list when it fits.
+        if (parts.Length < nonEmpty) parts = new MeshPart[nonEmpty];
         var n = 0;
         for (var cell = 0; cell < cells; cell++)
         {

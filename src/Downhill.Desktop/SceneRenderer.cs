@@ -500,7 +500,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawParts(GpuMesh mesh, in Matrix world, Material material)
     {
-        var parts = mesh.Parts!;
+        var parts = mesh.CutParts;
         partRuns.Sort(parts, world, frustum, viewEye, viewFar);
         var plainFar = effect.TextureEnabled && material.mainTexture is not null && partRuns.FarCount > 0;
         if (!plainFar && !mesh.HasCoarse)
@@ -523,7 +523,7 @@ internal sealed class SceneRenderer : IDisposable
         effect.DiffuseColor = diffuse;
     }
 
-    private void DrawRuns(MeshPart[] parts, byte kinds, bool coarse)
+    private void DrawRuns(ReadOnlySpan<MeshPart> parts, byte kinds, bool coarse)
     {
         var cursor = 0;
         while (partRuns.NextRun(parts, kinds, ref cursor, out var start, out var primitives, coarse)) DrawRun(start, primitives);

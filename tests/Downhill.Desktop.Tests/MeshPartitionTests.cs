@@ -178,6 +178,12 @@ public sealed class MeshPartitionTests
         Assert.Same(firstParts, parts);
         Assert.Equal(first, second);
         Assert.Equal(firstSource, source[..secondCount]);
+
+        // Planted anew with less on it (a forest stretch with trees left out), it is cut into fewer parts in the same list.
+        var half = original[..(original.Length / 2)];
+        var fewer = partition.Split(positions, half, half.Length, ref parts, ref source, out _);
+        Assert.InRange(fewer, 2, firstParts.Length - 1);
+        Assert.Same(firstParts, parts);
     }
 
     [Fact]
