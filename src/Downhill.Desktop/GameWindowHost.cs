@@ -4,7 +4,6 @@ using Downhill.Engine.Diagnostics;
 using Downhill.Engine.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Downhill.Desktop;
@@ -174,7 +173,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
         }
         input.Update(active);
         probe?.Mark(HostAllocationProbe.Part.Input);
-        if (active) HandleHostKeys(input.Keyboard);
+        if (active) HandleHostKeys(input.FullScreenChord);
         probe?.Mark(HostAllocationProbe.Part.HostKeys);
         UpdateScreenSize();
         FollowTargetFrameRate();
@@ -219,10 +218,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game, IHostServic
     }
 
     /// <summary>F11 and Alt+Enter switch between window and full screen: a convenience of the desktop host.</summary>
-    private void HandleHostKeys(KeyboardState keys)
+    private void HandleHostKeys(bool chord)
     {
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        var chord = keys.IsKeyDown(Keys.F11) || (alt && keys.IsKeyDown(Keys.Enter));
         if (chord && !previousToggleChord) SetFullScreen(!fullScreenNow);
         previousToggleChord = chord;
     }

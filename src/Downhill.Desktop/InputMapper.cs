@@ -50,7 +50,8 @@ internal sealed class InputMapper
         Array.Fill(padNames, "");
     }
 
-    public KeyboardState Keyboard { get; private set; }
+    /// <summary>F11, or Alt with Enter, held or tapped since the last frame: the host's full-screen switch.</summary>
+    public bool FullScreenChord { get; private set; }
 
     /// <summary>From now on a click or key tap shorter than a frame is seen too; call once the window's events run.</summary>
     public void WatchPresses(Microsoft.Xna.Framework.GameWindow window)
@@ -67,21 +68,27 @@ internal sealed class InputMapper
         {
             presses.Clear();
             keyTaps.Clear();
+            FullScreenChord = false;
             return;
         }
 
         var keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
-        Keyboard = keyboard;
-        var enterDown = false;
+        bool enterDown = false, altDown = false, f11Down = false;
         for (var i = 0; i < deviceKeys.Length; i++)
         {
             var down = keyTaps.Held((int)deviceKeys[i], keyboard.IsKeyDown(deviceKeys[i]));
-            if (deviceKeys[i] == Keys.Enter) enterDown = down;
+            switch (deviceKeys[i])
+            {
+                case Keys.Enter: enterDown = down; break;
+                case Keys.LeftAlt or Keys.RightAlt: altDown |= down; break;
+                case Keys.F11: f11Down = down; break;
+            }
             Input.SetKey(engineKeys[i], down);
         }
-        // Alt+Enter is the host's full-screen switch; its Enter must not also press the focused button.
-        var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
-        Input.SetKey(EngineKey.Enter, EnterReachesGame(enterDown, alt, ref enterTakenByHost));
+        // Alt+Enter is the host's full-screen switch; its Enter must not also press the focused button. Both
+        // are read with their taps, so a quick Alt+Enter between two frames is the switch and not an Enter.
+        Input.SetKey(EngineKey.Enter, EnterReachesGame(enterDown, altDown, ref enterTakenByHost));
+        FullScreenChord = f11Down || (altDown && enterDown);
 
         var mouse = Mouse.GetState();
         Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, mouse.Y));
