@@ -31,6 +31,8 @@ internal sealed class GpuMesh : IDisposable
     public int LastUsedFrame;
     /// <summary>Small number per mesh so draws can be sorted by it.</summary>
     public int Id;
+    /// <summary>One of the cache's ready-made shells for small meshes, which goes back to them when evicted.</summary>
+    public bool Shell;
 
     /// <summary>Drops what it knew of its last mesh but keeps its buffers, to be filled by another mesh.</summary>
     public void Forget()

@@ -12,13 +12,21 @@ namespace Downhill.Desktop;
 /// tiling drawn with it) changes. Meshes not drawn for a while give up their buffers to a few kept
 /// spares, which the next meshes to appear fill again: pooled course pieces come and go all run
 /// long, and making device buffers for each would allocate every time one comes back into view.
+/// Small meshes (those merged into one draw with others) take ready-made shells, buffers and copy lists
+/// made when the cache is: the first tiger or rock of a run comes into view late, and making its buffers
+/// and lists then allocated a few kilobytes in the middle of play.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
     private const int MaxSpares = 64;
+    /// <summary>Ready-made shells for small meshes: a level shows some 60 to 90 meshes, most of them small.</summary>
+    internal const int ShellCount = 128;
+    /// <summary>Indices a shell holds: a flat-shaded small mesh has about as many as vertices, and a coarse cover on top.</summary>
+    internal const int ShellIndices = MeshCopy.MaxVertices * 3;
     private readonly GraphicsDevice device;
-    private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
+    private readonly Dictionary<EngineMesh, GpuMesh> meshes = new(512);
+    private readonly Stack<GpuMesh> shells = new(ShellCount);
     private readonly List<EngineMesh> evictScratch = new(64);
     private readonly List<GpuMesh> spares = new(MaxSpares);
     private MeshVertex[] vertexScratch = new MeshVertex[1024];
@@ -30,7 +38,22 @@ internal sealed class GpuMeshCache : IDisposable
     public GpuMeshCache(GraphicsDevice device)
     {
         this.device = device;
+        for (var i = 0; i < ShellCount; i++)
+        {
+            var shell = new GpuMesh
+            {
+                Id = nextId++,
+                Shell = true,
+                Vertices = new VertexBuffer(device, MeshVertex.Declaration, MeshCopy.MaxVertices, BufferUsage.WriteOnly),
+                Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, ShellIndices, BufferUsage.WriteOnly),
+            };
+            shell.Copy.Reserve(MeshCopy.MaxVertices, ShellIndices);
+            shells.Push(shell);
+        }
     }
+
+    /// <summary>Shells not taken by a mesh now.</summary>
+    public int FreeShells => shells.Count;
 
     public int Count => meshes.Count;
 
@@ -40,7 +63,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = TakeSpare(mesh.vertices.Length, mesh.triangles.Length) ?? new GpuMesh { Id = nextId++ };
+            gpu = TakeShell(mesh) ?? TakeSpare(mesh.vertices.Length, mesh.triangles.Length) ?? new GpuMesh { Id = nextId++ };
             meshes.Add(mesh, gpu);
         }
         gpu.LastUsedFrame = frame;
@@ -60,7 +83,13 @@ internal sealed class GpuMeshCache : IDisposable
             var key = evictScratch[i];
             var gpu = meshes[key];
             meshes.Remove(key);
-            if (spares.Count < MaxSpares && gpu.Vertices is not null && gpu.Indices is not null)
+            if (gpu.Shell)
+            {
+                // Its buffers only ever grow, so it still holds any small mesh.
+                gpu.Forget();
+                shells.Push(gpu);
+            }
+            else if (spares.Count < MaxSpares && gpu.Vertices is not null && gpu.Indices is not null)
             {
                 gpu.Forget();
                 spares.Add(gpu);
@@ -71,6 +100,13 @@ internal sealed class GpuMeshCache : IDisposable
             }
         }
         evictScratch.Clear();
+    }
+
+    private GpuMesh? TakeShell(EngineMesh mesh)
+    {
+        if (shells.Count == 0 || mesh.vertices.Length > MeshCopy.MaxVertices) return null;
+        if (mesh.triangles.Length + mesh.coarseTriangles.Length > ShellIndices) return null;
+        return shells.Pop();
     }
 
     /// <summary>The smallest spare whose buffers hold the mesh, else the largest one (its buffers are made anew), else null.</summary>
@@ -218,5 +254,7 @@ internal sealed class GpuMeshCache : IDisposable
         meshes.Clear();
         foreach (var spare in spares) spare.Dispose();
         spares.Clear();
+        foreach (var shell in shells) shell.Dispose();
+        shells.Clear();
     }
 }

@@ -153,6 +153,13 @@ internal sealed class MeshCopy
     public int VertexCount;
     public int IndexCount;
     public int FullIndexCount;
+
+    /// <summary>Makes the lists this long now, so filling the copy from a mesh up to that size allocates nothing.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (Vertices.Length < vertices) Vertices = new MeshVertex[vertices];
+        if (Indices.Length < indices) Indices = new int[indices];
+    }
     /// <summary>One past the last vertex the full triangles use.</summary>
     public int FullVertexEnd;
     /// <summary>The first vertex the coarse triangles use (the vertex count when there are none).</summary>
