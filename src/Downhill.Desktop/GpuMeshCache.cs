@@ -21,9 +21,9 @@ internal sealed class GpuMeshCache : IDisposable
     private const int EvictAfterFrames = 600;
     private const int MaxSpares = 64;
     /// <summary>Ready-made shells for small meshes: a level shows some 60 to 90 meshes, most of them small.</summary>
-    internal const int ShellCount = 128;
+    private const int ShellCount = 128;
     /// <summary>Indices a shell holds: a flat-shaded small mesh has about as many as vertices, and a coarse cover on top.</summary>
-    internal const int ShellIndices = MeshCopy.MaxVertices * 3;
+    private const int ShellIndices = MeshCopy.MaxVertices * 3;
     private readonly GraphicsDevice device;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new(512);
     private readonly Stack<GpuMesh> shells = new(ShellCount);
@@ -51,9 +51,6 @@ internal sealed class GpuMeshCache : IDisposable
             shells.Push(shell);
         }
     }
-
-    /// <summary>Shells not taken by a mesh now.</summary>
-    public int FreeShells => shells.Count;
 
     public int Count => meshes.Count;
 
