@@ -334,6 +334,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.Save();
         Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
         Assert.True(store.Save());
+        // That save is queued: done before the folder goes, or it fails on the worker and logs into the next test.
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
         Assert.True(new FilePreferenceStore(path).TryGetInt("RunCount", out runs) && runs == 2);
     }
 }
