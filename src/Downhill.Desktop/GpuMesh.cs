@@ -15,7 +15,7 @@ internal sealed class GpuMesh : IDisposable
     public ReadOnlySpan<MeshPart> CutParts => Parts.AsSpan(0, PartCount);
     public bool Cut;
     /// <summary>Whether the mesh (every part of a cut one) has a coarse version in the index buffer, after the full triangles, to draw far away.</summary>
-    public bool HasCoarse => Parts is not null && PartCount > 0 ? Parts[0].CoarsePrimitiveCount > 0 : CoarsePrimitiveCount > 0;
+    public bool HasCoarse => PartCount > 0 ? Parts![0].CoarsePrimitiveCount > 0 : CoarsePrimitiveCount > 0;
     /// <summary>Where the coarse version of a mesh drawn whole starts in the index buffer, and its triangles (0 for a cut mesh, whose parts say).</summary>
     public int CoarseStartIndex;
     public int CoarsePrimitiveCount;

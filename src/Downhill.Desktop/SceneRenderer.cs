@@ -354,7 +354,7 @@ internal sealed class SceneRenderer : IDisposable
         var eye = new Vector3(p.X, p.Y, p.Z);
         var far = cam.farClipPlane;
         var mask = cam.cullingMask;
-        sight.Set(eye, cam.keepInSight, cam.keepInSightMaxObjectSize);
+        sight.Set(eye, cam.keepInSight, cam.keepInSightMaxObjectSize, cam.keepInSightLensRoom);
         for (var i = 0; i < candidateCount; i++)
         {
             ref var c = ref candidates[i];

@@ -12,18 +12,14 @@ internal struct SightLine
     /// <summary>Metres short of the subject where the line ends.</summary>
     public const float SubjectRoom = 1.5f;
 
-    /// <summary>
-    /// Metres around the lens within which a small object is not drawn: a tree the camera stops beside
-    /// (after a crash, say) would fill half the picture with a few faces cut by the near plane.
-    /// </summary>
-    public const float LensRoom = 1.5f;
-
     private Vector3 from;
     private Vector3 to;
     private float maxSize;
+    private float lensRoom;
     private bool active;
 
-    public void Set(Vector3 eye, System.Numerics.Vector3? subject, float maxObjectSize)
+    /// <param name="lensRoom">Metres around the lens within which a small object is left out too.</param>
+    public void Set(Vector3 eye, System.Numerics.Vector3? subject, float maxObjectSize, float lensRoom)
     {
         active = false;
         if (subject is not { } s) return;
@@ -34,6 +30,7 @@ internal struct SightLine
         from = eye;
         to = eye + d * ((length - SubjectRoom) / length);
         maxSize = maxObjectSize;
+        this.lensRoom = lensRoom;
         active = true;
     }
 
@@ -46,7 +43,7 @@ internal struct SightLine
         var size = max - min;
         if (size.X > maxSize || size.Z > maxSize) return false;
         var nearest = Vector3.Clamp(from, min, max);
-        if (Vector3.DistanceSquared(nearest, from) < LensRoom * LensRoom) return true;
+        if (Vector3.DistanceSquared(nearest, from) < lensRoom * lensRoom) return true;
         return SegmentHitsBox(from, to, min, max);
     }
 

@@ -7,6 +7,8 @@ public sealed class SightLineTests
     // A chase camera 8 m behind and 3 m above the skier's middle.
     private static readonly XnaVector3 Eye = new(0f, 4f, -8f);
     private static readonly System.Numerics.Vector3 Skier = new(0f, 1f, 0f);
+    /// <summary>The camera's room around the lens (its default, <c>keepInSightLensRoom</c>).</summary>
+    private const float LensRoom = 1.5f;
 
     [Theory]
     [InlineData("torch on the line", -0.1f, 0f, -3.1f, 0.1f, 2.6f, -2.9f, true)]
@@ -22,7 +24,7 @@ public sealed class SightLineTests
     public void OnlySmallThingsBetweenTheLensAndTheSkierAreLeftOut(string what, float minX, float minY, float minZ, float maxX, float maxY, float maxZ, bool hidden)
     {
         var line = new SightLine();
-        line.Set(Eye, Skier, 14f);
+        line.Set(Eye, Skier, 14f, LensRoom);
         Assert.True(hidden == line.Blocks(new XnaVector3(minX, minY, minZ), new XnaVector3(maxX, maxY, maxZ)), what);
     }
 
@@ -30,8 +32,8 @@ public sealed class SightLineTests
     public void WithoutASubjectNothingIsLeftOut()
     {
         var line = new SightLine();
-        line.Set(Eye, Skier, 14f);
-        line.Set(Eye, null, 14f);
+        line.Set(Eye, Skier, 14f, LensRoom);
+        line.Set(Eye, null, 14f, LensRoom);
         Assert.False(line.Blocks(new XnaVector3(-0.1f, 0f, -3.1f), new XnaVector3(0.1f, 2.6f, -2.9f)));
     }
 }

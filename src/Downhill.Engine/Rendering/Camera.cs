@@ -29,6 +29,13 @@ public sealed class Camera : Component
     /// <summary>Objects whose footprint is wider than this across or along (ground, hills) are never left out for <see cref="keepInSight"/>.</summary>
     public float keepInSightMaxObjectSize = 14f;
 
+    /// <summary>
+    /// Metres around the lens within which such small objects are left out too, while <see cref="keepInSight"/>
+    /// is set: a tree the camera stops beside (after a crash, say) would fill half the picture with a few faces
+    /// cut by the near plane.
+    /// </summary>
+    public float keepInSightLensRoom = 1.5f;
+
     public static IReadOnlyList<Camera> allCameras => World.Current.Render.Cameras;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>

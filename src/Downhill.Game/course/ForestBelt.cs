@@ -35,8 +35,6 @@ public sealed class ForestBelt : Component
 
     /// <summary>Metres added around a tree's box in the sight test: the skier's own width, and a frame's movement of the line.</summary>
     public float sightClearance = 0.6f;
-    /// <summary>Metres around the lens within which a tree is left out too: close by, a crown is a few huge faces cut by the near plane.</summary>
-    public float lensRoom = 2f;
 
     private const float RayHeight = 10000f;
 
@@ -51,16 +49,21 @@ public sealed class ForestBelt : Component
         public MeshRenderer Renderer = null!;
         public Mesh Near = null!;
         public Mesh FarMesh = null!;
-        public int[] Kind = null!;
-        /// <summary>Where each tree stands, from the stretch's origin.</summary>
-        public Vector3[] At = null!;
-        public Quaternion[] Turn = null!;
-        public float[] Scale = null!;
-        /// <summary>Each tree's world box, and all of them together.</summary>
-        public Bounds[] Box = null!;
+        public Tree[] Trees = null!;
+        /// <summary>The world box around all the trees.</summary>
         public Bounds All;
         /// <summary>Trees left out of <see cref="Near"/> for being on the camera's line of sight, a bit each.</summary>
         public uint Hidden;
+    }
+
+    /// <summary>A tree of a stretch: its model, where it stands from the stretch's origin, and its world box.</summary>
+    private struct Tree
+    {
+        public int Kind;
+        public Vector3 At;
+        public Quaternion Turn;
+        public float Scale;
+        public Bounds Box;
     }
 
     /// <summary>Near meshes written again because the trees on the line of sight changed, since the level woke.</summary>
@@ -70,6 +73,7 @@ public sealed class ForestBelt : Component
     private bool sightActive;
     private Vector3 sightFrom;
     private Vector3 sightTo;
+    private float lensRoom;
 
     /// <summary>Stretches whose trees stand on the ground now.</summary>
     public int PlacedCount => ring is null ? 0 : ring.StandingCount;
@@ -110,7 +114,7 @@ public sealed class ForestBelt : Component
     public void ShownTreeBoxes(int index, List<Bounds> into)
     {
         var c = chunks[index];
-        for (var t = 0; t < treesPerChunk; t++) if ((c.Hidden & (1u << t)) == 0) into.Add(c.Box[t]);
+        for (var t = 0; t < treesPerChunk; t++) if ((c.Hidden & (1u << t)) == 0) into.Add(c.Trees[t].Box);
     }
 
     protected override void Awake()
@@ -139,11 +143,7 @@ public sealed class ForestBelt : Component
                 Renderer = r,
                 Near = StampedMesh.Blank("ForestNear", treesPerChunk * nearVertices, treesPerChunk * nearTriangles),
                 FarMesh = StampedMesh.Blank("ForestFar", treesPerChunk * farVertices, treesPerChunk * farTriangles),
-                Kind = new int[treesPerChunk],
-                At = new Vector3[treesPerChunk],
-                Turn = new Quaternion[treesPerChunk],
-                Scale = new float[treesPerChunk],
-                Box = new Bounds[treesPerChunk],
+                Trees = new Tree[treesPerChunk],
             };
             r.mesh = c.Near;
             chunks[i] = c;
@@ -204,7 +204,8 @@ public sealed class ForestBelt : Component
 
     /// <summary>
     /// The main camera's line to what it keeps in sight (the skier, or its ragdoll), as the camera left it
-    /// last frame: a tree beside the line by less than <see cref="sightClearance"/> is already left out.
+    /// last frame: a tree beside the line by less than <see cref="sightClearance"/> is already left out. The
+    /// room around the lens is the camera's own, the one the host keeps small objects out of.
     /// </summary>
     private void ReadSightLine()
     {
@@ -213,9 +214,10 @@ public sealed class ForestBelt : Component
         if (!sightActive) return;
         sightFrom = lens!.transform.position;
         sightTo = lens.keepInSight!.Value;
+        lensRoom = lens.keepInSightLensRoom;
     }
 
-    /// <summary>The trees of a near stretch whose box, grown by <see cref="sightClearance"/>, the line of sight passes through, or that stand within <see cref="lensRoom"/> of the lens.</summary>
+    /// <summary>The trees of a near stretch whose box, grown by <see cref="sightClearance"/>, the line of sight passes through, or that stand within the camera's lens room.</summary>
     private uint HiddenTrees(Chunk c)
     {
         if (!sightActive || c.Far) return 0;
@@ -226,7 +228,7 @@ public sealed class ForestBelt : Component
         var hidden = 0u;
         for (var t = 0; t < treesPerChunk; t++)
         {
-            var box = c.Box[t];
+            var box = c.Trees[t].Box;
             if (new Bounds(box.center, box.extents + grow).IntersectsSegment(sightFrom, sightTo) || new Bounds(box.center, box.extents + lens).Contains(sightFrom)) hidden |= 1u << t;
         }
         return hidden;
@@ -239,7 +241,8 @@ public sealed class ForestBelt : Component
         for (var k = 0; k < treesPerChunk; k++)
         {
             if ((c.Hidden & (1u << k)) != 0) continue;
-            StampedMesh.Stamp(ForestModels.Near(c.Kind[k]), c.Near, ref v, ref t, c.At[k], c.Turn[k], c.Scale[k]);
+            ref readonly var tree = ref c.Trees[k];
+            StampedMesh.Stamp(ForestModels.Near(tree.Kind), c.Near, ref v, ref t, tree.At, tree.Turn, tree.Scale);
         }
         StampedMesh.Finish(c.Near, v, t);
     }
@@ -277,15 +280,20 @@ public sealed class ForestBelt : Component
             }
             var kind = Hash(stretch, t, 4) < bareShare ? ForestModels.BareKind : (Hash(stretch, t, 5) < 0.5f ? 0 : 1);
             var scale = 0.7f + 0.7f * Hash(stretch, t, 6);
-            c.Kind[t] = kind;
-            c.Scale[t] = scale;
-            c.Turn[t] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Hash(stretch, t, 7) * MathF.Tau);
-            c.At[t] = new Vector3(x, hit.point.Y, z) - origin;
-            c.Box[t] = TreeBox(ForestModels.Near(kind).bounds, origin + c.At[t], scale);
-            c.All = t == 0 ? c.Box[t] : Bounds.FromMinMax(Vector3.Min(c.All.min, c.Box[t].min), Vector3.Max(c.All.max, c.Box[t].max));
+            var at = new Vector3(x, hit.point.Y, z) - origin;
+            var box = TreeBox(ForestModels.Near(kind).bounds, origin + at, scale);
+            c.Trees[t] = new Tree
+            {
+                Kind = kind,
+                At = at,
+                Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Hash(stretch, t, 7) * MathF.Tau),
+                Scale = scale,
+                Box = box,
+            };
+            c.All = t == 0 ? box : Bounds.FromMinMax(Vector3.Min(c.All.min, box.min), Vector3.Max(c.All.max, box.max));
         }
         int farV = 0, farT = 0;
-        for (var t = 0; t < treesPerChunk; t++) StampedMesh.Stamp(ForestModels.Far(c.Kind[t]), c.FarMesh, ref farV, ref farT, c.At[t], c.Turn[t], c.Scale[t]);
+        foreach (var tree in c.Trees) StampedMesh.Stamp(ForestModels.Far(tree.Kind), c.FarMesh, ref farV, ref farT, tree.At, tree.Turn, tree.Scale);
         StampedMesh.Finish(c.FarMesh, farV, farT);
         c.Z = from;
         // Which trees the line of sight leaves out is worked out with the stretch's distance, right after.
